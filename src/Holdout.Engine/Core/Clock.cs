@@ -1,0 +1,35 @@
+namespace Holdout.Engine.Core;
+
+/// <summary>
+/// Game time. <see cref="Time"/> is the clock at the start of the frame (or of the fixed step while one runs);
+/// <see cref="DeltaTime"/> is the frame's length (or the fixed step's).
+/// </summary>
+public sealed class Clock
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    /// <summary>Comparisons of due times tolerate this much accumulated rounding.</summary>
+    internal const double Epsilon = 1e-6;
+
+    public float Time => (float)TimeAsDouble;
+    public double TimeAsDouble { get; internal set; }
+
+    /// <summary>Frame start time, also while a fixed step runs.</summary>
+    public double FrameTime { get; internal set; }
+
+    public float DeltaTime { get; internal set; }
+    public float FrameDeltaTime { get; internal set; }
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    /// <summary>At most this many fixed steps run in one frame, so a slow frame does not spiral.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 5;
+
+    public int FrameCount { get; internal set; }
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>Time owed to fixed steps, as a fraction of one step: the renderer interpolates poses with it.</summary>
+    public float FixedStepAlpha { get; internal set; }
+
+    internal double FixedTime;
+    internal double Accumulator;
+}

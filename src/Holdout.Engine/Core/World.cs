@@ -1,0 +1,115 @@
+using Holdout.Engine.Diagnostics;
+using Holdout.Engine.Input;
+using Holdout.Engine.Routines;
+using Holdout.Engine.Scenes;
+using Holdout.Engine.Settings;
+
+namespace Holdout.Engine.Core;
+
+/// <summary>
+/// One running engine: clock, input, random generator, settings, log, templates, scene list and the scheduler.
+/// <see cref="RunFrame"/> is the frame of the main loop; hosts call it with their frame time.
+/// </summary>
+public sealed class World
+{
+    /// <summary>The world most recently created; plain records that need the clock or the generator read it.</summary>
+    public static World Current { get; private set; } = null!;
+
+    public World(SettingsStore? settings = null, DiagnosticLog? log = null, int? seed = null)
+    {
+        Clock = new Clock();
+        Input = new InputState();
+        Random = seed.HasValue ? new GameRandom(seed.Value) : new GameRandom();
+        Log = log ?? new DiagnosticLog();
+        Settings = settings ?? new SettingsStore();
+        Templates = new TemplateRegistry();
+        Scheduler = new Scheduler(Clock);
+        Scenes = new SceneManager(this);
+        Current = this;
+    }
+
+    public Clock Clock { get; }
+    public InputState Input { get; }
+    public GameRandom Random { get; }
+    public DiagnosticLog Log { get; }
+    public SettingsStore Settings { get; }
+    public TemplateRegistry Templates { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public Scene? ActiveScene => Scenes.Active;
+
+    /// <summary>Set by the game to end the application; hosts stop at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Called between late updates and the end of the frame: the window host draws here.</summary>
+    public event Action? Draw;
+
+    /// <summary>Called at the very start of a frame, before input is read (the bot writes its input here).</summary>
+    public event Action? FrameStarting;
+
+    /// <summary>
+    /// One frame: input, fixed steps, starts and updates, timed routines and delayed calls, late updates, drawing,
+    /// end-of-frame routines, deferred destroys and a pending scene load.
+    /// </summary>
+    public void RunFrame(float frameTime, IInputSource? input)
+    {
+        if (frameTime < 0) frameTime = 0;
+        var clock = Clock;
+        FrameStarting?.Invoke();
+        clock.FrameDeltaTime = frameTime;
+        Input.BeginFrame(input, frameTime);
+
+        var scene = Scenes.Active;
+        if (scene != null)
+        {
+            // 1. Fixed steps. Components that became live since the last frame start before their first step.
+            clock.Accumulator += frameTime;
+            var step = clock.FixedDeltaTime;
+            var steps = 0;
+            while (clock.Accumulator + Clock.Epsilon >= step && steps < clock.MaxFixedStepsPerFrame)
+            {
+                scene.RunPendingStarts();
+                clock.InFixedStep = true;
+                clock.TimeAsDouble = clock.FixedTime;
+                clock.DeltaTime = step;
+                scene.RunFixedSteps();
+                scene.Physics.Step(step);
+                clock.InFixedStep = false;
+                clock.FixedTime += step;
+                clock.Accumulator -= step;
+                steps++;
+            }
+            if (steps == clock.MaxFixedStepsPerFrame && clock.Accumulator > step)
+            {
+                // Drop the time we cannot catch up on; the fixed clock stays level with the frame clock.
+                clock.Accumulator = step;
+                clock.FixedTime = clock.FrameTime + frameTime - step;
+            }
+            clock.FixedStepAlpha = (float)Math.Clamp(clock.Accumulator / step, 0, 1);
+            clock.TimeAsDouble = clock.FrameTime;
+            clock.DeltaTime = frameTime;
+
+            // 2. Starts, then frame updates.
+            scene.RunPendingStarts();
+            scene.RunUpdates();
+        }
+
+        // 3. Routines and delayed calls that are due, then late updates.
+        Scheduler.RunTimedSlot();
+        scene = Scenes.Active;
+        scene?.RunLateUpdates();
+
+        // 4. Drawing.
+        Draw?.Invoke();
+
+        // 5. End of frame.
+        Scheduler.RunEndOfFrameSlot();
+        Scenes.Active?.FlushDestroyed();
+        if (Scenes.IsLoadPending) Scenes.FlushPending();
+
+        clock.FrameCount++;
+        clock.FrameTime += frameTime;
+        clock.TimeAsDouble = clock.FrameTime;
+    }
+}

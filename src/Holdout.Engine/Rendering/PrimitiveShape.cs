@@ -1,0 +1,3 @@
+namespace Holdout.Engine.Rendering;
+
+public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Plane }

@@ -1,0 +1,36 @@
+using Holdout.Engine.Core;
+
+namespace Holdout.Engine.Scenes;
+
+/// <summary>Active objects by name: finding one is a dictionary hit, adding and removing are O(1).</summary>
+internal sealed class NameIndex
+{
+    private readonly Dictionary<string, List<SceneObject>> buckets = new(StringComparer.Ordinal);
+
+    public void Add(SceneObject obj)
+    {
+        if (obj.IsIndexed) return;
+        if (!buckets.TryGetValue(obj.Name, out var list)) buckets[obj.Name] = list = new List<SceneObject>();
+        obj.NameIndexSlot = list.Count;
+        list.Add(obj);
+        obj.IsIndexed = true;
+    }
+
+    public void Remove(SceneObject obj)
+    {
+        if (!obj.IsIndexed) return;
+        var list = buckets[obj.Name];
+        var slot = obj.NameIndexSlot;
+        var last = list[^1];
+        list[slot] = last;
+        last.NameIndexSlot = slot;
+        list.RemoveAt(list.Count - 1);
+        obj.NameIndexSlot = -1;
+        obj.IsIndexed = false;
+    }
+
+    public SceneObject? Find(string name) =>
+        buckets.TryGetValue(name, out var list) && list.Count > 0 ? list[0] : null;
+
+    public int CountOf(string name) => buckets.TryGetValue(name, out var list) ? list.Count : 0;
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
+
+namespace Holdout.Engine.Scenes;
+
+/// <summary>
+/// One loaded scene: its objects, the per-frame call lists, the name index, its physics world and the
+/// queues of work deferred to the end of the frame.
+/// </summary>
+public sealed class Scene
+{
+    internal const int UpdatePhase = 0, FixedPhase = 1, LatePhase = 2;
+
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly ComponentPhaseList updates = new(UpdatePhase);
+    private readonly ComponentPhaseList fixedSteps = new(FixedPhase);
+    private readonly ComponentPhaseList lateUpdates = new(LatePhase);
+    internal readonly NameIndex NameIndex = new();
+
+    private static readonly Action<Component> CallUpdate = c => c.Update();
+    private static readonly Action<Component> CallFixedStep = c => c.FixedStep();
+    private static readonly Action<Component> CallLateUpdate = c => c.LateUpdate();
+
+    internal Scene(World world, string name, int buildIndex)
+    {
+        World = world;
+        Name = name;
+        BuildIndex = buildIndex;
+        Physics = new PhysicsWorld(this);
+    }
+
+    public World World { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public PhysicsWorld Physics { get; }
+    public bool IsUnloaded { get; private set; }
+
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    /// <summary>Number of live scene objects, counting children, active or not.</summary>
+    public int ObjectCount { get; private set; }
+
+    // ----- adding objects -----
+
+    /// <summary>Adds a detached hierarchy as a root. Creation and activation callbacks run now if it is active.</summary>
+    public SceneObject Add(SceneObject root)
+    {
+        if (root.Scene != null) throw new InvalidOperationException($"'{root.Name}' is already in a scene.");
+        if (root.Transform.Parent != null) throw new InvalidOperationException("Add the root of a hierarchy, not a child.");
+        roots.Add(root);
+        AttachHierarchy(root);
+        return root;
+    }
+
+    /// <summary>Copies a template into the scene: built fresh, named after the template, placed, then brought alive.</summary>
+    public SceneObject Instantiate(ObjectTemplate template) => Instantiate(template, null, null, null);
+
+    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiate(template, (Vector3?)position, rotation, parent);
+
+    private SceneObject Instantiate(ObjectTemplate template, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        var copy = template.Build();
+        if (parent != null)
+        {
+            // Placing before parenting keeps the given world pose; the parent brings the copy alive.
+            if (position.HasValue) copy.Transform.LocalPosition = position.Value;
+            if (rotation.HasValue) copy.Transform.LocalRotation = rotation.Value;
+            var localPos = parent.InverseTransformPoint(copy.Transform.LocalPosition);
+            var localRot = Quaternion.Inverse(parent.Rotation) * copy.Transform.LocalRotation;
+            copy.Transform.LocalPosition = localPos;
+            copy.Transform.LocalRotation = localRot;
+            copy.Transform.SetParent(parent, keepWorldPose: false);
+            if (copy.Scene == null) AttachHierarchy(copy);
+        }
+        else
+        {
+            if (position.HasValue) copy.Transform.LocalPosition = position.Value;
+            if (rotation.HasValue) copy.Transform.LocalRotation = rotation.Value;
+            Add(copy);
+        }
+        return copy;
+    }
+
+    /// <summary>Marks a detached subtree as belonging to this scene and activates what is active.</summary>
+    internal void AttachHierarchy(SceneObject top)
+    {
+        if (top.Transform.Parent == null && !roots.Contains(top)) roots.Add(top);
+        SetSceneRecursive(top);
+        var parentActive = top.Transform.Parent == null || top.Transform.Parent.SceneObject.ActiveInHierarchy;
+        top.RefreshActive(parentActive);
+    }
+
+    private void SetSceneRecursive(SceneObject obj)
+    {
+        obj.SetScene(this);
+        ObjectCount++;
+        foreach (var child in obj.Transform.Children) SetSceneRecursive(child.SceneObject);
+    }
+
+    internal void OnRootParented(SceneObject obj) => roots.Remove(obj);
+    internal void OnUnparented(SceneObject obj)
+    {
+        if (!roots.Contains(obj)) roots.Add(obj);
+    }
+
+    // ----- finding -----
+
+    /// <summary>The active object with that name, or none. O(1).</summary>
+    public SceneObject? Find(string name) => NameIndex.Find(name);
+
+    public int CountActiveNamed(string name) => NameIndex.CountOf(name);
+
+    /// <summary>The first active component of that type, or none. Walks the scene: keep it out of hot paths.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var root in roots)
+        {
+            if (!root.ActiveInHierarchy) continue;
+            var found = root.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in roots)
+            if (root.ActiveInHierarchy) root.GetComponentsInChildren(list);
+        return list;
+    }
+
+    // ----- lifecycle -----
+
+    internal void OnObjectActivated(SceneObject obj) => NameIndex.Add(obj);
+    internal void OnObjectDeactivated(SceneObject obj) => NameIndex.Remove(obj);
+
+    internal void ActivateComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.IsCreated)
+        {
+            c.IsCreated = true;
+            c.OnCreate();
+        }
+        if (!c.Enabled || c.IsLive || !c.SceneObject.ActiveInHierarchy) return;
+        c.IsLive = true;
+        c.OnActivate();
+        if (!c.IsLive) return;
+        if (c.IsStarted) Register(c);
+        else if (!c.StartQueued)
+        {
+            c.StartQueued = true;
+            startQueue.Add(c);
+        }
+    }
+
+    internal void DeactivateComponent(Component c)
+    {
+        if (!c.IsLive) return;
+        c.IsLive = false;
+        Unregister(c);
+        c.OnDeactivate();
+    }
+
+    private void Register(Component c)
+    {
+        var overrides = LifecycleOverrides.Of(c.GetType());
+        if (overrides.Update) updates.Add(c);
+        if (overrides.FixedStep) fixedSteps.Add(c);
+        if (overrides.LateUpdate) lateUpdates.Add(c);
+    }
+
+    private void Unregister(Component c)
+    {
+        updates.Remove(c);
+        fixedSteps.Remove(c);
+        lateUpdates.Remove(c);
+    }
+
+    /// <summary>Gives every component that became live since the last call its before-the-first-frame call.</summary>
+    internal void RunPendingStarts()
+    {
+        // Index loop: a start may create more components, which start in this same pass.
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            c.StartQueued = false;
+            if (!c.IsLive || c.IsStarted) continue;
+            c.IsStarted = true;
+            c.BeforeFirstFrame();
+            if (c.IsLive) Register(c);
+        }
+        startQueue.Clear();
+    }
+
+    internal void RunFixedSteps() => fixedSteps.Walk(CallFixedStep);
+    internal void RunUpdates() => updates.Walk(CallUpdate);
+    internal void RunLateUpdates() => lateUpdates.Walk(CallLateUpdate);
+
+    // ----- destruction -----
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.Scene != this) return;
+        obj.IsDestroyed = true;
+        destroyQueue.Add(obj);
+    }
+
+    public void Destroy(SceneObject obj, float delaySeconds)
+    {
+        if (delaySeconds <= 0) Destroy(obj);
+        else World.Scheduler.After(this, delaySeconds, () => Destroy(obj));
+    }
+
+    internal void FlushDestroyed()
+    {
+        for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.Scene != this) return;
+        // Deactivate the whole subtree first (deactivation callbacks), then the destruction callbacks.
+        obj.RefreshActive(false);
+        CallDestroyed(obj);
+        if (obj.Transform.Parent != null) obj.Transform.DetachForDestroy();
+        else roots.Remove(obj);
+    }
+
+    private void CallDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        obj.MarkDestroyed();
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            if (c.IsCreated) c.OnDestroyed();
+        }
+        foreach (var child in obj.Transform.Children) CallDestroyed(child.SceneObject);
+        obj.SetScene(null);
+        ObjectCount--;
+    }
+
+    /// <summary>Tears the whole scene down, with every callback, before the next one is built.</summary>
+    internal void Unload()
+    {
+        foreach (var root in roots.ToArray()) Destroy(root);
+        FlushDestroyed();
+        startQueue.Clear();
+        Physics.Dispose();
+        IsUnloaded = true;
+    }
+
+    public override string ToString() => $"Scene '{Name}' #{BuildIndex}";
+}
