@@ -24,6 +24,7 @@ public sealed class Clock
     /// <summary>At most this many fixed steps run in one frame, so a slow frame does not spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 5;
 
+    /// <summary>Frames begun so far: 1 during the first frame.</summary>
     public int FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
 

@@ -61,15 +61,26 @@ public abstract class Component
 
     // ----- lifecycle, overridden by behaviours -----
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnActivate() { }
-    protected internal virtual void BeforeFirstFrame() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedStep() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDeactivate() { }
-    protected internal virtual void OnDestroyed() { }
-    protected internal virtual void OnTriggerContact(Collider other) { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnActivate() { }
+    protected virtual void BeforeFirstFrame() { }
+    protected virtual void Update() { }
+    protected virtual void FixedStep() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDeactivate() { }
+    protected virtual void OnDestroyed() { }
+    protected virtual void OnTriggerContact(Collider other) { }
+
+    // The scene calls through these, so overrides everywhere can simply be `protected override`.
+    internal void CallCreate() => OnCreate();
+    internal void CallActivate() => OnActivate();
+    internal void CallBeforeFirstFrame() => BeforeFirstFrame();
+    internal void CallUpdate() => Update();
+    internal void CallFixedStep() => FixedStep();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallDeactivate() => OnDeactivate();
+    internal void CallDestroyed() => OnDestroyed();
+    internal void CallTriggerContact(Collider other) => OnTriggerContact(other);
 
     /// <summary>Called when the component is added to an object, live or not; engine components use it to wire up.</summary>
     internal virtual void OnAttached() { }

@@ -57,6 +57,8 @@ public sealed class World
         if (frameTime < 0) frameTime = 0;
         var clock = Clock;
         FrameStarting?.Invoke();
+        // Counted at the start, so work begun between frames belongs to the frame before the next one.
+        clock.FrameCount++;
         clock.FrameDeltaTime = frameTime;
         Input.BeginFrame(input, frameTime);
 
@@ -108,7 +110,6 @@ public sealed class World
         Scenes.Active?.FlushDestroyed();
         if (Scenes.IsLoadPending) Scenes.FlushPending();
 
-        clock.FrameCount++;
         clock.FrameTime += frameTime;
         clock.TimeAsDouble = clock.FrameTime;
     }

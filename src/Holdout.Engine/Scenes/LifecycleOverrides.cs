@@ -10,9 +10,9 @@ internal readonly record struct LifecycleOverrides(bool Update, bool FixedStep, 
     private static readonly ConcurrentDictionary<Type, LifecycleOverrides> Cache = new();
 
     public static LifecycleOverrides Of(Type type) => Cache.GetOrAdd(type, static t => new LifecycleOverrides(
-        Overrides(t, nameof(Component.Update)),
-        Overrides(t, nameof(Component.FixedStep)),
-        Overrides(t, nameof(Component.LateUpdate))));
+        Overrides(t, "Update"),
+        Overrides(t, "FixedStep"),
+        Overrides(t, "LateUpdate")));
 
     private static bool Overrides(Type t, string name)
     {

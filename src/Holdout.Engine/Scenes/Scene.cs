@@ -20,9 +20,9 @@ public sealed class Scene
     private readonly ComponentPhaseList lateUpdates = new(LatePhase);
     internal readonly NameIndex NameIndex = new();
 
-    private static readonly Action<Component> CallUpdate = c => c.Update();
-    private static readonly Action<Component> CallFixedStep = c => c.FixedStep();
-    private static readonly Action<Component> CallLateUpdate = c => c.LateUpdate();
+    private static readonly Action<Component> CallUpdate = c => c.CallUpdate();
+    private static readonly Action<Component> CallFixedStep = c => c.CallFixedStep();
+    private static readonly Action<Component> CallLateUpdate = c => c.CallLateUpdate();
 
     internal Scene(World world, string name, int buildIndex)
     {
@@ -145,11 +145,11 @@ public sealed class Scene
         if (!c.IsCreated)
         {
             c.IsCreated = true;
-            c.OnCreate();
+            c.CallCreate();
         }
         if (!c.Enabled || c.IsLive || !c.SceneObject.ActiveInHierarchy) return;
         c.IsLive = true;
-        c.OnActivate();
+        c.CallActivate();
         if (!c.IsLive) return;
         if (c.IsStarted) Register(c);
         else if (!c.StartQueued)
@@ -164,7 +164,7 @@ public sealed class Scene
         if (!c.IsLive) return;
         c.IsLive = false;
         Unregister(c);
-        c.OnDeactivate();
+        c.CallDeactivate();
     }
 
     private void Register(Component c)
@@ -192,7 +192,7 @@ public sealed class Scene
             c.StartQueued = false;
             if (!c.IsLive || c.IsStarted) continue;
             c.IsStarted = true;
-            c.BeforeFirstFrame();
+            c.CallBeforeFirstFrame();
             if (c.IsLive) Register(c);
         }
         startQueue.Clear();
@@ -243,7 +243,7 @@ public sealed class Scene
             var c = comps[i];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
-            if (c.IsCreated) c.OnDestroyed();
+            if (c.IsCreated) c.CallDestroyed();
         }
         foreach (var child in obj.Transform.Children) CallDestroyed(child.SceneObject);
         obj.SetScene(null);

@@ -1,0 +1,180 @@
+using System.Collections;
+using Holdout.Engine.Core;
+using Holdout.Engine.Hosting;
+using Holdout.Engine.Routines;
+
+namespace Holdout.Engine.Tests.Routines;
+
+public class RoutineTests
+{
+    // 1/64 s frames are exact in binary, so "the first frame whose time is >= 6" is frame 384 exactly.
+    private const float Frame = 1f / 64f;
+    private readonly Simulation sim = new(frameTime: Frame);
+
+    private sealed class Probe : Component
+    {
+        public readonly List<string> Journal = new();
+        public bool Flag;
+        public int Calls;
+        public float CalledAt = -1;
+
+        protected override void Update() => Journal.Add($"update@{Time.FrameCount}");
+        protected override void LateUpdate() => Journal.Add($"late@{Time.FrameCount}");
+
+        public IEnumerator Steps()
+        {
+            Journal.Add($"first@{Time.FrameCount}");
+            yield return null;
+            Journal.Add($"next@{Time.FrameCount}");
+            yield return Wait.EndOfFrame;
+            Journal.Add($"end@{Time.FrameCount}");
+            yield return Wait.Seconds(0.5f);
+            Journal.Add($"seconds@{Time.Time}");
+        }
+
+        public IEnumerator RaiseForOneFrame()
+        {
+            Flag = true;
+            yield return Wait.EndOfFrame;
+            Flag = false;
+        }
+
+        public IEnumerator WatchFlag(List<bool> seen)
+        {
+            while (true)
+            {
+                seen.Add(Flag);
+                yield return null;
+            }
+        }
+
+        private IEnumerator Countdown(int from)
+        {
+            for (var i = from; i > 0; i--)
+            {
+                Journal.Add($"{i}@{Time.Time}");
+                yield return Wait.Seconds(1);
+            }
+            Journal.Add($"done@{Time.Time}");
+        }
+
+        private void StartNextWave()
+        {
+            Calls++;
+            CalledAt = Time.Time;
+        }
+    }
+
+    private Probe AddProbe(bool active = true)
+    {
+        var obj = new SceneObject("probe");
+        var probe = obj.AddComponent<Probe>();
+        if (!active) obj.SetActive(false);
+        sim.NewScene().Add(obj);
+        return probe;
+    }
+
+    [Fact]
+    public void Routine_RunsAtOnceToItsFirstWait_ThenResumesInTheDocumentedSlots()
+    {
+        var probe = AddProbe();
+        sim.Frame();
+        probe.Journal.Clear();
+        probe.StartRoutine(probe.Steps());
+        Assert.Equal(new[] { "first@1" }, probe.Journal);
+
+        sim.Frame();
+        Assert.Equal(new[] { "first@1", "update@2", "next@2", "late@2", "end@2" }, probe.Journal);
+        sim.Seconds(1);
+        // The half-second wait began in frame 2 (t = 1/64) and so ends in the frame that starts at t = 33/64.
+        Assert.Contains($"seconds@{33 * Frame}", probe.Journal);
+    }
+
+    [Fact]
+    public void WaitSeconds_ResumesInTheFirstFrameAtOrAfterTheDueTime()
+    {
+        var probe = AddProbe();
+        probe.StartRoutine("Countdown", 3);
+        sim.Seconds(4);
+        Assert.Equal(new[] { "3@0", "2@1", "1@2", "done@3" }, probe.Journal.Where(j => !j.StartsWith("update") && !j.StartsWith("late")));
+    }
+
+    [Fact]
+    public void AFlagRaisedUntilTheEndOfTheFrame_IsSeenByRoutinesResumingThatFrame()
+    {
+        var probe = AddProbe();
+        var seen = new List<bool>();
+        probe.StartRoutine(probe.WatchFlag(seen));
+        sim.Frame();
+        probe.StartRoutine(probe.RaiseForOneFrame());
+        sim.Frame();
+        sim.Frame();
+        Assert.Equal(new[] { false, false, true, false }, seen);
+    }
+
+    [Fact]
+    public void Routines_StopForGood_WhenTheirObjectIsDeactivated()
+    {
+        var probe = AddProbe();
+        probe.StartRoutine(probe.Steps());
+        probe.SceneObject.SetActive(false);
+        probe.SceneObject.SetActive(true);
+        sim.Seconds(2);
+        Assert.DoesNotContain(probe.Journal, j => j.StartsWith("next"));
+        Assert.Equal(0, sim.World.Scheduler.RoutineCount);
+    }
+
+    [Fact]
+    public void StartRoutine_OnAnInactiveObject_DoesNothing()
+    {
+        var probe = AddProbe(active: false);
+        Assert.Null(probe.StartRoutine(probe.Steps()));
+        Assert.Empty(probe.Journal);
+    }
+
+    [Fact]
+    public void DelayedCall_RunsInTheFirstFrameWhoseTimeIsAtLeastTheDelay()
+    {
+        var probe = AddProbe();
+        probe.Invoke("StartNextWave", 6f);
+        sim.Frames(384);
+        Assert.Equal(0, probe.Calls);
+        sim.Frame();
+        Assert.Equal(1, probe.Calls);
+        Assert.Equal(6f, probe.CalledAt);
+    }
+
+    [Fact]
+    public void DelayedCall_SurvivesDeactivation_ButEndsWithTheComponent()
+    {
+        var probe = AddProbe();
+        probe.Invoke("StartNextWave", 1f);
+        probe.SceneObject.SetActive(false);
+        sim.Seconds(1.1f);
+        Assert.Equal(1, probe.Calls);
+
+        probe.Invoke("StartNextWave", 1f);
+        probe.Scene.Destroy(probe.SceneObject);
+        sim.Seconds(1.1f);
+        Assert.Equal(1, probe.Calls);
+    }
+
+    [Fact]
+    public void CancelInvoke_DropsThePendingCall()
+    {
+        var probe = AddProbe();
+        probe.Invoke("StartNextWave", 1f);
+        Assert.True(probe.IsInvoking("StartNextWave"));
+        probe.CancelInvoke("StartNextWave");
+        sim.Seconds(2);
+        Assert.Equal(0, probe.Calls);
+    }
+
+    [Fact]
+    public void Invoke_OfAMissingMethod_FailsAtTheCall_NamingTheMethod()
+    {
+        var probe = AddProbe();
+        var e = Assert.Throws<MissingMethodException>(() => probe.Invoke("NoSuchMethod", 1f));
+        Assert.Contains("NoSuchMethod", e.Message);
+    }
+}

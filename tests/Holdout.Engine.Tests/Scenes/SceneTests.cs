@@ -1,0 +1,105 @@
+using Holdout.Engine.Core;
+using Holdout.Engine.Hosting;
+using Holdout.Engine.Tests.Core;
+
+namespace Holdout.Engine.Tests.Scenes;
+
+public class SceneTests
+{
+    private readonly Simulation sim = new(frameTime: 0.02f);
+
+    /// <summary>A stand-in service: registers itself on creation like the game's services do.</summary>
+    private sealed class Service : Component
+    {
+        public static Service? inst;
+        protected override void OnCreate() => inst = this;
+    }
+
+    [Fact]
+    public void FindByName_SeesActiveObjectsOnly_AndFollowsRenames()
+    {
+        var scene = sim.NewScene();
+        var player = scene.Add(new SceneObject("Player_Police"));
+        Assert.Same(player, scene.Find("Player_Police"));
+
+        player.SetActive(false);
+        Assert.Null(scene.Find("Player_Police"));
+        player.SetActive(true);
+        player.Name = "Renamed";
+        Assert.Null(scene.Find("Player_Police"));
+        Assert.Same(player, scene.Find("Renamed"));
+    }
+
+    [Fact]
+    public void FindByName_StaysCorrect_WhenManyNamesakesComeAndGo()
+    {
+        var scene = sim.NewScene();
+        var objects = Enumerable.Range(0, 50).Select(_ => scene.Add(new SceneObject("Enemy"))).ToList();
+        for (var i = 0; i < 50; i += 2) objects[i].SetActive(false);
+        Assert.Equal(25, scene.CountActiveNamed("Enemy"));
+        Assert.True(scene.Find("Enemy")!.ActiveInHierarchy);
+        foreach (var o in objects) o.SetActive(false);
+        Assert.Null(scene.Find("Enemy"));
+    }
+
+    [Fact]
+    public void FindObjectOfType_SkipsInactiveObjects()
+    {
+        var scene = sim.NewScene();
+        var hidden = new SceneObject("hidden");
+        hidden.AddComponent<LifecycleRecorder>();
+        hidden.SetActive(false);
+        scene.Add(hidden);
+        Assert.Null(scene.FindObjectOfType<LifecycleRecorder>());
+        hidden.SetActive(true);
+        Assert.NotNull(scene.FindObjectOfType<LifecycleRecorder>());
+    }
+
+    [Fact]
+    public void LoadScene_HappensAtTheEndOfTheFrame_TearsDownTheOld_AndRepointsServices()
+    {
+        var journal = new List<string>();
+        var world = sim.World;
+        world.Scenes.Register("menu", s =>
+        {
+            var o = new SceneObject("menu-object");
+            o.AddComponent(new LifecycleRecorder { Journal = journal, Label = "menu" });
+            o.AddComponent<Service>();
+            s.Add(o);
+        });
+        world.Scenes.Register("level", s =>
+        {
+            var o = new SceneObject("level-object");
+            o.AddComponent(new LifecycleRecorder { Journal = journal, Label = "level" });
+            o.AddComponent<Service>();
+            s.Add(o);
+        });
+        world.Scenes.LoadNow(0);
+        var menuService = Service.inst;
+        sim.Frame();
+
+        journal.Clear();
+        world.Scenes.LoadScene("level");
+        Assert.Equal("menu", world.ActiveScene!.Name);
+        sim.Frame();
+
+        Assert.Equal("level", world.ActiveScene!.Name);
+        Assert.Equal(new[] { "menu:fixed", "menu:update", "menu:late", "menu:deactivate", "menu:destroyed", "level:create", "level:activate" }, journal);
+        Assert.NotSame(menuService, Service.inst);
+        Assert.Same(world.ActiveScene.Find("level-object"), Service.inst!.SceneObject);
+        Assert.Null(world.ActiveScene.Find("menu-object"));
+    }
+
+    [Fact]
+    public void DelayedDestroy_RemovesTheObjectAfterItsDelay()
+    {
+        var scene = sim.NewScene();
+        var obj = scene.Add(new SceneObject("sound"));
+        scene.Destroy(obj, 5f);
+        sim.Seconds(4.9f);
+        Assert.Same(obj, scene.Find("sound"));
+        sim.Seconds(0.2f);
+        Assert.Null(scene.Find("sound"));
+        Assert.True(obj.IsDestroyed);
+    }
+}
