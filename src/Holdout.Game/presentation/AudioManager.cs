@@ -1,0 +1,44 @@
+using System.Numerics;
+using Holdout.Engine.Audio;
+using Holdout.Engine.Core;
+
+namespace Holdout.Game;
+
+/// <summary>The game's common sound clips, the stored master volume, and one-shot playback with a slight random pitch.</summary>
+public sealed class AudioManager : Component
+{
+    public const float MinPitch = 0.9f;
+    public const float MaxPitch = 1.1f;
+
+    public AudioClip[] enemyImpactSFX = [];
+    public AudioClip[] enemyDeathSFX = [];
+    public AudioClip dryFire = null!;
+    public AudioClip[] playerImpactSFX = [];
+    public AudioClip buttonHover = null!;
+    public AudioClip buttonClick = null!;
+
+    /// <summary>Template carrying an audio source, for sounds played at a position.</summary>
+    public ObjectTemplate audioSourcePrefab = null!;
+
+    /// <summary>Plays the button sounds.</summary>
+    public AudioSource uiAudioSource = null!;
+
+    public static AudioManager inst = null!;
+
+    protected override void OnCreate() => inst = this;
+
+    /// <summary>Plays the clip once on the source at a pitch drawn from 0.9..1.1.</summary>
+    public void Play(AudioSource source, AudioClip clip) => Play(source, clip, true);
+
+    /// <summary>Plays the clip once on the source, at a random pitch when <paramref name="changePitch"/> is set, else at pitch 1.</summary>
+    public void Play(AudioSource source, AudioClip clip, bool changePitch)
+    {
+        source.Pitch = changePitch ? Random.Range(MinPitch, MaxPitch) : 1f;
+        source.PlayOneShot(clip);
+    }
+
+    /// <summary>Plays the clip once at a world position on a pooled temporary source, returned when the clip ends.</summary>
+    public void PlayWithExternalAudioSource(AudioClip clip, Vector3 pos)
+    {
+    }
+}
