@@ -1,0 +1,58 @@
+using System.Collections;
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Routines;
+
+namespace Holdout.Game;
+
+/// <summary>Button feedback: grows a little under the pointer, shrinks back while pressed, and plays the hover and click sounds.</summary>
+public sealed class UIButton : Component
+{
+    /// <summary>The scale of a button under the pointer, shared by all buttons.</summary>
+    public static readonly Vector3 upScale = new(1.05f, 1.05f, 1f);
+
+    /// <summary>Raised by a starting scale routine to stop the one already running on this button.</summary>
+    private bool cancelScaling;
+
+    public void OnEnter()
+    {
+        StartRoutine(ScaleButton(upScale));
+        PlayUISound(AudioManager.inst?.buttonHover);
+    }
+
+    public void OnExit() => StartRoutine(ScaleButton(Vector3.One));
+
+    public void OnClickDown()
+    {
+        StartRoutine(ScaleButton(Vector3.One));
+        PlayUISound(AudioManager.inst?.buttonClick);
+    }
+
+    public void OnClickUp() => StartRoutine(ScaleButton(upScale));
+
+    private static void PlayUISound(Engine.Audio.AudioClip? clip)
+    {
+        var audio = AudioManager.inst;
+        if (audio == null || clip == null || audio.uiAudioSource == null) return;
+        audio.Play(audio.uiAudioSource, clip, false);
+    }
+
+    private IEnumerator ScaleButton(Vector3 targetScale)
+    {
+        // The running routine sees the flag after this frame's updates and stops; this one moves from the end of the frame.
+        cancelScaling = true;
+        yield return Wait.EndOfFrame;
+        cancelScaling = false;
+        var t = Transform;
+        while (Vector3.DistanceSquared(t.LocalScale, targetScale) >= 1e-10f)
+        {
+            t.LocalScale = Approach.MoveTowards(t.LocalScale, targetScale, Time.DeltaTime);
+            if (cancelScaling)
+            {
+                cancelScaling = false;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+}
