@@ -1,0 +1,36 @@
+using Holdout.Engine.Audio;
+using Holdout.Engine.Core;
+
+namespace Holdout.Game;
+
+/// <summary>
+/// A destructible prop (crate, barrel). Its object carries the tag "Damageable" so shots and explosions find it.
+/// Dying does not guard against a second call: a prop hit twice before its destruction takes effect dies twice,
+/// and an explosive one goes off twice. Barrels hit by several pellets at once are meant to be that violent.
+/// </summary>
+public sealed class Damageable : Component
+{
+    public const string DamageableTag = "Damageable";
+
+    public int health;
+    public bool explosive;
+    public ExplosiveOptions explosiveData = new();
+    public ObjectTemplate? destroyParticle;
+    public AudioClip? destroySFX;
+
+    public void TakeDamage(int damage)
+    {
+        if (health - damage >= 1) health -= damage;
+        else Die();
+    }
+
+    public void Die()
+    {
+        health = 0;
+        var position = Transform.Position;
+        if (explosive) Explosion.Explode(explosiveData, position);
+        if (destroySFX != null) AudioManager.inst.PlayWithExternalAudioSource(destroySFX, position);
+        if (destroyParticle != null) Pool.Spawn(destroyParticle, position, System.Numerics.Quaternion.Identity);
+        Destroy(SceneObject);
+    }
+}

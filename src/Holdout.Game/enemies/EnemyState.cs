@@ -1,0 +1,8 @@
+namespace Holdout.Game;
+
+public enum EnemyState
+{
+    Chasing = 0,
+    Attacking = 1,
+    Dead = 2,
+}
