@@ -1,0 +1,95 @@
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+
+namespace Holdout.Game;
+
+/// <summary>The main menu: title, level select with locks from the stored progress, options with the volume, quit.</summary>
+public sealed class MenuUI : Component
+{
+    /// <summary>Prefix of a level's completion flag in the settings store; the level's scene name follows directly.</summary>
+    public const string LevelCompletedKeyPrefix = "LevelCompleted_";
+
+    public const string VolumeKey = "Volume";
+
+    public const float LoadFadeSeconds = 0.5f;
+
+    public SceneObject menuScreen = null!;
+    public SceneObject playScreen = null!;
+    public SceneObject optionsScreen = null!;
+
+    /// <summary>The levels of the menu, in button order.</summary>
+    public LevelDataScriptableObject[] levels = [];
+
+    private bool[] levelsUnlocked = [];
+
+    private string sceneToLoad = "";
+
+    public static string CompletionKey(string sceneName) => LevelCompletedKeyPrefix + sceneName;
+
+    public void OnPlayButton()
+    {
+        SetScreen(playScreen);
+        LoadPlayScreenLevels();
+    }
+
+    public void OnOptionsButton()
+    {
+        SetScreen(optionsScreen);
+        LoadOptions();
+    }
+
+    public void OnBackButton() => SetScreen(menuScreen);
+
+    public void OnQuitButton() => World.Quit();
+
+    public void OnResetProgressButton()
+    {
+        var settings = World.Settings;
+        foreach (var level in levels) settings.SetInt(CompletionKey(level.sceneName), 0);
+    }
+
+    /// <summary>Starts loading level <paramref name="level"/> after a fade to black, if it is unlocked.</summary>
+    public void OnLevelButton(int level)
+    {
+        if (level < 0 || level >= levelsUnlocked.Length || !levelsUnlocked[level]) return;
+        sceneToLoad = levels[level].sceneName;
+        ScreenFade.inst?.Fade(new Color(0, 0, 0, 1), LoadFadeSeconds);
+        Invoke(nameof(LoadTargetScene), LoadFadeSeconds);
+    }
+
+    public void OnVolumeSliderChangeValue()
+    {
+    }
+
+    public void SetScreen(SceneObject screen)
+    {
+        menuScreen.SetActive(false);
+        playScreen.SetActive(false);
+        optionsScreen.SetActive(false);
+        screen.SetActive(true);
+    }
+
+    private void LoadPlayScreenLevels()
+    {
+        var settings = World.Settings;
+        levelsUnlocked = new bool[levels.Length];
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var level = levels[i];
+            var required = level.levelNeededToCompleteToUnlock;
+            levelsUnlocked[i] = !level.lockedAtStart ||
+                                (required != null && settings.GetInt(CompletionKey(required.sceneName)) != 0);
+        }
+    }
+
+    private void LoadOptions()
+    {
+    }
+
+    private void LoadTargetScene() => World.Scenes.LoadScene(sceneToLoad);
+
+    /// <summary>Whether each level was playable when the level-select screen last opened.</summary>
+    internal IReadOnlyList<bool> LevelsUnlocked => levelsUnlocked;
+
+    internal string SceneToLoad => sceneToLoad;
+}
