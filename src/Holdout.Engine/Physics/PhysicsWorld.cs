@@ -1,20 +1,782 @@
+using System.Numerics;
+using Holdout.Engine.Core;
 using Holdout.Engine.Scenes;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
 
 namespace Holdout.Engine.Physics;
 
-/// <summary>The physics of one scene, stepped in the fixed step after the fixed updates.</summary>
+/// <summary>
+/// The physics of one scene over a Jitter2 world: stepped in the fixed step after the fixed updates, single-threaded,
+/// so a given input always gives the same motion. Also answers ray, sphere-cast and overlap queries and reports
+/// trigger contacts. Queries allocate nothing when given buffers.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    internal PhysicsWorld(Scene scene) => Scene = scene;
+    /// <summary>The layer that default queries leave out.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>Every layer but <see cref="IgnoreRaycastLayer"/>: the mask ray and sphere casts use unless told otherwise.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
+    public const int AllLayers = -1;
+
+    /// <summary>How far a cast of unlimited length reaches; far beyond any arena.</summary>
+    public const float UnlimitedCastLength = 10_000f;
+
+    /// <summary>Each fixed step is simulated as this many substeps (0.02 s as two of 0.01 s keeps stacks stable).</summary>
+    public const int Substeps = 2;
+
+    private static int nextSerial;
+
+    private JWorld? jitter;
+    private bool disposed;
+    private readonly List<RigidBody> bodies = new();
+    private readonly List<Collider> statics = new();
+    private readonly List<Collider> triggers = new();
+    private readonly uint[] layerCollisions = new uint[32];
+    private HashSet<long> contactsNow = new();
+    private HashSet<long> contactsBefore = new();
+    private readonly List<TriggerEntry> entries = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<RaycastHit> convenienceHits = new();
+    private Vector3 gravity = new(0, -9.81f, 0);
+    private int syncedFrame = -1;
+
+    // Query state read by the cached filter delegates (no closures per query).
+    private int queryMask;
+    private bool queryHitsTriggers;
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayPost;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        Array.Fill(layerCollisions, uint.MaxValue);
+        rayPre = AcceptsProxy;
+        rayPost = AcceptsRayHit;
+    }
 
     public Scene Scene { get; }
+
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (jitter != null) jitter.Gravity = value;
+        }
+    }
+
+    /// <summary>Whether queries report trigger colliders when they ask for <see cref="QueryTriggers.UseGlobal"/>.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Live rigid bodies.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Live static colliders (walls, props, floor).</summary>
+    public int StaticColliderCount => statics.Count;
+
+    internal JWorld Jitter => jitter ??= CreateJitterWorld();
+
+    /// <summary>Live colliders without a rigid body, in activation order: what the navigation bake carves out.</summary>
+    internal IReadOnlyList<Collider> StaticColliders => statics;
+
+    internal IReadOnlyList<RigidBody> Bodies => bodies;
+
+    private JWorld CreateJitterWorld()
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(PhysicsWorld), "The scene has been unloaded.");
+        var w = new JWorld { Gravity = gravity, SubstepCount = Substeps };
+        w.BroadPhaseFilter = new PairFilter(this);
+        return w;
+    }
+
+    // ----- layers -----
+
+    /// <summary>Stops (or restores) contacts between two layers. Triggers follow the same table.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            layerCollisions[layerA] &= ~(1u << layerB);
+            layerCollisions[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            layerCollisions[layerA] |= 1u << layerB;
+            layerCollisions[layerB] |= 1u << layerA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (layerCollisions[layerA] & (1u << layerB)) == 0;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), $"Layer {layer} is outside 0..31.");
+    }
+
+    internal bool LayersCollide(int a, int b) => (layerCollisions[a] & (1u << b)) != 0;
+
+    // ----- queries -----
+
+    /// <summary>The nearest collider along a ray, within <paramref name="maxDistance"/>. Colliders the ray starts inside are not hit.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        hit = default;
+        if (jitter == null || maxDistance <= 0 || float.IsNaN(maxDistance)) return false;
+        var length = direction.Length();
+        if (length < 1e-12f || float.IsNaN(length)) return false;
+        var dir = direction / length;
+        SyncIfStale();
+        Prepare(layerMask, triggers);
+        var tree = jitter.DynamicTree;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(origin, dir, rayPre, rayPost, out proxy, out normal, out lambda)
+            : tree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not IColliderShape shape) return false;
+        hit = new RaycastHit(shape.Owner, origin + dir * lambda, normal, lambda);
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// Every collider a sphere touches when swept from <paramref name="origin"/> along <paramref name="direction"/>,
+    /// those it touches at the start included (distance 0, normal zero), each collider once, nearest first.
+    /// <paramref name="results"/> is cleared and refilled; the count is returned.
+    /// </summary>
+    public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        results.Clear();
+        if (jitter == null || radius < 0 || float.IsNaN(maxDistance) || maxDistance < 0) return 0;
+        var length = direction.Length();
+        if (length < 1e-12f) return 0;
+        var dir = direction / length;
+        var reach = MathF.Min(maxDistance, UnlimitedCastLength);
+        SyncIfStale();
+        Prepare(layerMask, triggers);
+
+        var end = origin + dir * reach;
+        var box = new JBoundingBox(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius));
+        candidates.Clear();
+        jitter.DynamicTree.Query(candidates, box);
+
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
+        var identity = JQuaternion.Identity;
+        JVector position = origin;
+        JVector sweep = dir * reach;
+        foreach (var proxy in candidates)
+        {
+            if (!AcceptsProxy(proxy)) continue;
+            var shape = (RigidBodyShape)proxy;
+            if (!shape.Sweep(sphere, identity, position, sweep, out _, out var pointB, out var normal, out var lambda)) continue;
+            if (lambda > 1f) continue;
+            var owner = ((IColliderShape)proxy).Owner;
+            var hit = lambda <= 0
+                ? new RaycastHit(owner, origin, Vector3.Zero, 0)
+                : new RaycastHit(owner, pointB, SafeNormalize(-(Vector3)normal), lambda * reach);
+            InsertByDistance(results, hit);
+        }
+        return results.Count;
+    }
+
+    /// <summary>Convenience form of <see cref="SphereCastAll(Vector3,float,Vector3,List{RaycastHit},float,int,QueryTriggers)"/>; allocates a new list.</summary>
+    public List<RaycastHit> SphereCastAll(Vector3 origin, float radius, Vector3 direction,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        var list = new List<RaycastHit>();
+        SphereCastAll(origin, radius, direction, list, maxDistance, layerMask, triggers);
+        return list;
+    }
+
+    /// <summary>The nearest collider a swept sphere touches (a starting overlap counts, at distance 0).</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        hit = default;
+        if (SphereCastAll(origin, radius, direction, convenienceHits, maxDistance, layerMask, triggers) == 0) return false;
+        hit = convenienceHits[0];
+        convenienceHits.Clear();
+        return true;
+    }
+
+    /// <summary>Every collider touching the sphere; <paramref name="results"/> is cleared and refilled, the count returned.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = AllLayers,
+        QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        results.Clear();
+        if (jitter == null || radius < 0) return 0;
+        SyncIfStale();
+        Prepare(layerMask, triggers);
+        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
+        candidates.Clear();
+        jitter.DynamicTree.Query(candidates, box);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
+        var identity = JQuaternion.Identity;
+        JVector c = centre;
+        foreach (var proxy in candidates)
+        {
+            if (!AcceptsProxy(proxy)) continue;
+            var shape = (RigidBodyShape)proxy;
+            var body = shape.RigidBody;
+            var orientation = body.Orientation;
+            var position = body.Position;
+            if (!NarrowPhase.Overlap(sphere, shape, identity, orientation, c, position)) continue;
+            results.Add(((IColliderShape)proxy).Owner);
+        }
+        return results.Count;
+    }
+
+    /// <summary>Convenience form of <see cref="OverlapSphere(Vector3,float,List{Collider},int,QueryTriggers)"/>; allocates a new list.</summary>
+    public List<Collider> OverlapSphere(Vector3 centre, float radius, int layerMask = AllLayers,
+        QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        var list = new List<Collider>();
+        OverlapSphere(centre, radius, list, layerMask, triggers);
+        return list;
+    }
+
+    private void Prepare(int layerMask, QueryTriggers triggers)
+    {
+        queryMask = layerMask;
+        queryHitsTriggers = triggers switch
+        {
+            QueryTriggers.Collide => true,
+            QueryTriggers.Ignore => false,
+            _ => QueriesHitTriggers,
+        };
+    }
+
+    private bool AcceptsProxy(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape shape) return false;
+        var c = shape.Owner;
+        if (c.Registered != this) return false;
+        if (c.IsTrigger && !queryHitsTriggers) return false;
+        return (queryMask & (1 << c.SceneObject.Layer)) != 0;
+    }
+
+    // A ray that starts inside a collider reports it at distance 0 with no normal; like a player's view from
+    // inside its own capsule, such a collider is not what the ray is looking for.
+    private static bool AcceptsRayHit(DynamicTree.RayCastResult result) =>
+        result.Lambda > 0 || result.Normal.LengthSquared() > 0;
+
+    private static void InsertByDistance(List<RaycastHit> list, RaycastHit hit)
+    {
+        var i = list.Count;
+        list.Add(hit);
+        while (i > 0 && list[i - 1].Distance > hit.Distance)
+        {
+            list[i] = list[i - 1];
+            i--;
+        }
+        list[i] = hit;
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v)
+    {
+        var l = v.Length();
+        return l > 1e-12f ? v / l : Vector3.Zero;
+    }
+
+    // ----- membership -----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Registered == this) return;
+        c.Registered = this;
+        c.Serial = ++nextSerial;
+        var rb = c.SceneObject.GetComponent<RigidBody>();
+        if (rb != null && rb.Registered == this) AttachToBody(c, rb);
+        else AttachStatic(c);
+        if (c.IsTrigger) AddTrigger(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Registered != this) return;
+        DetachShape(c);
+        RemoveTrigger(c);
+        c.Registered = null;
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.Registered != this)
+        {
+            c.Shape = null;
+            return;
+        }
+        DetachShape(c);
+        RemoveTrigger(c);
+        c.Shape = null;
+        var rb = c.SceneObject.GetComponent<RigidBody>();
+        if (rb != null && rb.Registered == this) AttachToBody(c, rb);
+        else AttachStatic(c);
+        if (c.IsTrigger) AddTrigger(c);
+    }
+
+    internal void ReleaseCollider(Collider c)
+    {
+        RemoveCollider(c);
+        if (c.StaticBody != null && jitter != null && !disposed) jitter.Remove(c.StaticBody);
+        c.StaticBody = null;
+        c.Shape = null;
+    }
+
+    private RigidBodyShape ShapeFor(Collider c)
+    {
+        var scale = c.Transform.LossyScale;
+        if (c.Shape == null || c.BuiltScale != scale)
+        {
+            c.Shape = c.BuildShape(scale);
+            c.BuiltScale = scale;
+        }
+        return c.Shape;
+    }
+
+    private void AttachStatic(Collider c)
+    {
+        var shape = ShapeFor(c);
+        if (c.StaticBody == null)
+        {
+            c.StaticBody = Jitter.CreateRigidBody();
+            c.StaticBody.MotionType = MotionType.Static;
+            c.StaticBody.Tag = c;
+        }
+        var body = c.StaticBody;
+        var t = c.Transform;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Host = null;
+        c.PoseStamp = Stamp(t);
+        c.StaticSlot = statics.Count;
+        statics.Add(c);
+    }
+
+    private void AttachToBody(Collider c, RigidBody rb)
+    {
+        var shape = ShapeFor(c);
+        rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Host = rb;
+        rb.Colliders.Add(c);
+        ApplyMass(rb);
+    }
+
+    private void DetachShape(Collider c)
+    {
+        if (c.Shape == null) return;
+        if (c.Host != null)
+        {
+            var rb = c.Host;
+            rb.Body!.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            rb.Colliders.Remove(c);
+            c.Host = null;
+            if (rb.Registered == this) ApplyMass(rb);
+        }
+        else if (c.StaticSlot >= 0)
+        {
+            c.StaticBody!.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            SwapRemove(statics, c.StaticSlot, static (x, i) => x.StaticSlot = i);
+            c.StaticSlot = -1;
+        }
+    }
+
+    private void AddTrigger(Collider c)
+    {
+        if (c.TriggerSlot >= 0) return;
+        c.TriggerSlot = triggers.Count;
+        triggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        if (c.TriggerSlot < 0) return;
+        SwapRemove(triggers, c.TriggerSlot, static (x, i) => x.TriggerSlot = i);
+        c.TriggerSlot = -1;
+    }
+
+    // Order-keeping removal: trigger and static order decide callback order, which must not depend on removals.
+    private static void SwapRemove<T>(List<T> list, int slot, Action<T, int> setSlot)
+    {
+        list.RemoveAt(slot);
+        for (var i = slot; i < list.Count; i++) setSlot(list[i], i);
+    }
+
+    internal void AddRigidBody(RigidBody rb)
+    {
+        if (rb.Registered == this) return;
+        if (rb.Body == null)
+        {
+            rb.Body = Jitter.CreateRigidBody();
+            rb.Body.Tag = rb;
+        }
+        rb.Registered = this;
+        var body = rb.Body;
+        var t = rb.Transform;
+        body.MotionType = MotionType.Dynamic;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        body.Friction = rb.Friction;
+        rb.Slot = bodies.Count;
+        bodies.Add(rb);
+
+        // Colliders that came alive before the body move over to it.
+        var comps = rb.SceneObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.Registered != this || c.Host != null) continue;
+            DetachShape(c);
+            AttachToBody(c, rb);
+        }
+        ApplyMotionType(rb);
+        body.Velocity = rb.StoredVelocity;
+        body.AngularVelocity = rb.StoredAngularVelocity;
+        body.SetActivationState(true);
+        rb.PoseStamp = Stamp(t);
+    }
+
+    internal void RemoveRigidBody(RigidBody rb)
+    {
+        if (rb.Registered != this) return;
+        rb.StoreVelocities();
+        var body = rb.Body!;
+        var objectLeaving = !rb.SceneObject.ActiveInHierarchy;
+        rb.Registered = null;
+        for (var i = rb.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.Colliders[i];
+            body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            c.Host = null;
+            if (!objectLeaving && c.Registered == this)
+            {
+                // The body was switched off but its colliders stay: they become static where they are.
+                AttachStatic(c);
+            }
+            else
+            {
+                RemoveTrigger(c);
+                c.Registered = null;
+            }
+        }
+        rb.Colliders.Clear();
+        body.MotionType = MotionType.Static;
+        bodies.RemoveAt(rb.Slot);
+        for (var i = rb.Slot; i < bodies.Count; i++) bodies[i].Slot = i;
+        rb.Slot = -1;
+        rb.HasPendingMove = false;
+        rb.HasPendingRotation = false;
+        rb.PendingAcceleration = Vector3.Zero;
+    }
+
+    internal void ReleaseRigidBody(RigidBody rb)
+    {
+        RemoveRigidBody(rb);
+        if (rb.Body != null && jitter != null && !disposed) jitter.Remove(rb.Body);
+        rb.Body = null;
+    }
+
+    internal void ApplyMass(RigidBody rb)
+    {
+        var body = rb.Body!;
+        if (body.MotionType != MotionType.Dynamic) return;
+        body.SetMassInertia(rb.Mass);
+    }
+
+    internal void ApplyMotionType(RigidBody rb)
+    {
+        var body = rb.Body!;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        ApplyMass(rb);
+        body.AffectedByGravity = rb.UseGravity;
+        body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        body.SetActivationState(true);
+    }
+
+    // ----- stepping -----
+
+    /// <summary>
+    /// A number that changes whenever this transform or one above it is written, so moving a parent counts too.
+    /// </summary>
+    private static int Stamp(Transform t)
+    {
+        var s = 0;
+        for (var p = t; p != null; p = p.Parent) s += p.PoseVersion;
+        return s;
+    }
+
+    /// <summary>Brings bodies in line with transforms that code wrote since the last step (teleports).</summary>
+    public void SyncTransforms()
+    {
+        if (jitter == null) return;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            var stamp = Stamp(t);
+            if (stamp == rb.PoseStamp) continue;
+            rb.PoseStamp = stamp;
+            var body = rb.Body!;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            body.SetActivationState(true);
+            RefreshScale(rb.Colliders);
+        }
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            var t = c.Transform;
+            var stamp = Stamp(t);
+            if (stamp == c.PoseStamp) continue;
+            c.PoseStamp = stamp;
+            if (c.BuiltScale != t.LossyScale)
+            {
+                RebuildCollider(c);
+                i--; // the collider moved to the end of the list
+                continue;
+            }
+            c.StaticBody!.Position = t.Position;
+            c.StaticBody.Orientation = t.Rotation;
+        }
+        syncedFrame = Scene.World.Clock.FrameCount;
+    }
+
+    private void RefreshScale(List<Collider> colliders)
+    {
+        for (var i = colliders.Count - 1; i >= 0; i--)
+        {
+            var c = colliders[i];
+            if (c.BuiltScale != c.Transform.LossyScale) RebuildCollider(c);
+        }
+    }
+
+    private void SyncIfStale()
+    {
+        if (syncedFrame != Scene.World.Clock.FrameCount) SyncTransforms();
+    }
 
     /// <summary>Advances the simulation by one fixed step and reports trigger contacts.</summary>
     internal void Step(float dt)
     {
+        if (jitter == null || disposed || dt <= 0) return;
+        SyncTransforms();
+        BeforeStep(dt);
+        jitter.Step(dt, false);
+        AfterStep();
+        syncedFrame = Scene.World.Clock.FrameCount;
+        FindTriggerContacts();
+        DispatchTriggerContacts();
+    }
+
+    private void BeforeStep(float dt)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body!;
+            rb.StepStartPosition = body.Position;
+            if (rb.HasPendingRotation)
+            {
+                body.Orientation = rb.PendingRotation;
+                rb.HasPendingRotation = false;
+                body.SetActivationState(true);
+            }
+            if (!rb.IsKinematic)
+            {
+                if (rb.PendingAcceleration != Vector3.Zero)
+                {
+                    body.Velocity += (JVector)(rb.PendingAcceleration * dt);
+                    rb.PendingAcceleration = Vector3.Zero;
+                    body.SetActivationState(true);
+                }
+                if (body.IsActive)
+                {
+                    if (rb.Drag > 0) body.Velocity *= 1f / (1f + rb.Drag * dt);
+                    if (rb.AngularDrag > 0 && !rb.FreezeRotation) body.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+                }
+            }
+            if (rb.HasPendingMove)
+            {
+                rb.VelocityBeforeMove = body.Velocity;
+                body.Velocity = (JVector)((rb.PendingMove - (Vector3)body.Position) / dt);
+                body.SetActivationState(true);
+            }
+        }
+    }
+
+    private void AfterStep()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body!;
+            var moved = false;
+            if (rb.HasPendingMove)
+            {
+                if (rb.IsKinematic) body.Position = rb.PendingMove;
+                body.Velocity = rb.VelocityBeforeMove;
+                rb.HasPendingMove = false;
+                moved = true;
+            }
+            if (!moved && !body.IsActive) continue;
+            var t = rb.Transform;
+            t.Position = body.Position;
+            if (!rb.FreezeRotation) t.Rotation = body.Orientation;
+            rb.PoseStamp = Stamp(t);
+        }
+    }
+
+    // ----- trigger contacts -----
+
+    private readonly record struct TriggerEntry(Collider Trigger, int TriggerSerial, Collider Other, int OtherSerial, float Lambda);
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private void FindTriggerContacts()
+    {
+        (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
+        contactsNow.Clear();
+        entries.Clear();
+        var tree = jitter!.DynamicTree;
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            var shape = trigger.Shape!;
+            var body = shape.RigidBody;
+            JVector position = body.Position;
+            JQuaternion orientation = body.Orientation;
+            var sweep = trigger.Host != null ? (Vector3)position - trigger.Host.StepStartPosition : Vector3.Zero;
+
+            var box = shape.WorldBoundingBox;
+            if (sweep != Vector3.Zero)
+            {
+                // The box covers the whole path of this step, so nothing thin between two poses is missed.
+                box = new JBoundingBox(Vector3.Min(box.Min, (Vector3)box.Min - sweep), Vector3.Max(box.Max, (Vector3)box.Max - sweep));
+            }
+            candidates.Clear();
+            tree.Query(candidates, box);
+            var first = entries.Count;
+            var triggerLayer = trigger.SceneObject.Layer;
+            foreach (var proxy in candidates)
+            {
+                if (ReferenceEquals(proxy, shape) || proxy is not IColliderShape otherShape) continue;
+                var other = otherShape.Owner;
+                if (other.Registered != this) continue;
+                if (other.Host != null && other.Host == trigger.Host) continue;
+                if (!LayersCollide(triggerLayer, other.SceneObject.Layer)) continue;
+                var rbShape = (RigidBodyShape)proxy;
+                var otherBody = rbShape.RigidBody;
+                JVector otherPosition = otherBody.Position;
+                JQuaternion otherOrientation = otherBody.Orientation;
+                var otherSweep = other.Host != null ? (Vector3)otherPosition - other.Host.StepStartPosition : Vector3.Zero;
+                var relative = sweep - otherSweep;
+                float lambda = 0;
+                bool touching;
+                if (relative.LengthSquared() < 1e-8f)
+                {
+                    touching = NarrowPhase.Overlap(shape, rbShape, orientation, otherOrientation, position, otherPosition);
+                }
+                else
+                {
+                    // Sweep from where the trigger was, relative to the other, and take the first touch of this step.
+                    JVector start = (Vector3)position - relative;
+                    JVector travel = relative;
+                    var still = JVector.Zero;
+                    touching = NarrowPhase.Sweep(shape, rbShape, orientation, otherOrientation, start, otherPosition,
+                        travel, still, out _, out _, out _, out lambda) && lambda <= 1f;
+                    if (!touching) touching = NarrowPhase.Overlap(shape, rbShape, orientation, otherOrientation, position, otherPosition);
+                }
+                if (!touching) continue;
+                var key = PairKey(trigger.Serial, other.Serial);
+                if (!contactsNow.Add(key) || contactsBefore.Contains(key)) continue;
+                entries.Add(new TriggerEntry(trigger, trigger.Serial, other, other.Serial, lambda));
+            }
+            // First contact along the path first.
+            for (var a = first + 1; a < entries.Count; a++)
+            {
+                var e = entries[a];
+                var b = a;
+                while (b > first && entries[b - 1].Lambda > e.Lambda)
+                {
+                    entries[b] = entries[b - 1];
+                    b--;
+                }
+                entries[b] = e;
+            }
+        }
+    }
+
+    private void DispatchTriggerContacts()
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            // A callback may have sent either side back to a pool; a trigger that left stops reporting this step.
+            if (!IsCurrent(e.Trigger, e.TriggerSerial) || !IsCurrent(e.Other, e.OtherSerial)) continue;
+            Notify(e.Trigger.SceneObject, e.Other);
+            if (IsCurrent(e.Other, e.OtherSerial)) Notify(e.Other.SceneObject, e.Trigger);
+        }
+        entries.Clear();
+    }
+
+    private bool IsCurrent(Collider c, int serial) => c.Registered == this && c.Serial == serial;
+
+    private static void Notify(SceneObject obj, Collider other)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsLive) c.CallTriggerContact(other);
+        }
     }
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
+        bodies.Clear();
+        statics.Clear();
+        triggers.Clear();
+        jitter?.Dispose();
+        jitter = null;
+    }
+
+    /// <summary>Keeps Jitter's same-body rule, drops trigger pairs (they never push) and applies the layer table.</summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return false;
+            var ca = a.Owner;
+            var cb = b.Owner;
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            if (((RigidBodyShape)proxyA).RigidBody == ((RigidBodyShape)proxyB).RigidBody) return false;
+            return owner.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
+        }
     }
 }

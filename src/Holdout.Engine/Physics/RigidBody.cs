@@ -1,0 +1,198 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Holdout.Engine.Physics;
+
+/// <summary>
+/// Makes its object move under physics: gravity, contacts, impulses. The colliders on the same object ride on it.
+/// Writing the transform teleports the body (AI that walks by position keeps working); after each fixed step the
+/// transform follows the body. Settings made before the object is live are applied when it comes alive.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    private float mass = 1f;
+    private bool isKinematic;
+    private bool useGravity = true;
+    private bool freezeRotation;
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+
+    /// <summary>Mass in kilograms (at least 0.001).</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            mass = MathF.Max(value, 1e-3f);
+            if (Body != null) Registered!.ApplyMass(this);
+        }
+    }
+
+    /// <summary>Linear drag per second: each step the velocity is divided by (1 + drag * dt).</summary>
+    public float Drag { get; set; }
+
+    /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
+    public float AngularDrag { get; set; } = 0.05f;
+
+    /// <summary>Friction of this body's surfaces (pairs use the larger value).</summary>
+    public float Friction { get; set; } = 0.2f;
+
+    /// <summary>Kinematic bodies move only by <see cref="Velocity"/>, <see cref="MovePosition"/> or the transform, and push dynamic ones.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            if (Body != null) Registered!.ApplyMotionType(this);
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set
+        {
+            useGravity = value;
+            if (Body != null) Body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>No rotation from contacts or impulses, so an upright character stays upright; code can still turn it.</summary>
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set
+        {
+            freezeRotation = value;
+            if (Body != null) Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+        }
+    }
+
+    /// <summary>Linear velocity in units per second.</summary>
+    public Vector3 Velocity
+    {
+        get => Body != null ? (Vector3)Body.Velocity : velocity;
+        set
+        {
+            velocity = value;
+            if (Body == null) return;
+            Body.Velocity = value;
+            Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body != null ? (Vector3)Body.AngularVelocity : angularVelocity;
+        set
+        {
+            angularVelocity = value;
+            if (Body == null) return;
+            Body.AngularVelocity = value;
+            Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Where physics has the body (the transform's position once the step has written it back).</summary>
+    public Vector3 Position => Body != null ? (Vector3)Body.Position : Transform.Position;
+
+    public Quaternion Rotation => Body != null ? (Quaternion)Body.Orientation : Transform.Rotation;
+
+    /// <summary>True while the body rests and is skipped by the simulation.</summary>
+    public bool IsSleeping => Body != null && !Body.IsActive;
+
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    /// <summary>
+    /// Moves the body to a position over the next fixed step. A kinematic body arrives exactly and pushes what is in
+    /// the way; a dynamic one travels there through the contacts, so walls still stop it.
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        PendingMove = position;
+        HasPendingMove = true;
+    }
+
+    /// <summary>Turns the body to a rotation at the next fixed step.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        PendingRotation = Quaternion.Normalize(rotation);
+        HasPendingRotation = true;
+    }
+
+    /// <summary>Pushes the body's centre. Kinematic bodies ignore forces.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: PendingAcceleration += force / mass; break;
+            case ForceMode.Acceleration: PendingAcceleration += force; break;
+            case ForceMode.Impulse: Velocity += force / mass; break;
+            case ForceMode.VelocityChange: Velocity += force; break;
+        }
+    }
+
+    /// <summary>
+    /// An explosion's push: away from <paramref name="centre"/> lowered by <paramref name="upwardsModifier"/> (which adds
+    /// lift), with strength falling linearly from <paramref name="force"/> at the centre to nothing at
+    /// <paramref name="radius"/>. Bodies at or beyond the radius are not pushed. The distance is measured to the body's
+    /// pivot.
+    /// </summary>
+    public void AddExplosionForce(float force, Vector3 centre, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Impulse)
+    {
+        var strength = ExplosionStrength(force, centre, radius, Position, upwardsModifier, out var direction);
+        if (strength != 0) AddForce(direction * strength, mode);
+    }
+
+    /// <summary>The explosion's strength at <paramref name="bodyPosition"/> and the direction it pushes there.</summary>
+    public static float ExplosionStrength(float force, Vector3 centre, float radius, Vector3 bodyPosition, float upwardsModifier, out Vector3 direction)
+    {
+        direction = Vector3.Zero;
+        var distance = Vector3.Distance(bodyPosition, centre);
+        if (radius <= 0 || distance >= radius) return 0;
+        var from = centre - new Vector3(0, upwardsModifier, 0);
+        var away = bodyPosition - from;
+        // A body exactly at the apparent centre goes straight up, not nowhere.
+        direction = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.UnitY;
+        return force * (1 - distance / radius);
+    }
+
+    // ----- physics bookkeeping -----
+
+    internal JBody? Body;
+    internal PhysicsWorld? Registered;
+    internal int Slot = -1;
+    internal int PoseStamp;
+    internal readonly List<Collider> Colliders = new();
+    internal Vector3 PendingAcceleration;
+    internal Vector3 PendingMove;
+    internal bool HasPendingMove;
+    internal Quaternion PendingRotation;
+    internal bool HasPendingRotation;
+    internal Vector3 StepStartPosition;
+    internal Vector3 VelocityBeforeMove;
+
+    /// <summary>Velocity kept across a deactivation, as a pooled object expects.</summary>
+    internal Vector3 StoredVelocity => velocity;
+    internal Vector3 StoredAngularVelocity => angularVelocity;
+
+    internal void StoreVelocities()
+    {
+        if (Body == null) return;
+        velocity = Body.Velocity;
+        angularVelocity = Body.AngularVelocity;
+    }
+
+    protected override void OnActivate() => Physics.AddRigidBody(this);
+    protected override void OnDeactivate() => Registered?.RemoveRigidBody(this);
+    protected override void OnDestroyed() => SceneObject.Scene?.Physics.ReleaseRigidBody(this);
+
+    internal static JVector J(Vector3 v) => v;
+}
