@@ -40,5 +40,8 @@ public sealed class AudioManager : Component
     /// <summary>Plays the clip once at a world position on a pooled temporary source, returned when the clip ends.</summary>
     public void PlayWithExternalAudioSource(AudioClip clip, Vector3 pos)
     {
+        var obj = Pool.Spawn(audioSourcePrefab, pos, Quaternion.Identity);
+        obj.GetComponent<AudioSource>()!.PlayOneShot(clip);
+        Pool.Destroy(obj, clip.Length);
     }
 }

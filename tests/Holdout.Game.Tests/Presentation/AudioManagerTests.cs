@@ -18,6 +18,15 @@ public class AudioManagerTests
         var enemy = new SceneObject("Enemy");
         source = enemy.AddComponent<AudioSource>();
         scene.Add(enemy);
+        var pool = new SceneObject("Pool");
+        pool.AddComponent<Pool>();
+        scene.Add(pool);
+        audio.audioSourcePrefab = new ObjectTemplate("OneShotAudio", () =>
+        {
+            var o = new SceneObject("OneShotAudio");
+            o.AddComponent<AudioSource>();
+            return o;
+        });
         sim.Frame();
     }
 
@@ -50,5 +59,22 @@ public class AudioManagerTests
             if (source.Pitch != 1f) notOne++;
         }
         Assert.Equal(changePitch ? 50 : 0, notOne);
+    }
+
+    [Fact]
+    public void SoundAtAPosition_KeepsItsPooledSourceBusyForTheClipsLength()
+    {
+        var clip = AudioFixture.Clip("crate", 2.5f);
+        var where = new System.Numerics.Vector3(3, 0, -4);
+        audio.PlayWithExternalAudioSource(clip, where);
+        var obj = sim.Scene.Find("OneShotAudio")!;
+        var playing = obj.GetComponent<AudioSource>()!;
+        Assert.Same(clip, playing.LastClip);
+        Assert.Equal(where, obj.Transform.Position);
+
+        sim.Seconds(2.45f);
+        Assert.True(obj.ActiveInHierarchy, "still playing");
+        sim.Seconds(0.1f);
+        Assert.False(obj.ActiveInHierarchy, "handed back once the clip has ended");
     }
 }
