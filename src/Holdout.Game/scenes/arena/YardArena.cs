@@ -1,0 +1,49 @@
+using System.Numerics;
+using Holdout.Engine.Rendering;
+using static Holdout.Game.Scenes.ArenaBlockKind;
+
+namespace Holdout.Game.Scenes;
+
+/// <summary>
+/// The first arena: an open square courtyard. Four gates in the middle of the walls, four pillars around the
+/// centre to circle around, sandbag lines that slow the rush down, and crates to break for room.
+/// </summary>
+public static class YardArena
+{
+    public static readonly ArenaPlan Plan = new()
+    {
+        Name = "Yard",
+        Size = new Vector2(40, 40),
+        Palette = new ArenaPalette(
+            Floor: new Color(0.42f, 0.45f, 0.36f),
+            FloorLines: new Color(0.36f, 0.39f, 0.31f),
+            Wall: new Color(0.62f, 0.55f, 0.46f),
+            Cover: new Color(0.55f, 0.5f, 0.44f),
+            LowCover: new Color(0.58f, 0.52f, 0.36f),
+            SpawnPad: new Color(0.75f, 0.22f, 0.18f),
+            Background: new Color(0.5f, 0.66f, 0.8f)),
+        Blocks =
+        [
+            new(new(7, 7), new(3, 3), Cover),
+            new(new(-7, 7), new(3, 3), Cover),
+            new(new(7, -7), new(3, 3), Cover),
+            new(new(-7, -7), new(3, 3), Cover),
+            new(new(0, 11), new(7, 0.9f), LowCover),
+            new(new(0, -11), new(7, 0.9f), LowCover),
+            new(new(11, 0), new(0.9f, 7), LowCover),
+            new(new(-11, 0), new(0.9f, 7), LowCover),
+            // Corner nooks: somewhere to be cornered in, or to hold a pickup.
+            new(new(14, 12), new(1, 5), Wall),
+            new(new(12, 14), new(5, 1), Wall),
+            new(new(-14, -12), new(1, 5), Wall),
+            new(new(-12, -14), new(5, 1), Wall),
+            new(new(-14, 12), new(1, 5), Wall),
+            new(new(14, -12), new(1, 5), Wall),
+        ],
+        EnemySpawns = [new(0, 18), new(18, 0), new(0, -18), new(-18, 0)],
+        PickupSpawns = [new(4, 4), new(-4, -4), new(4, -4), new(-4, 4), new(16.5f, 16.5f), new(-16.5f, -16.5f)],
+        Crates = [new(6.5f, 2), new(-6.5f, -2), new(2, -6.5f), new(-2, 6.5f), new(15, -5), new(-15, 5)],
+        Barrels = [new(4, 13), new(-4, -13), new(13, -4), new(-13, 4)],
+        PlayerStart = Vector2.Zero,
+    };
+}
