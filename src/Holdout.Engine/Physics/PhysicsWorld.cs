@@ -434,6 +434,8 @@ public sealed class PhysicsWorld : IDisposable
         {
             rb.Body = Jitter.CreateRigidBody();
             rb.Body.Tag = rb;
+            // Drag is ours (per second, set on the component); Jitter's per-step damping would slow projectiles.
+            rb.Body.Damping = (0f, 0f);
         }
         rb.Registered = this;
         var body = rb.Body;
