@@ -26,6 +26,8 @@ public sealed class Explosion : Component
 
     private static readonly Wait Fuse = Wait.Seconds(FuseSeconds);
 
+    private readonly List<RaycastHit> hits = new();
+
     public AudioClip explosionSFX = null!;
     public ObjectTemplate audioSourcePrefab = null!;
 
@@ -55,7 +57,34 @@ public sealed class Explosion : Component
         Destroy(sound, SoundSeconds);
     }
 
+    /// <summary>
+    /// Flat damage to every enemy and prop in the sphere at <paramref name="source"/> and the column above it, and a
+    /// push for every body there, the player's included. Nothing shields: there is no line-of-sight test.
+    /// </summary>
     private void DamageAndPush(ExplosiveOptions data, Vector3 source)
     {
+        // Safe to reuse: nothing below casts synchronously (a prop that dies only requests its own blast).
+        Physics.SphereCastAll(source, data.explosiveRange, Vector3.UnitY, hits, float.PositiveInfinity,
+            PhysicsWorld.DefaultRaycastLayers, QueryTriggers.UseGlobal);
+        for (var i = 0; i < hits.Count; i++)
+        {
+            var hit = hits[i].SceneObject;
+            if (hit.CompareTag("Enemy"))
+            {
+                hit.GetComponent<Enemy>()!.TakeDamage(data.explosiveDamage);
+            }
+            else if (hit.CompareTag(Damageable.DamageableTag))
+            {
+                var prop = hit.GetComponent<Damageable>()!;
+                var h = prop.health - data.explosiveDamage;
+                if (h >= 1) prop.health = h;
+                else prop.Die();
+            }
+
+            var body = hit.GetComponent<RigidBody>();
+            if (body == null) continue;
+            var s = Random.Range(-1f, 1f);
+            body.AddExplosionForce(data.explosiveForce, source + Vector3.One * s, data.explosiveRange, UpwardsModifier);
+        }
     }
 }
