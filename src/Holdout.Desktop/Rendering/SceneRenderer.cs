@@ -4,6 +4,8 @@ using Holdout.Engine.Scenes;
 using Raylib_cs;
 using EngineColor = Holdout.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
+using Mesh = Raylib_cs.Mesh;
+using Material = Raylib_cs.Material;
 
 namespace Holdout.Desktop.Rendering;
 

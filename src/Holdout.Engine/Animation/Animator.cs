@@ -2,18 +2,39 @@ using Holdout.Engine.Core;
 
 namespace Holdout.Engine.Animation;
 
-/// <summary>An animation controller with named bool and trigger parameters.</summary>
+/// <summary>
+/// An animation controller: named bool and trigger parameters that a pose driver on the same object (such as
+/// <see cref="CharacterPose"/>) reads. A trigger stays set until the driver takes it, so a trigger fired between
+/// two frames is never missed; firing it again before then changes nothing.
+/// </summary>
 public sealed class Animator : Component
 {
     private readonly Dictionary<string, bool> bools = new();
     private readonly Dictionary<string, int> triggers = new();
+    private readonly HashSet<string> pending = new();
+
+    /// <summary>Playback speed of the poses, 1 = normal.</summary>
+    public float Speed { get; set; } = 1f;
 
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
 
     public void SetBool(string name, bool value) => bools[name] = value;
 
     /// <summary>Fires a trigger parameter.</summary>
-    public void SetTrigger(string name) => triggers[name] = TriggerCount(name) + 1;
+    public void SetTrigger(string name)
+    {
+        triggers[name] = TriggerCount(name) + 1;
+        pending.Add(name);
+    }
+
+    /// <summary>Takes back a trigger that has not been acted on yet.</summary>
+    public void ResetTrigger(string name) => pending.Remove(name);
+
+    /// <summary>Whether the trigger is set and not yet taken.</summary>
+    public bool IsTriggerSet(string name) => pending.Contains(name);
+
+    /// <summary>For pose drivers: true once per firing, and clears it.</summary>
+    public bool ConsumeTrigger(string name) => pending.Remove(name);
 
     /// <summary>How many times the trigger has fired.</summary>
     public int TriggerCount(string name) => triggers.TryGetValue(name, out var n) ? n : 0;

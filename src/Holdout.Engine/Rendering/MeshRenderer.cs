@@ -2,9 +2,52 @@ using Holdout.Engine.Core;
 
 namespace Holdout.Engine.Rendering;
 
-/// <summary>Draws a shape at its object's pose and scale in a colour.</summary>
+/// <summary>
+/// Draws a mesh at its object's pose and scale: the mesh of a <see cref="MeshFilter"/> on the same object, else the
+/// built-in <see cref="Shape"/>. The drawn colour is the material's colour times this renderer's own
+/// <see cref="Color"/>, so flashing or fading one renderer never touches a material others share. Drawn
+/// transparent when that colour's alpha is below 1.
+/// </summary>
 public sealed class MeshRenderer : Component
 {
+    private MeshFilter? filter;
+    private bool filterLooked;
+
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
+
+    /// <summary>The surface. A fresh white lit material per renderer unless one is assigned.</summary>
+    public Material Material { get; set; } = new();
+
+    /// <summary>This renderer's tint, multiplied with the material's colour. White leaves the material as it is.</summary>
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>False: the renderer is skipped (the object still exists).</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>The colour that is drawn: material colour times tint.</summary>
+    public Color FinalColor => Material.Color * Color;
+
+    public bool IsTransparent => FinalColor.A < 0.999f;
+
+    /// <summary>The mesh drawn this frame.</summary>
+    public Mesh Mesh
+    {
+        get
+        {
+            if (!filterLooked)
+            {
+                filter = SceneObject?.GetComponent<MeshFilter>();
+                filterLooked = SceneObject != null;
+            }
+            return filter?.Mesh ?? PrimitiveMeshes.Get(Shape);
+        }
+    }
+
+    protected override void OnActivate()
+    {
+        filterLooked = false;
+        SceneRenderables.For(Scene).MeshRenderers.Add(this);
+    }
+
+    protected override void OnDeactivate() => SceneRenderables.For(Scene).MeshRenderers.Remove(this);
 }

@@ -1,15 +1,47 @@
-using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 
 namespace Holdout.Engine.UI;
 
+/// <summary>Where a label's lines sit across its rectangle.</summary>
 public enum TextAlignment { Left, Center, Right }
 
-/// <summary>A text label. The font size is in canvas reference pixels.</summary>
-public sealed class Text : Component
+/// <summary>Where a label's block of lines sits from top to bottom of its rectangle.</summary>
+public enum VerticalAlignment { Top, Middle, Bottom }
+
+/// <summary>
+/// A text label: one or more lines (split at '\n') at a font size in canvas reference pixels, aligned in its
+/// rectangle. Text that does not fit runs over the rectangle's edges rather than vanishing. Labels let the pointer
+/// through unless <see cref="Graphic.RaycastTarget"/> is set.
+/// </summary>
+public sealed class Text : Graphic
 {
-    public string Content { get; set; } = "";
+    private string content = "";
+
+    public Text() => RaycastTarget = false;
+
+    public string Content
+    {
+        get => content;
+        set => content = value ?? "";
+    }
+
+    /// <summary>Height of a line of text in canvas reference pixels.</summary>
     public int FontSize { get; set; } = 32;
-    public Color Color { get; set; } = Color.White;
+
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Middle;
+
+    public bool Bold { get; set; }
+
+    /// <summary>Breaks lines at spaces to keep them inside the rectangle's width.</summary>
+    public bool Wrap { get; set; }
+
+    /// <summary>A dark drop shadow under the letters, for text over the busy world.</summary>
+    public bool Shadow { get; set; }
+
+    /// <summary>Colour of the drop shadow.</summary>
+    public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.6f);
+
+    public override string ToString() => $"Text '{content}'";
 }

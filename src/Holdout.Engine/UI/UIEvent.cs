@@ -1,48 +1,88 @@
 namespace Holdout.Engine.UI;
 
-/// <summary>A widget's list of actions, replaceable at run time (a button's click, a slider's change).</summary>
+/// <summary>
+/// A list of actions run in order by <see cref="Invoke"/>. Actions added or removed while it runs (a click action
+/// that replaces its own button's actions) take effect from the next invocation.
+/// </summary>
 public sealed class UIEvent
 {
-    private readonly List<Action> listeners = new(1);
+    private readonly List<Action> listeners = new();
+    private Action[] snapshot = [];
+    private int snapshotCount;
+    private bool dirty;
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action action) => listeners.Add(action);
+    public void AddListener(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        listeners.Add(action);
+        dirty = true;
+    }
 
-    public void RemoveListener(Action action) => listeners.Remove(action);
+    public void RemoveListener(Action action)
+    {
+        if (listeners.Remove(action)) dirty = true;
+    }
 
-    public void RemoveAllListeners() => listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        listeners.Clear();
+        dirty = true;
+    }
 
-    /// <summary>Calls every action in the order added. An action may replace the list; the call goes to the list as it was.</summary>
     public void Invoke()
     {
-        var n = listeners.Count;
-        if (n == 1) { listeners[0](); return; }
-        if (n == 0) return;
-        var copy = listeners.ToArray();
-        foreach (var a in copy) a();
+        if (dirty) Snapshot();
+        var copy = snapshot;
+        var n = snapshotCount;
+        for (var i = 0; i < n; i++) copy[i]();
+    }
+
+    private void Snapshot()
+    {
+        // A fresh array, so an invocation in progress keeps walking the one it started with.
+        snapshot = listeners.ToArray();
+        snapshotCount = snapshot.Length;
+        dirty = false;
     }
 }
 
-/// <summary>A widget's actions that take a value (a slider's new value).</summary>
+/// <summary>A list of actions that take one argument; see <see cref="UIEvent"/>.</summary>
 public sealed class UIEvent<T>
 {
-    private readonly List<Action<T>> listeners = new(1);
+    private readonly List<Action<T>> listeners = new();
+    private Action<T>[] snapshot = [];
+    private bool dirty;
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action<T> action) => listeners.Add(action);
+    public void AddListener(Action<T> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        listeners.Add(action);
+        dirty = true;
+    }
 
-    public void RemoveListener(Action<T> action) => listeners.Remove(action);
+    public void RemoveListener(Action<T> action)
+    {
+        if (listeners.Remove(action)) dirty = true;
+    }
 
-    public void RemoveAllListeners() => listeners.Clear();
+    public void RemoveAllListeners()
+    {
+        listeners.Clear();
+        dirty = true;
+    }
 
     public void Invoke(T value)
     {
-        var n = listeners.Count;
-        if (n == 1) { listeners[0](value); return; }
-        if (n == 0) return;
-        var copy = listeners.ToArray();
-        foreach (var a in copy) a(value);
+        if (dirty)
+        {
+            snapshot = listeners.ToArray();
+            dirty = false;
+        }
+        var copy = snapshot;
+        for (var i = 0; i < copy.Length; i++) copy[i](value);
     }
 }

@@ -1,0 +1,48 @@
+using System.Runtime.CompilerServices;
+using Holdout.Engine.Core;
+
+namespace Holdout.Engine.Audio;
+
+/// <summary>
+/// The master volume and the sound output of a world. Held per world, so each fresh world (each test) starts at
+/// full volume with no output, whatever an earlier one set.
+/// </summary>
+public static class AudioListener
+{
+    private sealed class State
+    {
+        public float Volume = 1f;
+        public IAudioOutput? Output;
+    }
+
+    private static readonly ConditionalWeakTable<World, State> States = new();
+    private static readonly State NoWorld = new();
+
+    private static State Of(World? world) => world != null ? States.GetValue(world, _ => new State()) : NoWorld;
+
+    /// <summary>The master volume of the latest world, 0 (silent) to 1 (full).</summary>
+    public static float Volume
+    {
+        get => Of(World.Current).Volume;
+        set => SetVolume(World.Current, value);
+    }
+
+    public static float GetVolume(World world) => Of(world).Volume;
+
+    public static void SetVolume(World? world, float volume)
+    {
+        var s = Of(world);
+        s.Volume = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+        s.Output?.SetMasterVolume(s.Volume);
+    }
+
+    /// <summary>The host plugs its sound device in here; null for silence.</summary>
+    public static void SetOutput(World world, IAudioOutput? output)
+    {
+        var s = Of(world);
+        s.Output = output;
+        output?.SetMasterVolume(s.Volume);
+    }
+
+    public static IAudioOutput? OutputOf(World world) => Of(world).Output;
+}

@@ -1,0 +1,19 @@
+using Holdout.Engine.Core;
+
+namespace Holdout.Engine.Rendering;
+
+/// <summary>A soft dark disc on the ground under its object: cheap contact shadows for characters and pickups.</summary>
+public sealed class BlobShadow : Component
+{
+    /// <summary>Radius of the disc in world units.</summary>
+    public float Radius { get; set; } = 0.6f;
+
+    /// <summary>Darkness at the centre, 0..1.</summary>
+    public float Opacity { get; set; } = 0.45f;
+
+    /// <summary>Height of the ground the disc lies on.</summary>
+    public float GroundHeight { get; set; }
+
+    protected override void OnActivate() => SceneRenderables.For(Scene).Shadows.Add(this);
+    protected override void OnDeactivate() => SceneRenderables.For(Scene).Shadows.Remove(this);
+}

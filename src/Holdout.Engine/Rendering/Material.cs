@@ -1,0 +1,38 @@
+namespace Holdout.Engine.Rendering;
+
+/// <summary>
+/// How a surface looks: a colour whose alpha is its opacity, lit by the scene's light or shown flat, plus an
+/// emissive colour added on top (glows stay bright in shadow). A material is a shared reference: renderers that
+/// hold the same one change together; <see cref="Clone"/> gives a renderer its own.
+/// </summary>
+public sealed class Material
+{
+    public Material() { }
+
+    public Material(string name, Color color, bool lit = true)
+    {
+        Name = name;
+        Color = color;
+        Lit = lit;
+    }
+
+    public string Name { get; set; } = "Material";
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>False: drawn at its colour whatever the light (markers, trails, the view cone).</summary>
+    public bool Lit { get; set; } = true;
+
+    /// <summary>Added to the lit colour; black adds nothing.</summary>
+    public Color Emission { get; set; } = Color.Black;
+
+    /// <summary>Opacity, the colour's alpha.</summary>
+    public float Opacity
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(Math.Clamp(value, 0f, 1f));
+    }
+
+    public Material Clone() => new() { Name = Name, Color = Color, Lit = Lit, Emission = Emission };
+
+    public override string ToString() => $"{Name} {Color}{(Lit ? "" : " unlit")}";
+}

@@ -1,0 +1,9 @@
+using Holdout.Engine.Core;
+
+namespace Holdout.Engine.Rendering;
+
+/// <summary>Holds the mesh its object's <see cref="MeshRenderer"/> draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+}

@@ -1,0 +1,34 @@
+namespace Holdout.Engine.Rendering;
+
+/// <summary>
+/// The live components of one kind in a scene, kept as they activate and deactivate so the renderer walks a flat
+/// list instead of the scene graph. Removal swaps the last entry in; the order carries no meaning.
+/// </summary>
+public sealed class RenderList<T> where T : class
+{
+    private readonly List<T> items = new();
+    private readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
+
+    public int Count => items.Count;
+    public T this[int index] => items[index];
+
+    internal void Add(T item)
+    {
+        if (slots.ContainsKey(item)) return;
+        slots[item] = items.Count;
+        items.Add(item);
+    }
+
+    internal void Remove(T item)
+    {
+        if (!slots.Remove(item, out var slot)) return;
+        var last = items.Count - 1;
+        if (slot != last)
+        {
+            var moved = items[last];
+            items[slot] = moved;
+            slots[moved] = slot;
+        }
+        items.RemoveAt(last);
+    }
+}

@@ -1,0 +1,20 @@
+using System.Runtime.CompilerServices;
+using Holdout.Engine.Scenes;
+using Holdout.Engine.UI;
+
+namespace Holdout.Engine.Rendering;
+
+/// <summary>What a scene has to draw: its live cameras, renderers, lines, particles, shadows and canvases.</summary>
+public sealed class SceneRenderables
+{
+    private static readonly ConditionalWeakTable<Scene, SceneRenderables> All = new();
+
+    public static SceneRenderables For(Scene scene) => All.GetValue(scene, _ => new SceneRenderables());
+
+    public RenderList<Camera> Cameras { get; } = new();
+    public RenderList<MeshRenderer> MeshRenderers { get; } = new();
+    public RenderList<LineRenderer> Lines { get; } = new();
+    public RenderList<ParticleSystem> Particles { get; } = new();
+    public RenderList<BlobShadow> Shadows { get; } = new();
+    public RenderList<Canvas> Canvases { get; } = new();
+}
