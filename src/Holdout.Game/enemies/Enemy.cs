@@ -1,19 +1,99 @@
 using System.Collections;
+using System.Numerics;
+using Holdout.Engine.Animation;
+using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
 using Holdout.Engine.Routines;
 
 namespace Holdout.Game;
 
-/// <summary>An enemy's health, speed and state, how it takes damage and dies, and the timed effects weapons put on it.</summary>
+/// <summary>
+/// An enemy's health, speed, attack values and state: how it takes damage, dies, pays the player and leaves the
+/// field, and the two timed effects weapons put on it. Pooled, so <see cref="Initialize"/> starts each new life.
+/// </summary>
 public sealed class Enemy : Component
 {
+    public const string ModelChildName = "EnemyModel";
+    public const string MovingBool = "Moving";
+    public const string AttackTrigger = "Attack";
+    public const string DieTrigger = "Die";
+    public const string RespawnTrigger = "Respawn";
+
+    /// <summary>Seconds a dead enemy lies on the ground before it goes back to the pool.</summary>
+    public const float CorpseSeconds = 0.5f;
+
+    /// <summary>Height under which a sinking enemy has left the arena.</summary>
+    public const float SinkDepth = -2f;
+
+    private static readonly Vector3 ModelRestEuler = new(0, 90, 0);
+
     public int curHp;
     public int maxHp;
     public float moveSpeed;
     public EnemyState state;
+    public int moneyGivenOnDeath;
+    public int attackDamage;
+    public float attackRate;
+    public bool canMove;
+    public bool canAttack;
     private bool hasDamageOverTimeEffect;
+    public EnemyAI ai = null!;
+    public AudioSource audioSource = null!;
+    public Animator anim = null!;
+    public MeshSetter meshSetter = null!;
+
+    // What an interrupted effect leaves behind, shed when the enemy leaves the field (see OnDeactivate).
+    private readonly List<float> pendingSpeedModifiers = new(2);
+    private SceneObject? damageOverTimeVisual;
+    private Transform? model;
+
+    /// <summary>Whether a damage-over-time effect is running (a second one is dropped).</summary>
+    public bool HasDamageOverTimeEffect => hasDamageOverTimeEffect;
+
+    protected override void BeforeFirstFrame()
+    {
+        ai ??= GetComponent<EnemyAI>()!;
+        audioSource ??= GetComponent<AudioSource>()!;
+        meshSetter ??= GetComponent<MeshSetter>()!;
+        anim ??= Model?.SceneObject.GetComponent<Animator>()!;
+    }
+
+    private Transform? Model => model ??= Transform.Find(ModelChildName);
+
+    /// <summary>A new life: chasing, full health, dynamic body, the respawn animation, aimed at the player.</summary>
+    public void Initialize()
+    {
+        canMove = true;
+        canAttack = true;
+        state = EnemyState.Chasing;
+        anim?.SetBool(MovingBool, true);
+        var m = Model;
+        if (m != null)
+        {
+            m.LocalPosition = Vector3.Zero;
+            m.LocalRotation = EulerMath.FromEuler(ModelRestEuler);
+        }
+        anim?.SetTrigger(RespawnTrigger);
+        if (ai != null) ai.target = Player.inst?.SceneObject;
+        meshSetter?.SetDefaultMaterial();
+        curHp = maxHp;
+    }
 
     public void TakeDamage(int damage)
+    {
+        ApplyDamage(damage);
+        SpawnBlood(Transform.Position, Vector3.Zero);
+    }
+
+    /// <summary>A located hit: blood at the impact facing <paramref name="forward"/>, and an impact sound.</summary>
+    public void TakeDamage(int damage, Vector3 impactPos, Vector3 forward)
+    {
+        ApplyDamage(damage);
+        SpawnBlood(impactPos, forward);
+        PlayRandom(AudioManager.inst?.enemyImpactSFX);
+    }
+
+    private void ApplyDamage(int damage)
     {
         if (curHp - damage > 0) curHp -= damage;
         else if (state != EnemyState.Dead) Die();
@@ -24,6 +104,11 @@ public sealed class Enemy : Component
         if (state == EnemyState.Dead) return;
         curHp = 0;
         state = EnemyState.Dead;
+        anim?.SetTrigger(DieTrigger);
+        Player.inst?.AddMoney(moneyGivenOnDeath);
+        if (EnemySpawner.inst != null) EnemySpawner.inst.remainingEnemies--;
+        PlayRandom(AudioManager.inst?.enemyDeathSFX);
+        Pool.Destroy(SceneObject, CorpseSeconds);
     }
 
     public void DamageOverTime(int damage, float rate, float duration, ObjectTemplate? visual)
@@ -37,11 +122,14 @@ public sealed class Enemy : Component
     public void TempStatChange(StatType stat, float modifier, float duration) =>
         StartRoutine(StatChangeTimer(stat, modifier, duration));
 
+    public void SinkAndDestroy() => StartRoutine(SinkAndDestroyTimer());
+
     public IEnumerator DamageOverTimeTimer(int damage, float rate, float duration, ObjectTemplate? visual)
     {
-        var ticks = (int)MathF.Floor(duration / rate);
+        // A tiny allowance so 0.3 s at 0.1 s counts three ticks despite float rounding; a rate of 0 ticks never.
+        var ticks = rate > 0 ? (int)MathF.Floor(duration / rate + 1e-4f) : 0;
         hasDamageOverTimeEffect = true;
-        var copy = visual != null ? Pool.Spawn(visual, Transform.Position, System.Numerics.Quaternion.Identity, SceneObject) : null;
+        if (visual != null) damageOverTimeVisual = Pool.Spawn(visual, Transform.Position, Quaternion.Identity, SceneObject);
         var wait = Wait.Seconds(rate);
         for (var i = 0; i < ticks; i++)
         {
@@ -49,14 +137,72 @@ public sealed class Enemy : Component
             TakeDamage(damage);
             yield return wait;
         }
-        if (copy != null) Pool.Destroy(copy);
+        ReturnDamageOverTimeVisual();
         hasDamageOverTimeEffect = false;
     }
 
     public IEnumerator StatChangeTimer(StatType stat, float modifier, float duration)
     {
-        if (stat == StatType.MoveSpeed) moveSpeed *= modifier;
+        if (stat == StatType.MoveSpeed)
+        {
+            moveSpeed *= modifier;
+            pendingSpeedModifiers.Add(modifier);
+        }
         yield return Wait.Seconds(duration);
-        if (stat == StatType.MoveSpeed) moveSpeed /= modifier;
+        if (stat == StatType.MoveSpeed)
+        {
+            moveSpeed /= modifier;
+            pendingSpeedModifiers.Remove(modifier);
+        }
+    }
+
+    public IEnumerator SinkAndDestroyTimer()
+    {
+        SetKinematic(true);
+        while (Transform.Position.Y > SinkDepth)
+        {
+            Transform.Position -= new Vector3(0, Time.DeltaTime, 0);
+            yield return null;
+        }
+        Pool.Destroy(SceneObject);
+    }
+
+    /// <summary>
+    /// Leaving the field stops this enemy's routines mid-wait, so undo what they would have undone: the speed
+    /// change, the damage-over-time flag and its visual. The next life starts clean.
+    /// </summary>
+    protected override void OnDeactivate()
+    {
+        for (var i = 0; i < pendingSpeedModifiers.Count; i++) moveSpeed /= pendingSpeedModifiers[i];
+        pendingSpeedModifiers.Clear();
+        hasDamageOverTimeEffect = false;
+        // While the scene is torn down the pool goes too: leave the visual to the teardown.
+        if (!SceneObject.IsDestroyed) ReturnDamageOverTimeVisual();
+        else damageOverTimeVisual = null;
+    }
+
+    private void ReturnDamageOverTimeVisual()
+    {
+        var visual = damageOverTimeVisual;
+        damageOverTimeVisual = null;
+        if (visual != null && !visual.IsDestroyed) Pool.Destroy(visual);
+    }
+
+    private void SpawnBlood(Vector3 position, Vector3 forward)
+    {
+        var blood = ParticleManager.inst?.bloodImpact;
+        if (blood == null || Pool.inst == null) return;
+        var copy = Pool.Spawn(blood, position, Quaternion.Identity);
+        if (forward.LengthSquared() > 1e-12f) copy.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(forward), Vector3.UnitY);
+    }
+
+    private void PlayRandom(AudioClip[]? clips)
+    {
+        if (clips == null || clips.Length == 0 || audioSource == null) return;
+        AudioManager.inst!.Play(audioSource, clips[Random.Range(0, clips.Length)]);
+    }
+
+    private void SetKinematic(bool kinematic)
+    {
     }
 }

@@ -1,16 +1,108 @@
-using Holdout.Engine.Core;
+using Holdout.Engine.Input;
 
 namespace Holdout.Game;
 
-/// <summary>The run of one level: its waves, win and loss.</summary>
-public sealed class GameManager : Component
+/// <summary>
+/// Runs one level from its first frame to the return to the menu: counts each wave down, starts and ends it,
+/// offers the shop between waves, and declares the level won after the last wave or lost when the player dies.
+/// </summary>
+public sealed class GameManager : Engine.Core.Component
 {
-    /// <summary>Set from the start of a wave's countdown until that wave ends.</summary>
+    /// <summary>Seconds between the end text and the return to the menu.</summary>
+    public const float ReturnToMenuDelay = 5f;
+
+    /// <summary>The menu's place in the game's scene list.</summary>
+    public const int MenuSceneIndex = 0;
+
+    public LevelDataScriptableObject level = null!;
+    public int waveCountdownTime = 5;
+    public float curWaveTime;
+    public int curWave;
     public bool waveInProgress;
+    public bool refillHealthOnNewWave;
+    public bool refillAmmoOnNewWave;
+    public PlayerMove moove = null!;
 
     public static GameManager inst = null!;
 
     protected override void OnCreate() => inst = this;
 
-    public void LoseGame() { }
+    protected override void BeforeFirstFrame() => SetNextWave();
+
+    protected override void Update()
+    {
+        if (waveInProgress) curWaveTime += Time.DeltaTime;
+        if (Input.GetKeyDown(Key.Escape)) LoadMenu();
+    }
+
+    public void StartGame() => SetNextWave();
+
+    /// <summary>Begins a wave's countdown: the shop closes, the HUD counts down, the wave starts a second after it.</summary>
+    public void SetNextWave()
+    {
+        waveInProgress = true;
+        ShopUI.inst?.ToggleShop(false);
+        curWaveTime = 0;
+        curWave = EnemySpawner.inst.nextWaveIndex + 1;
+        GameUI.inst?.StartRoutine(nameof(GameUI.SetWaveCountdownText), waveCountdownTime);
+        Invoke(nameof(StartNextWave), waveCountdownTime + 1);
+    }
+
+    public void StartNextWave()
+    {
+        SetJoystickVisible(true);
+        var player = Player.inst;
+        if (player != null)
+        {
+            if (refillHealthOnNewWave) player.curHp = player.maxHp;
+            if (refillAmmoOnNewWave)
+            {
+                var weapons = player.weapons;
+                for (var i = 0; i < weapons.Count; i++) player.RefillAmmo(weapons[i].id);
+            }
+        }
+        EnemySpawner.inst.SetNewWave();
+    }
+
+    public void EndWave()
+    {
+        SetJoystickVisible(false);
+        waveInProgress = false;
+        var spawner = EnemySpawner.inst;
+        if (spawner.nextWaveIndex == spawner.waves.Length)
+        {
+            WinGame();
+            return;
+        }
+        var ui = GameUI.inst;
+        if (ui == null) return;
+        ui.nextWaveButton?.SetActive(true);
+        ui.openShopButton?.SetActive(true);
+    }
+
+    /// <summary>Stores the completion flag at once, so leaving during the victory delay keeps the level won.</summary>
+    public void WinGame()
+    {
+        World.Settings.SetInt(MenuUI.CompletionKey(level.sceneName), 1);
+        GameUI.inst?.SetEndGameText(true);
+        SetJoystickVisible(false);
+        Invoke(nameof(ReturnToMenu), ReturnToMenuDelay);
+    }
+
+    public void LoseGame()
+    {
+        GameUI.inst?.SetEndGameText(false);
+        SetJoystickVisible(false);
+        Invoke(nameof(ReturnToMenu), ReturnToMenuDelay);
+    }
+
+    public void ReturnToMenu() => LoadMenu();
+
+    private void LoadMenu()
+    {
+        // The scene goes at the end of this frame: tearing it down mid-update would pull objects from under their callers.
+        if (World.Scenes.Count > MenuSceneIndex) World.Scenes.LoadScene(MenuSceneIndex);
+    }
+
+    private void SetJoystickVisible(bool visible) => moove?.joy?.SceneObject.SetActive(visible);
 }

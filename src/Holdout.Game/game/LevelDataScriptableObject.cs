@@ -1,14 +1,30 @@
+using System.ComponentModel;
+
 namespace Holdout.Game;
 
-/// <summary>One level: the scene that plays it, whether it starts locked and which level unlocks it.</summary>
+/// <summary>
+/// One level: the scene that plays it, whether it starts locked and which level unlocks it, and its waves in play
+/// order. Designer data loaded with the game; nothing writes it at run time.
+/// </summary>
 public sealed class LevelDataScriptableObject
 {
-    /// <summary>Name of scene related to level.</summary>
+    /// <summary>The asset's own name (its file name), by which other levels refer to it.</summary>
+    public string name = "";
+
+    [Description("Name of scene related to level.")]
     public string sceneName = "";
 
-    /// <summary>Is this level locked at the start of the game? Requiring another level to be completed in order to play this one.</summary>
+    [Description("Name of level displayed on UI elements.")]
+    public string levelDisplayName = "";
+
+    [Description("Is this level locked at the start of the game? Requiring another level to be completed in order to play this one.")]
     public bool lockedAtStart;
 
-    /// <summary>Level Data of the level that needs to be completed, in order for this one to be unlocked.</summary>
+    [Description("Level Data of the level that needs to be completed, in order for this one to be unlocked.")]
     public LevelDataScriptableObject? levelNeededToCompleteToUnlock;
+
+    [Description("Waves for the level.")]
+    public WaveData[] waves = [];
+
+    public override string ToString() => name.Length > 0 ? name : sceneName;
 }

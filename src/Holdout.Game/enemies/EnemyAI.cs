@@ -1,0 +1,129 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+
+namespace Holdout.Game;
+
+/// <summary>
+/// Walks an enemy towards the player over the navigation mesh and attacks it when close. The enemy always walks
+/// along its own facing while turning towards the next corner, so it moves in curves; the path is refreshed at
+/// most every <see cref="PathUpdateRate"/> seconds and only while chasing.
+/// </summary>
+public sealed class EnemyAI : Component
+{
+    public const string TargetName = "Player_Police";
+    public const float PathUpdateRate = 0.5f;
+
+    /// <summary>A corner closer than this is reached and dropped.</summary>
+    public const float CornerReachedDistance = 1f;
+
+    private const float TurnRate = 10f;
+    private const float RadToDeg = 57.29578f;
+
+    public SceneObject? target;
+    public TargetType targetType = TargetType.Player;
+    public float attackDistance;
+    public List<Vector3> path = new();
+    private float pathUpdateRate = PathUpdateRate;
+    private float lastPathUpdateTime;
+    public Enemy enemy = null!;
+    private float lastAttackTime;
+
+    protected override void BeforeFirstFrame()
+    {
+        enemy ??= GetComponent<Enemy>()!;
+    }
+
+    protected override void Update()
+    {
+        target = Scene.Find(TargetName);
+        if (target == null || enemy.state == EnemyState.Dead) return;
+
+        DistanceCheck();
+
+        var now = Time.Time;
+        if (enemy.canMove && enemy.state == EnemyState.Chasing)
+        {
+            Move();
+            if (now - lastPathUpdateTime > pathUpdateRate)
+            {
+                lastPathUpdateTime = now;
+                GenerateNewPath();
+            }
+        }
+
+        if (enemy.canAttack && enemy.state == EnemyState.Attacking && now - lastAttackTime > enemy.attackRate)
+        {
+            lastAttackTime = now;
+            AttackTarget();
+        }
+    }
+
+    /// <summary>Attacks at or under <see cref="attackDistance"/>, chases beyond it; no margin between the two.</summary>
+    public void DistanceCheck()
+    {
+        var d = Vector3.Distance(Transform.Position, target!.Transform.Position);
+        if (d <= attackDistance)
+        {
+            if (enemy.state == EnemyState.Attacking) return;
+            enemy.state = EnemyState.Attacking;
+            enemy.anim?.SetBool(Enemy.MovingBool, false);
+        }
+        else if (enemy.state != EnemyState.Chasing)
+        {
+            enemy.state = EnemyState.Chasing;
+            enemy.anim?.SetBool(Enemy.MovingBool, true);
+        }
+    }
+
+    /// <summary>One step forward along the facing, then a turn towards the next corner (the live target on the last leg).</summary>
+    public void Move()
+    {
+        if (path.Count == 0) return;
+        var t = Transform;
+        if (Vector3.Distance(t.Position, path[0]) < CornerReachedDistance) path.RemoveAt(0);
+        if (path.Count == 0) return;
+        var aim = path.Count == 1 ? target!.Transform.Position : path[0];
+
+        var dt = Time.DeltaTime;
+        t.Position += t.Forward * (enemy.moveSpeed * dt);
+
+        var current = t.Rotation;
+        var euler = EulerMath.ToEuler(current);
+        var wanted = EulerMath.FromEuler(euler.X, GetRotationToPosition(aim), euler.Z);
+        t.Rotation = Quaternion.Normalize(Quaternion.Lerp(current, wanted, MathF.Min(dt * TurnRate, 1f)));
+    }
+
+    public void GenerateNewPath()
+    {
+    }
+
+    public void AttackTarget()
+    {
+        if (targetType == TargetType.Player)
+        {
+            Player.inst?.TakeDamage(enemy.attackDamage);
+        }
+        else
+        {
+            // Only something that is itself an enemy can be hurt this way; the player's object is not one.
+            var other = target?.GetComponent<Enemy>();
+            if (other == null) return;
+            other.TakeDamage(enemy.attackDamage);
+        }
+        enemy.anim?.SetTrigger(Enemy.AttackTrigger);
+    }
+
+    /// <summary>Heading in degrees from the enemy to <paramref name="pos"/>: 0 faces +z, 90 faces +x.</summary>
+    public float GetRotationToPosition(Vector3 pos)
+    {
+        var dir = GetDirection(Transform.Position, pos);
+        return MathF.Atan2(dir.X, dir.Z) * RadToDeg;
+    }
+
+    public static Vector3 GetDirection(Vector3 a, Vector3 b)
+    {
+        var d = b - a;
+        var len = d.Length();
+        return len > 0 ? d / len : Vector3.Zero;
+    }
+}
