@@ -18,6 +18,8 @@ public class PickupSpawnerTests
         var scene = sim.NewScene();
         var flow = new SceneObject("GameManager");
         game = flow.AddComponent<GameManager>();
+        // These tests drive the wave flag by hand; a running game flow would start the first countdown itself.
+        game.Enabled = false;
         scene.Add(flow);
         points[0].Transform.Position = new Vector3(10, 0, 0);
         points[1].Transform.Position = new Vector3(-10, 2, 5);
