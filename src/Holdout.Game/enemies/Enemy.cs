@@ -74,7 +74,7 @@ public sealed class Enemy : Component
             m.LocalRotation = EulerMath.FromEuler(ModelRestEuler);
         }
         anim?.SetTrigger(RespawnTrigger);
-        if (ai != null) ai.target = Player.inst?.SceneObject;
+        if (ai != null) ai.target = Player.inst.In(this)?.SceneObject;
         meshSetter?.SetDefaultMaterial();
         curHp = maxHp;
     }
@@ -90,7 +90,7 @@ public sealed class Enemy : Component
     {
         ApplyDamage(damage);
         SpawnBlood(impactPos, forward);
-        PlayRandom(AudioManager.inst?.enemyImpactSFX);
+        PlayRandom(AudioManager.inst.In(this)?.enemyImpactSFX);
     }
 
     private void ApplyDamage(int damage)
@@ -105,9 +105,10 @@ public sealed class Enemy : Component
         curHp = 0;
         state = EnemyState.Dead;
         anim?.SetTrigger(DieTrigger);
-        Player.inst?.AddMoney(moneyGivenOnDeath);
-        if (EnemySpawner.inst != null) EnemySpawner.inst.remainingEnemies--;
-        PlayRandom(AudioManager.inst?.enemyDeathSFX);
+        Player.inst.In(this)?.AddMoney(moneyGivenOnDeath);
+        var spawner = EnemySpawner.inst.In(this);
+        if (spawner != null) spawner.remainingEnemies--;
+        PlayRandom(AudioManager.inst.In(this)?.enemyDeathSFX);
         Pool.Destroy(SceneObject, CorpseSeconds);
     }
 
@@ -190,8 +191,8 @@ public sealed class Enemy : Component
 
     private void SpawnBlood(Vector3 position, Vector3 forward)
     {
-        var blood = ParticleManager.inst?.bloodImpact;
-        if (blood == null || Pool.inst == null) return;
+        var blood = ParticleManager.inst.In(this)?.bloodImpact;
+        if (blood == null || Pool.inst.In(this) == null) return;
         var copy = Pool.Spawn(blood, position, Quaternion.Identity);
         if (forward.LengthSquared() > 1e-12f) copy.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(forward), Vector3.UnitY);
     }

@@ -101,7 +101,7 @@ public sealed class EnemyAI : Component
     {
         if (targetType == TargetType.Player)
         {
-            Player.inst?.TakeDamage(enemy.attackDamage);
+            Player.inst.In(this)?.TakeDamage(enemy.attackDamage);
         }
         else
         {

@@ -36,9 +36,14 @@ public sealed class EnemySpawner : Component
 
     protected override void OnCreate() => inst = this;
 
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
+
     protected override void BeforeFirstFrame()
     {
-        var level = GameManager.inst?.level;
+        var level = GameManager.inst.In(this)?.level;
         if (level != null) waves = level.waves;
     }
 
@@ -102,7 +107,7 @@ public sealed class EnemySpawner : Component
             if (curSpawnPointIndex == spawnPoints.Length) curSpawnPointIndex = 0;
         }
 
-        var gm = GameManager.inst;
+        var gm = GameManager.inst.In(this);
         if (gm != null && gm.waveInProgress && remainingEnemies == 0 && gm.curWaveTime > gm.waveCountdownTime + EndOfWaveGrace)
             gm.EndWave();
     }

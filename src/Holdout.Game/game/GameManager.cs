@@ -27,6 +27,11 @@ public sealed class GameManager : Engine.Core.Component
 
     protected override void OnCreate() => inst = this;
 
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
+
     protected override void BeforeFirstFrame() => SetNextWave();
 
     protected override void Update()
@@ -41,17 +46,17 @@ public sealed class GameManager : Engine.Core.Component
     public void SetNextWave()
     {
         waveInProgress = true;
-        ShopUI.inst?.ToggleShop(false);
+        ShopUI.inst.In(this)?.ToggleShop(false);
         curWaveTime = 0;
-        curWave = EnemySpawner.inst.nextWaveIndex + 1;
-        GameUI.inst?.StartRoutine(nameof(GameUI.SetWaveCountdownText), waveCountdownTime);
+        curWave = (EnemySpawner.inst.In(this)?.nextWaveIndex ?? 0) + 1;
+        GameUI.inst.In(this)?.StartRoutine(nameof(GameUI.SetWaveCountdownText), waveCountdownTime);
         Invoke(nameof(StartNextWave), waveCountdownTime + 1);
     }
 
     public void StartNextWave()
     {
         SetJoystickVisible(true);
-        var player = Player.inst;
+        var player = Player.inst.In(this);
         if (player != null)
         {
             if (refillHealthOnNewWave) player.curHp = player.maxHp;
@@ -61,20 +66,20 @@ public sealed class GameManager : Engine.Core.Component
                 for (var i = 0; i < weapons.Count; i++) player.RefillAmmo(weapons[i].id);
             }
         }
-        EnemySpawner.inst.SetNewWave();
+        EnemySpawner.inst.In(this)?.SetNewWave();
     }
 
     public void EndWave()
     {
         SetJoystickVisible(false);
         waveInProgress = false;
-        var spawner = EnemySpawner.inst;
-        if (spawner.nextWaveIndex == spawner.waves.Length)
+        var spawner = EnemySpawner.inst.In(this);
+        if (spawner == null || spawner.nextWaveIndex >= spawner.waves.Length)
         {
             WinGame();
             return;
         }
-        var ui = GameUI.inst;
+        var ui = GameUI.inst.In(this);
         if (ui == null) return;
         ui.nextWaveButton?.SetActive(true);
         ui.openShopButton?.SetActive(true);
@@ -84,14 +89,14 @@ public sealed class GameManager : Engine.Core.Component
     public void WinGame()
     {
         World.Settings.SetInt(MenuUI.CompletionKey(level.sceneName), 1);
-        GameUI.inst?.SetEndGameText(true);
+        GameUI.inst.In(this)?.SetEndGameText(true);
         SetJoystickVisible(false);
         Invoke(nameof(ReturnToMenu), ReturnToMenuDelay);
     }
 
     public void LoseGame()
     {
-        GameUI.inst?.SetEndGameText(false);
+        GameUI.inst.In(this)?.SetEndGameText(false);
         SetJoystickVisible(false);
         Invoke(nameof(ReturnToMenu), ReturnToMenuDelay);
     }

@@ -18,6 +18,11 @@ public sealed class Pool : Component
 
     protected override void OnCreate() => inst = this;
 
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
+
     protected override void BeforeFirstFrame() => SpawnObjectsOnStart();
 
     public static SceneObject Spawn(ObjectTemplate objectToSpawn, Vector3 position, Quaternion rotation) =>
