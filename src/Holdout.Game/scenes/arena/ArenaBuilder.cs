@@ -24,6 +24,7 @@ public static class ArenaBuilder
     private const float PerimeterThickness = 1f;
     private const float FloorThickness = 0.5f;
     private const float TileSize = 4f;
+    private const float MaxSegment = 4f;
 
     /// <summary>What the level scene wires to the services.</summary>
     public sealed record Built(SceneObject Root, SceneObject Floor, SceneObject[] EnemySpawnPoints, SceneObject[] PickupSpawnPoints, NavMeshSurface Surface);
@@ -42,13 +43,13 @@ public static class ArenaBuilder
         AddFloorLines(root, plan);
 
         // Perimeter: one wall per side, overlapping at the corners.
-        var wallColor = p.Wall;
-        var longX = plan.Size.X + 2 * PerimeterThickness;
         var h = ArenaBlock.WallHeight;
-        Solid(root, "WallNorth", new Vector3(0, h / 2, half.Y + PerimeterThickness / 2), new Vector3(longX, h, PerimeterThickness), 0, wallColor);
-        Solid(root, "WallSouth", new Vector3(0, h / 2, -half.Y - PerimeterThickness / 2), new Vector3(longX, h, PerimeterThickness), 0, wallColor);
-        Solid(root, "WallEast", new Vector3(half.X + PerimeterThickness / 2, h / 2, 0), new Vector3(PerimeterThickness, h, plan.Size.Y), 0, wallColor);
-        Solid(root, "WallWest", new Vector3(-half.X - PerimeterThickness / 2, h / 2, 0), new Vector3(PerimeterThickness, h, plan.Size.Y), 0, wallColor);
+        var t = PerimeterThickness;
+        var spanX = plan.Size.X + 2 * t;
+        Segmented(root, "WallNorth", new Vector2(0, half.Y + t / 2), new Vector2(spanX, t), h, p.Wall);
+        Segmented(root, "WallSouth", new Vector2(0, -half.Y - t / 2), new Vector2(spanX, t), h, p.Wall);
+        Segmented(root, "WallEast", new Vector2(half.X + t / 2, 0), new Vector2(t, plan.Size.Y), h, p.Wall);
+        Segmented(root, "WallWest", new Vector2(-half.X - t / 2, 0), new Vector2(t, plan.Size.Y), h, p.Wall);
 
         for (var i = 0; i < plan.Blocks.Count; i++)
         {
@@ -59,7 +60,8 @@ public static class ArenaBuilder
                 ArenaBlockKind.Cover => p.Cover,
                 _ => p.LowCover,
             };
-            Solid(root, $"{b.Kind}_{i}", new Vector3(b.Center.X, b.Height / 2, b.Center.Y), new Vector3(b.Size.X, b.Height, b.Size.Y), b.Yaw, color);
+            if (b.Yaw == 0) Segmented(root, $"{b.Kind}_{i}", b.Center, b.Size, b.Height, color);
+            else Solid(root, $"{b.Kind}_{i}", new Vector3(b.Center.X, b.Height / 2, b.Center.Y), new Vector3(b.Size.X, b.Height, b.Size.Y), b.Yaw, color);
         }
 
         var spawns = new SceneObject[plan.EnemySpawns.Count];
@@ -113,6 +115,25 @@ public static class ArenaBuilder
             Box(root, "FloorLine", new Vector3(x, 0.005f, 0), new Vector3(0.06f, 0.01f, plan.Size.Y), 0, color);
         for (var z = -half.Y + TileSize; z < half.Y - 0.01f; z += TileSize)
             Box(root, "FloorLine", new Vector3(0, 0.005f, z), new Vector3(plan.Size.X, 0.01f, 0.06f), 0, color);
+    }
+
+    /// <summary>
+    /// A long block as a row of pieces no longer than <see cref="MaxSegment"/>: an explosive shot that hits a wall
+    /// goes off at the wall object's own position, so each piece keeps that position near where it was hit.
+    /// </summary>
+    private static void Segmented(SceneObject root, string name, Vector2 center, Vector2 size, float height, Color color)
+    {
+        var alongX = size.X >= size.Y;
+        var length = alongX ? size.X : size.Y;
+        var count = Math.Max(1, (int)MathF.Ceiling(length / MaxSegment - 1e-4f));
+        var piece = length / count;
+        for (var k = 0; k < count; k++)
+        {
+            var offset = -length / 2 + piece * (k + 0.5f);
+            var c = alongX ? new Vector2(center.X + offset, center.Y) : new Vector2(center.X, center.Y + offset);
+            var s = alongX ? new Vector3(piece, height, size.Y) : new Vector3(size.X, height, piece);
+            Solid(root, count == 1 ? name : $"{name}_{k}", new Vector3(c.X, height / 2, c.Y), s, 0, color);
+        }
     }
 
     /// <summary>A drawn box with a static collider on the obstacle layer.</summary>
