@@ -54,7 +54,7 @@ public sealed class Pool : Component
         SceneObject copy;
         if (container != null)
         {
-            copy = TakeFree(container) ?? InstantiateNewObjectToPool(container);
+            copy = TakeFree(container) ?? CreateCopy(container, position, rotation);
             Unlist(container, copy);
             Place(copy, position, rotation, parent);
             copy.SetActive(true);
@@ -62,7 +62,7 @@ public sealed class Pool : Component
         else
         {
             container = CreateNewPoolContainer(objectToSpawn);
-            copy = InstantiateNewObjectToPool(container);
+            copy = CreateCopy(container, position, rotation);
             Unlist(container, copy);
             // Keeps the template's active state: templates are stored active.
             Place(copy, position, rotation, parent);
@@ -70,9 +70,15 @@ public sealed class Pool : Component
         return copy;
     }
 
-    public SceneObject InstantiateNewObjectToPool(PoolContainer container)
+    public SceneObject InstantiateNewObjectToPool(PoolContainer container) => Register(container, Scene.Instantiate(container.objPrefab));
+
+    // A copy made for a hand-out is built where it is going, so its creation callbacks (a sound, a burst of
+    // particles) already happen in the right place rather than at the origin.
+    private SceneObject CreateCopy(PoolContainer container, Vector3 position, Quaternion rotation) =>
+        Register(container, Scene.Instantiate(container.objPrefab, position, rotation));
+
+    private SceneObject Register(PoolContainer container, SceneObject copy)
     {
-        var copy = Scene.Instantiate(container.objPrefab);
         container.allInstances.Add(copy);
         container.usableInstances.Add(copy);
         container.free.Add(copy);
