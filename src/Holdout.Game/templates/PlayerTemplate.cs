@@ -1,0 +1,86 @@
+using System.Numerics;
+using Holdout.Engine.Animation;
+using Holdout.Engine.Audio;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+
+namespace Holdout.Game.Templates;
+
+/// <summary>
+/// The player character, "Player_Police": a police officer built from primitives, with the hand point, the view
+/// cone and the in-range ring under its feet. Scene-wide references (the joystick control, the direction marker)
+/// are wired by <see cref="PlayerSetup"/> once the player is in a scene.
+/// </summary>
+public static class PlayerTemplate
+{
+    public const string Name = "Player_Police";
+    public const string Tag = "Player";
+    public const string HandPointName = "WeaponPos";
+    public const string ViewName = "View";
+
+    /// <summary>Height of the hand point above the feet; shots leave from here.</summary>
+    public static readonly Vector3 HandPoint = new(0.3f, 1.1f, 0.45f);
+
+    public static readonly Color Uniform = new(0.16f, 0.22f, 0.42f);
+    public static readonly Color Trousers = new(0.1f, 0.12f, 0.2f);
+    public static readonly Color Skin = new(0.93f, 0.76f, 0.62f);
+    public static readonly Color Cap = new(0.08f, 0.1f, 0.18f);
+    public static readonly Color Badge = new(0.95f, 0.82f, 0.3f);
+    public static readonly Color InRangeRing = new(0.3f, 0.8f, 0.4f, 0.6f);
+
+    public static ObjectTemplate Create() => new(Name, Build);
+
+    public static SceneObject Build()
+    {
+        var root = new SceneObject(Name) { Tag = Tag };
+        root.AddComponent<AudioSource>();
+        root.AddComponent<MeshSetter>();
+        root.AddComponent<PlayerHitFlash>();
+
+        var model = Child(root, Player.ModelChildName, Vector3.Zero);
+        var anim = model.AddComponent<Animator>();
+        Part(model, "Legs", PrimitiveShape.Box, new Vector3(0, 0.4f, 0), new Vector3(0.5f, 0.8f, 0.3f), Trousers);
+        Part(model, "Torso", PrimitiveShape.Box, new Vector3(0, 1.1f, 0), new Vector3(0.6f, 0.65f, 0.35f), Uniform);
+        Part(model, "Badge", PrimitiveShape.Box, new Vector3(-0.15f, 1.25f, 0.18f), new Vector3(0.1f, 0.1f, 0.02f), Badge);
+        Part(model, "ArmLeft", PrimitiveShape.Box, new Vector3(-0.38f, 1.1f, 0.1f), new Vector3(0.16f, 0.16f, 0.55f), Uniform);
+        Part(model, "ArmRight", PrimitiveShape.Box, new Vector3(0.38f, 1.1f, 0.15f), new Vector3(0.16f, 0.16f, 0.6f), Uniform);
+        Part(model, "Head", PrimitiveShape.Sphere, new Vector3(0, 1.62f, 0), new Vector3(0.36f), Skin);
+        Part(model, "Cap", PrimitiveShape.Cylinder, new Vector3(0, 1.78f, 0.02f), new Vector3(0.4f, 0.1f, 0.42f), Cap);
+
+        var hand = Child(root, HandPointName, HandPoint);
+
+        var view = Child(root, ViewName, new Vector3(0, 0.05f, 0));
+        var fov = view.AddComponent<FieldOfView>();
+
+        var ring = Child(root, FieldOfView.ViewObjectName, new Vector3(0, 0.02f, 0));
+        ring.Transform.LocalScale = new Vector3(1.1f, 0.02f, 1.1f);
+        ring.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Cylinder, Color = InRangeRing });
+
+        var player = root.AddComponent<Player>();
+        var attack = root.AddComponent<PlayerAttack>();
+        var move = root.AddComponent<PlayerMove>();
+        move.anim = anim;
+
+        player.weaponPos = hand;
+        player.anim = anim;
+        player.moooove = move;
+        player.VIEW = fov;
+        fov.Attack = attack;
+        return root;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = localPosition;
+        return o;
+    }
+
+    private static void Part(SceneObject parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 size, Color color)
+    {
+        var o = Child(parent, name, localPosition);
+        o.Transform.LocalScale = size;
+        o.AddComponent(new MeshRenderer { Shape = shape, Color = color });
+    }
+}
