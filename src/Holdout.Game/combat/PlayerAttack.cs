@@ -1,5 +1,8 @@
+using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Input;
+using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
 
 namespace Holdout.Game;
 
@@ -13,7 +16,7 @@ public sealed class PlayerAttack : Component
     public const float TrailLifetime = 0.05f;
 
     /// <summary>Layers that ray shots can hit.</summary>
-    public int raycastProjectileLayerMask = ~0;
+    public int raycastProjectileLayerMask = PhysicsWorld.DefaultRaycastLayers;
 
     /// <summary>A ray trail: a two-point world-space line with a fade.</summary>
     public ObjectTemplate trailPrefab = null!;
@@ -129,16 +132,95 @@ public sealed class PlayerAttack : Component
 
     public void ShootProjectile(float angle)
     {
+        var player = Player.inst;
+        var p = player.curWeapon!.projectile!;
+        var hand = player.weaponPos.Transform;
+        Aim(hand, player.curWeapon!, angle);
+        var shot = Pool.Spawn(p.projectilePrefab!, hand.Position, hand.Rotation);
+        ResetAim(hand);
+
+        var body = shot.GetComponent<RigidBody>();
+        if (body != null) body.Velocity = shot.Transform.Forward * p.speed;
+        shot.GetComponent<Projectile>()?.SetValues(p);
     }
 
     public void ShootRaycast(float angle)
     {
+        var player = Player.inst;
+        var w = player.curWeapon!;
+        var p = w.projectile!;
+        var hand = player.weaponPos.Transform;
+        Aim(hand, w, angle);
+
+        var origin = hand.Position;
+        var forward = hand.Forward;
+        var didHit = Physics.Raycast(origin, forward, out var hit, p.raycastLength, raycastProjectileLayerMask);
+        if (didHit)
+        {
+            var target = hit.SceneObject;
+            if (target.CompareTag(Projectile.EnemyTag))
+            {
+                target.GetComponent<Enemy>()?.TakeDamage(p.damage, hit.Point, hit.Normal);
+                target.GetComponent<RigidBody>()?.AddForce(-hit.Normal * w.enemyKnockback, ForceMode.Impulse);
+                if (p.applyEffects)
+                    for (var i = 0; i < p.effectsToApply.Length; i++) _ = new Effect(p.effectsToApply[i], target);
+            }
+            else if (target.CompareTag(Projectile.DamageableTag))
+            {
+                target.GetComponent<Damageable>()?.TakeDamage(p.damage);
+            }
+
+            var impactTemplate = ParticleManager.inst?.environmentImpact;
+            if (impactTemplate != null)
+            {
+                var impact = Pool.Spawn(impactTemplate, hit.Point, Quaternion.Identity);
+                impact.Transform.LookAt(hit.Point + hit.Normal);
+            }
+        }
+
+        if (p.drawTrail && trailPrefab != null)
+        {
+            var trail = Pool.Spawn(trailPrefab, origin, hand.Rotation);
+            var line = trail.GetComponent<LineRenderer>();
+            var length = didHit ? hit.Distance : p.raycastLength;
+            if (line != null)
+            {
+                line.SetPosition(0, origin);
+                line.SetPosition(1, origin + forward * length);
+            }
+            ResetAim(hand);
+            if (line != null)
+            {
+                line.StartColor = p.trail.trailColor;
+                line.EndColor = p.trail.trailColor;
+            }
+            Pool.Destroy(trail, TrailLifetime);
+        }
+        else
+        {
+            ResetAim(hand);
+        }
+    }
+
+    /// <summary>Turns the hand point's yaw to the spread angle plus this projectile's own accuracy draw.</summary>
+    private void Aim(Transform hand, Weapon w, float angle)
+    {
+        var r = Random.Range(-w.accuracy / 2, w.accuracy / 2);
+        var e = hand.LocalEulerAngles;
+        hand.LocalEulerAngles = new Vector3(e.X, r + angle, e.Z);
+    }
+
+    private static void ResetAim(Transform hand)
+    {
+        var e = hand.LocalEulerAngles;
+        hand.LocalEulerAngles = new Vector3(e.X, 0, e.Z);
     }
 
     public void Reload()
     {
         var w = Player.inst.curWeapon;
-        if (w == null || w.curAmmo == 0) return;
+        // A negative reserve (a refill with totalAmmo below clipSize) has nothing to load either.
+        if (w == null || w.curAmmo <= 0) return;
         Player.inst.canAttack = false;
         GameUI.inst?.PlayReloadDialAnimation(w.reloadTime);
         Invoke(nameof(ReloadComplete), w.reloadTime);

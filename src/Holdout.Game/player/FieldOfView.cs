@@ -1,14 +1,17 @@
 using System.Collections;
 using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
 using Holdout.Engine.Routines;
 
 namespace Holdout.Game;
 
 /// <summary>
 /// The player's view cone. Every 0.2 s it looks for colliders within its radius: those inside the cone with a
-/// free line of sight become the visible targets, and every live enemy in range asks the firing component to
-/// use the weapon. Every late update it rebuilds the fan mesh that shows the cone up to the first obstacle.
+/// free line of sight become the visible targets, and every live enemy in range asks the firing component to use
+/// the weapon (the only thing that makes the player fire). Every late update it rebuilds the fan mesh that shows
+/// the cone up to the first obstacle in each direction.
 /// </summary>
 public sealed class FieldOfView : Component
 {
@@ -16,6 +19,7 @@ public sealed class FieldOfView : Component
     public const string ViewObjectName = "1view";
     public const string ViewMeshName = "View Mesh";
     public const string FireLogLine = "goooo";
+    public const float Deg2Rad = 0.017453292f;
 
     public float viewRadius = 10f;
 
@@ -34,7 +38,37 @@ public sealed class FieldOfView : Component
     public int edgeResolveIterations = 4;
     public float edgeDstThreshold = 0.5f;
 
+    public MeshFilter? viewMeshFilter;
+
+    /// <summary>Shows whether a live enemy was in range; taken from the object "1view" before the first frame.</summary>
+    public MeshRenderer? rematerial;
+
+    /// <summary>Shown when the last examined collider was not a live enemy.</summary>
+    public Material? mat1;
+
+    /// <summary>Shown when the last examined collider was a live enemy.</summary>
+    public Material? mat2;
+
+    private Mesh viewMesh = null!;
+
     public PlayerAttack Attack = null!;
+
+    private readonly List<Collider> inRange = new();
+    private readonly List<Collider> ordered = new();
+    private readonly List<Vector3> viewPoints = new();
+    private readonly List<Vector3> vertices = new();
+    private readonly List<int> triangles = new();
+
+    /// <summary>The fan mesh, rebuilt every late update.</summary>
+    public Mesh ViewMesh => viewMesh;
+
+    protected override void BeforeFirstFrame()
+    {
+        viewMesh = new Mesh(ViewMeshName) { IsDynamic = true };
+        if (viewMeshFilter != null) viewMeshFilter.Mesh = viewMesh;
+        StartRoutine(nameof(FindTargetsWithDelay), SearchDelay);
+        rematerial = Scene.Find(ViewObjectName)?.GetComponent<MeshRenderer>();
+    }
 
     /// <summary>Ends the periodic search for good (the player's death): the routine stops at its next turn.</summary>
     public void DiscardVisibleTargets() => visibleTargets = null;
@@ -43,7 +77,7 @@ public sealed class FieldOfView : Component
     public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal)
     {
         if (!angleIsGlobal) angleInDegrees += Transform.EulerAngles.Y;
-        var a = angleInDegrees * 0.017453292f;
+        var a = angleInDegrees * Deg2Rad;
         return new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
     }
 
@@ -60,5 +94,151 @@ public sealed class FieldOfView : Component
 
     private void FindVisibleTargets()
     {
+        var targets = visibleTargets!;
+        targets.Clear();
+        var origin = Transform.Position;
+        Physics.OverlapSphere(origin, viewRadius, inRange, PhysicsWorld.AllLayers);
+        OrderEnemiesLast();
+
+        var forward = Transform.Forward;
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var t = ordered[i].SceneObject;
+            var toTarget = t.Transform.Position - origin;
+            var dst = toTarget.Length();
+            var u = dst > 1e-5f ? toTarget / dst : Vector3.Zero;
+            if (AngleBetween(forward, u) < viewAngle / 2 && !Physics.Raycast(origin, u, dst, obstacleMask))
+                targets.Add(t);
+        }
+
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var t = ordered[i].SceneObject;
+            if (t.CompareTag(Projectile.EnemyTag) && t.GetComponent<Enemy>() is { curHp: >= 1 })
+            {
+                if (rematerial != null && mat2 != null) rematerial.Material = mat2;
+                Log.Info(FireLogLine);
+                Attack.TryToUseWeapon(false);
+            }
+            else if (rematerial != null && mat1 != null)
+            {
+                rematerial.Material = mat1;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The overlap's order decides the ring's verdict, which is the last collider's. Keeping the physics order
+    /// but moving enemies behind the floor, walls and the player's own body lets the ring say whether an enemy is
+    /// near, instead of always judging the floor.
+    /// </summary>
+    private void OrderEnemiesLast()
+    {
+        ordered.Clear();
+        for (var i = 0; i < inRange.Count; i++)
+            if (!inRange[i].SceneObject.CompareTag(Projectile.EnemyTag)) ordered.Add(inRange[i]);
+        for (var i = 0; i < inRange.Count; i++)
+            if (inRange[i].SceneObject.CompareTag(Projectile.EnemyTag)) ordered.Add(inRange[i]);
+    }
+
+    /// <summary>Degrees between two directions; 0 when either has no length.</summary>
+    private static float AngleBetween(Vector3 a, Vector3 b)
+    {
+        var denom = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (denom < 1e-15f) return 0;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / denom, -1f, 1f)) / Deg2Rad;
+    }
+
+    protected override void LateUpdate() => DrawFieldOfView();
+
+    /// <summary>The fan's step count: the cone's rays, rounded half to even.</summary>
+    public static int StepCount(float viewAngle, float meshResolution) =>
+        (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.ToEven);
+
+    private void DrawFieldOfView()
+    {
+        var stepCount = StepCount(viewAngle, meshResolution);
+        if (stepCount <= 0)
+        {
+            // No step, no fan: nothing to draw rather than a mesh of NaN angles.
+            viewMesh.Clear();
+            return;
+        }
+        var stepAngle = viewAngle / stepCount;
+        var yaw = Transform.EulerAngles.Y;
+        viewPoints.Clear();
+        var previous = default(ViewCastInfo);
+        for (var i = 0; i <= stepCount; i++)
+        {
+            var angle = yaw - viewAngle / 2 + stepAngle * i;
+            var cast = ViewCast(angle);
+            if (i > 0)
+            {
+                var thresholdExceeded = MathF.Abs(previous.dst - cast.dst) > edgeDstThreshold;
+                if (previous.hit != cast.hit || (previous.hit && cast.hit && thresholdExceeded))
+                {
+                    var edge = FindEdge(previous, cast);
+                    if (!NearlyEqual(edge.pointA, Vector3.Zero)) viewPoints.Add(edge.pointA);
+                    if (!NearlyEqual(edge.pointB, Vector3.Zero)) viewPoints.Add(edge.pointB);
+                }
+            }
+            viewPoints.Add(cast.point);
+            previous = cast;
+        }
+
+        var n = viewPoints.Count;
+        vertices.Clear();
+        triangles.Clear();
+        vertices.Add(Vector3.Zero);
+        for (var k = 0; k < n; k++) vertices.Add(Transform.InverseTransformPoint(viewPoints[k]));
+        for (var k = 0; k < n - 1; k++)
+        {
+            triangles.Add(0);
+            triangles.Add(k + 1);
+            triangles.Add(k + 2);
+        }
+
+        viewMesh.Clear();
+        viewMesh.SetVertices(vertices);
+        viewMesh.SetTriangles(triangles);
+        viewMesh.RecalculateNormals();
+    }
+
+    /// <summary>Positions count as equal when the squares of their differences sum below 1e-10.</summary>
+    private static bool NearlyEqual(Vector3 a, Vector3 b) => (a - b).LengthSquared() < 1e-10f;
+
+    private EdgeInfo FindEdge(ViewCastInfo minViewCast, ViewCastInfo maxViewCast)
+    {
+        var minAngle = minViewCast.angle;
+        var maxAngle = maxViewCast.angle;
+        var minPoint = Vector3.Zero;
+        var maxPoint = Vector3.Zero;
+        for (var i = 0; i < edgeResolveIterations; i++)
+        {
+            var angle = (minAngle + maxAngle) / 2;
+            var cast = ViewCast(angle);
+            // Always judged against the first ray, never against the narrowed bound.
+            var thresholdExceeded = MathF.Abs(minViewCast.dst - cast.dst) > edgeDstThreshold;
+            if (cast.hit == minViewCast.hit && !thresholdExceeded)
+            {
+                minAngle = angle;
+                minPoint = cast.point;
+            }
+            else
+            {
+                maxAngle = angle;
+                maxPoint = cast.point;
+            }
+        }
+        return new EdgeInfo(minPoint, maxPoint);
+    }
+
+    private ViewCastInfo ViewCast(float globalAngle)
+    {
+        var dir = DirFromAngle(globalAngle, true);
+        var origin = Transform.Position;
+        if (Physics.Raycast(origin, dir, out var hit, viewRadius, obstacleMask))
+            return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
+        return new ViewCastInfo(false, origin + dir * viewRadius, viewRadius, globalAngle);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Holdout.Engine.Animation;
 using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
 using Holdout.Engine.Rendering;
 
 namespace Holdout.Game.Templates;
@@ -28,12 +29,17 @@ public static class PlayerTemplate
     public static readonly Color Badge = new(0.95f, 0.82f, 0.3f);
     public static readonly Color InRangeRing = new(0.3f, 0.8f, 0.4f, 0.6f);
 
-    public static ObjectTemplate Create() => new(Name, Build);
+    /// <summary>The player template, firing ray trails made from <paramref name="trail"/>.</summary>
+    public static ObjectTemplate Create(ObjectTemplate trail) => new(Name, () => Build(trail));
 
-    public static SceneObject Build()
+    public static SceneObject Build(ObjectTemplate trail)
     {
         var root = new SceneObject(Name) { Tag = Tag };
         root.AddComponent<AudioSource>();
+        var body = root.AddComponent<RigidBody>();
+        body.FreezeRotation = true;
+        body.Mass = 70f;
+        root.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
         root.AddComponent<MeshSetter>();
         root.AddComponent<PlayerHitFlash>();
 
@@ -58,8 +64,10 @@ public static class PlayerTemplate
 
         var player = root.AddComponent<Player>();
         var attack = root.AddComponent<PlayerAttack>();
+        attack.trailPrefab = trail;
         var move = root.AddComponent<PlayerMove>();
         move.anim = anim;
+        root.AddComponent<PlayerMovement>().rig = body;
 
         player.weaponPos = hand;
         player.anim = anim;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
 using Holdout.Engine.Hosting;
 using Holdout.Engine.Rendering;
@@ -16,7 +17,9 @@ public sealed class PlayerFixture
     public readonly WeaponScriptableObject Pistol;
     public readonly WeaponScriptableObject Rifle;
     public readonly WeaponScriptableObject Shotgun;
-    public readonly ObjectTemplate PlayerTemplate = Templates.PlayerTemplate.Create();
+    public readonly ObjectTemplate PlayerTemplate = Templates.PlayerTemplate.Create(TrailTemplate.Create());
+    public readonly ObjectTemplate Impact = new("Impact", () => new SceneObject("Impact"));
+    public readonly AudioClip DryFire = new("dry", new float[10]);
     public Scene Scene = null!;
     public Game.Player Player = null!;
     public Joystick Joystick = null!;
@@ -37,6 +40,8 @@ public sealed class PlayerFixture
         services.AddComponent<WeaponManager>().weaponScriptableObjects.AddRange([Pistol, Rifle, Shotgun]);
         services.AddComponent<Pool>();
         services.AddComponent<GameManager>();
+        services.AddComponent<ParticleManager>().environmentImpact = Impact;
+        services.AddComponent<AudioManager>().dryFire = DryFire;
         Scene.Add(services);
 
         var joy = new SceneObject("Joystick");

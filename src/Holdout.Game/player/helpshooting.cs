@@ -1,0 +1,22 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+
+namespace Holdout.Game;
+
+/// <summary>Turns the player towards a reticle on the ground, about the vertical axis only.</summary>
+public class helpshooting : Component
+{
+    public SceneObject rectle = null!;
+    public SceneObject playertransform = null!;
+
+    protected override void FixedStep() => handelturet();
+
+    public virtual void handelturet()
+    {
+        var v = rectle.Transform.Position - playertransform.Transform.Position;
+        var flat = new Vector3(v.X, 0, v.Z);
+        // A reticle straight above or below the player gives no heading: keep the current facing.
+        if (flat.LengthSquared() < 1e-10f) return;
+        playertransform.Transform.Rotation = Transform.LookRotation(flat, Vector3.UnitY);
+    }
+}
