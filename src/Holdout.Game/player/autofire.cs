@@ -3,6 +3,9 @@ using Holdout.Engine.Physics;
 
 namespace Holdout.Game;
 
+// Scenes refer to this component by its lower-case name.
+#pragma warning disable CS8981
+
 /// <summary>Chases the closest enemy (dead ones still count while active) and faces it.</summary>
 public sealed class autofire : Component
 {

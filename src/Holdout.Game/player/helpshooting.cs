@@ -3,6 +3,9 @@ using Holdout.Engine.Core;
 
 namespace Holdout.Game;
 
+// Scenes refer to this component by its lower-case name.
+#pragma warning disable CS8981
+
 /// <summary>Turns the player towards a reticle on the ground, about the vertical axis only.</summary>
 public class helpshooting : Component
 {

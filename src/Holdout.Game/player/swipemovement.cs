@@ -4,6 +4,9 @@ using Holdout.Engine.Input;
 
 namespace Holdout.Game;
 
+// Scenes refer to this component by its lower-case name.
+#pragma warning disable CS8981
+
 /// <summary>Moves its object over the ground by the first finger's drag: right is +x, up the screen is +z.</summary>
 public sealed class swipemovement : Component
 {

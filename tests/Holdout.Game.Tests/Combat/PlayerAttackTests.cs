@@ -4,7 +4,7 @@ using Holdout.Engine.Input;
 using Holdout.Engine.Physics;
 using Holdout.Engine.Rendering;
 using Holdout.Game;
-using Holdout.Game.Tests.Player;
+using Holdout.Game.Tests.Players;
 
 namespace Holdout.Game.Tests.Combat;
 
@@ -50,6 +50,7 @@ public sealed class PlayerAttackTests
     {
         f.Sim.Host.FrameTime = t - f.Sim.Time;
         f.Sim.Frame();
+        f.Sim.Host.FrameTime = 1f / 60;
         Assert.Equal(t, f.Sim.Time);
     }
 
@@ -271,9 +272,9 @@ public sealed class PlayerAttackTests
         Equip(WeaponType.Automatic);
         At(1f);
         Attack.TryToUseWeapon(false);
-        Assert.Single(Trails().Where(l => l.SceneObject.ActiveInHierarchy));
+        Assert.Single(Trails(), l => l.SceneObject.ActiveInHierarchy);
         f.Sim.Seconds(0.1f);
-        Assert.Empty(Trails().Where(l => l.SceneObject.ActiveInHierarchy));
+        Assert.DoesNotContain(Trails(), l => l.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ using Holdout.Engine.UI;
 using Holdout.Game;
 using Holdout.Game.Templates;
 
-namespace Holdout.Game.Tests.Player;
+namespace Holdout.Game.Tests.Players;
 
 /// <summary>A level scene with the registry, the services the player calls, and the player from its template.</summary>
 public sealed class PlayerFixture

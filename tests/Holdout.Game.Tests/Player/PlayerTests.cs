@@ -4,7 +4,7 @@ using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using Holdout.Game;
 
-namespace Holdout.Game.Tests.Player;
+namespace Holdout.Game.Tests.Players;
 
 public sealed class PlayerTests
 {
