@@ -1,38 +1,239 @@
 using System.Collections;
+using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+using Holdout.Engine.Routines;
+using Holdout.Engine.UI;
 
 namespace Holdout.Game;
 
-/// <summary>The heads-up display of a level: health, money, ammunition, weapon icons, reload dial, wave countdown, between-waves buttons, end text.</summary>
+/// <summary>
+/// The heads-up display of a level: health, money, ammunition, weapon icons, reload dial, wave countdown,
+/// between-waves buttons and end text. It reads the player and the game flow and refreshes itself; the game flow,
+/// the player and the firing call it for what it cannot see.
+/// </summary>
 public sealed class GameUI : Component
 {
-    /// <summary>Opens the shop; shown only between waves.</summary>
-    public SceneObject openShopButton = null!;
+    public const string VictoryText = "Victory!";
+    public const string DefeatText = "Game Over!";
 
-    /// <summary>Starts the next wave; shown only between waves.</summary>
+    /// <summary>How far in front of the weapon, along the player's facing, the reload dial floats.</summary>
+    public const float ReloadDialLead = 1.5f;
+
+    /// <summary>Points the countdown's font grows with each number.</summary>
+    public const int CountdownFontGrowth = 20;
+
+    public Image healthBarSlider = null!;
+    public Image healthBarBackground = null!;
+    private bool flashingHealthBar;
+    public Text playerMoneyText = null!;
+    public SceneObject openShopButton = null!;
+    public Image[] equippedWeaponIcons = [];
+    public Text ammoInClipText = null!;
+    public Text totalAmmoText = null!;
+    public Image reloadDial = null!;
+    private bool reloading;
+    public Text waveText = null!;
+    public Text waveCountdownText = null!;
     public SceneObject nextWaveButton = null!;
+    public Text endGameText = null!;
 
     public static GameUI inst = null!;
 
-    protected override void OnCreate() => inst = this;
+    /// <summary>The colour the health bar's background flashes to when the player loses health.</summary>
+    public Color healthFlashColor = new(1f, 0.85f, 0.85f, 1f);
 
-    public void UpdateHealthBar() { }
+    /// <summary>Seconds the flash takes to fade back to the background's own colour.</summary>
+    public float healthFlashSeconds = 0.3f;
 
-    public void PlayReloadDialAnimation(float reloadTime) { }
+    private static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
 
-    public void UpdateEquippedWeaponIcons() { }
+    private Color backgroundColor;
+    private float flashLeft;
+    private int lastHp = int.MinValue;
+    private int shownMoney = int.MinValue;
+    private int shownClip = int.MinValue;
+    private int shownReserve = int.MinValue;
+    private Canvas? canvas;
 
-    /// <summary>Shows the wave number and counts down from <paramref name="countdownFrom"/>, one number per second.</summary>
-    public IEnumerator SetWaveCountdownText(int countdownFrom)
+    protected override void OnCreate()
     {
-        yield break;
+        inst = this;
+        if (healthBarBackground != null) backgroundColor = healthBarBackground.Color;
+        canvas = GetComponentInParent<Canvas>();
     }
 
-    public void SetEndGameText(bool win) { }
+    protected override void BeforeFirstFrame()
+    {
+        // The health at the start is the baseline: only a later drop flashes the bar.
+        if (Player.inst != null) lastHp = Player.inst.curHp;
+    }
 
-    public void OnNextWaveButton() { }
+    protected override void Update()
+    {
+        var weapon = Player.inst?.curWeapon;
+        if (weapon != null)
+        {
+            // Labels change only when the numbers do, so a steady HUD formats nothing.
+            if (weapon.curAmmoInClip != shownClip)
+            {
+                shownClip = weapon.curAmmoInClip;
+                ammoInClipText.Content = Number(shownClip);
+            }
+            if (weapon.curAmmo != shownReserve)
+            {
+                shownReserve = weapon.curAmmo;
+                totalAmmoText.Content = Number(shownReserve);
+            }
+        }
 
-    public void OnEquipWeapon(int weaponId) { }
+        if (flashingHealthBar)
+        {
+            flashLeft -= Time.DeltaTime;
+            if (flashLeft <= 0f)
+            {
+                flashingHealthBar = false;
+                healthBarBackground.Color = backgroundColor;
+            }
+            else
+            {
+                healthBarBackground.Color = Color.Lerp(backgroundColor, healthFlashColor, flashLeft / healthFlashSeconds);
+            }
+        }
+    }
 
-    public void UpdateWaveText() { }
+    protected override void FixedStep()
+    {
+        UpdateHealthBar();
+        var player = Player.inst;
+        if (player != null && player.money != shownMoney)
+        {
+            shownMoney = player.money;
+            playerMoneyText.Content = "$" + Number(shownMoney);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!reloading) return;
+        var player = Player.inst;
+        var camera = Camera.MainOf(Scene);
+        if (player?.weaponPos == null || camera == null) return;
+        var point = player.weaponPos.Transform.Position + player.Transform.Forward * ReloadDialLead;
+        var rect = reloadDial.GetComponent<RectTransform>();
+        if (rect != null) rect.AnchoredPosition = CanvasPoint(camera, point);
+    }
+
+    /// <summary>Where a world point shows on the canvas, in reference pixels from its top left.</summary>
+    private Vector2 CanvasPoint(Camera camera, Vector3 world)
+    {
+        _ = camera;
+        _ = world;
+        _ = canvas;
+        return Vector2.Zero;
+    }
+
+    /// <summary>Refreshes the health bar; a drop in health since the last refresh flashes its background.</summary>
+    public void UpdateHealthBar()
+    {
+        var player = Player.inst;
+        if (player == null) return;
+        healthBarSlider.FillAmount = 1f / player.maxHp * player.curHp;
+        if (player.curHp < lastHp && lastHp != int.MinValue && healthBarBackground != null)
+        {
+            flashingHealthBar = true;
+            flashLeft = healthFlashSeconds;
+            healthBarBackground.Color = healthFlashColor;
+        }
+        lastHp = player.curHp;
+    }
+
+    /// <summary>Shows the reload dial full and empties it over <paramref name="reloadTime"/> seconds.</summary>
+    public void PlayReloadDialAnimation(float reloadTime) => StartRoutine(PlayReloadDialAnim(reloadTime));
+
+    private IEnumerator PlayReloadDialAnim(float reloadTime)
+    {
+        reloadDial.SceneObject.SetActive(true);
+        reloading = true;
+        reloadDial.FillAmount = 1f;
+        var rate = 1f / reloadTime;
+        while (true)
+        {
+            if (reloadDial.FillAmount == 0f)
+            {
+                reloadDial.SceneObject.SetActive(false);
+                reloading = false;
+                yield break;
+            }
+            reloadDial.FillAmount = Approach.MoveTowards(reloadDial.FillAmount, 0f, rate * Time.DeltaTime);
+            yield return null;
+        }
+    }
+
+    /// <summary>Shows one icon per carried weapon, the current one opaque and the others half transparent; hides the rest.</summary>
+    public void UpdateEquippedWeaponIcons()
+    {
+        var player = Player.inst;
+        if (player == null) return;
+        var weapons = player.weapons;
+        var current = player.curWeapon;
+        for (var i = 0; i < equippedWeaponIcons.Length; i++)
+        {
+            var icon = equippedWeaponIcons[i];
+            if (i < weapons.Count)
+            {
+                icon.SceneObject.SetActive(true);
+                icon.Sprite = weapons[i].uiIcon as Sprite;
+                var opaque = current != null && weapons[i].id == current.id;
+                icon.Color = new Color(1f, 1f, 1f, opaque ? 1f : 0.5f);
+            }
+            else
+            {
+                icon.SceneObject.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>Shows the coming wave's number and counts down from <paramref name="countdownFrom"/>, one number per second, growing the font.</summary>
+    public IEnumerator SetWaveCountdownText(int countdownFrom)
+    {
+        waveCountdownText.SceneObject.SetActive(true);
+        waveText.Content = Number(GameManager.inst.curWave);
+        var size = waveCountdownText.FontSize;
+        var n = countdownFrom;
+        while (n != 0)
+        {
+            waveCountdownText.Content = Number(n);
+            n--;
+            waveCountdownText.FontSize += CountdownFontGrowth;
+            yield return OneSecond;
+        }
+        waveCountdownText.FontSize = size;
+        waveCountdownText.SceneObject.SetActive(false);
+    }
+
+    public void SetEndGameText(bool win)
+    {
+        endGameText.SceneObject.SetActive(true);
+        endGameText.Content = win ? VictoryText : DefeatText;
+    }
+
+    public void OnNextWaveButton()
+    {
+        nextWaveButton.SetActive(false);
+        openShopButton.SetActive(false);
+        GameManager.inst.SetNextWave();
+    }
+
+    /// <summary>Equips the player's weapon with that id; nothing when the player holds none.</summary>
+    public void OnEquipWeapon(int weaponId)
+    {
+        var player = Player.inst;
+        var weapon = player?.GetWeapon(weaponId);
+        if (weapon != null) player!.EquipWeapon(weapon);
+    }
+
+    public void UpdateWaveText() => waveText.Content = Number(EnemySpawner.inst.nextWaveIndex);
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

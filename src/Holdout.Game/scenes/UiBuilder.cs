@@ -1,0 +1,112 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+using Holdout.Engine.UI;
+using Holdout.Game;
+
+namespace Holdout.Game.Scenes;
+
+/// <summary>Small helpers that build widget objects for the menu and the HUD, with the game's shared look.</summary>
+public static class UiBuilder
+{
+    public static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.82f);
+    public static readonly Color ButtonFace = new(0.16f, 0.42f, 0.62f, 1f);
+    public static readonly Color AccentFace = new(0.78f, 0.46f, 0.12f, 1f);
+    public static readonly Color TextColor = new(0.96f, 0.96f, 0.94f, 1f);
+    public static readonly Color MutedText = new(0.72f, 0.75f, 0.78f, 1f);
+
+    /// <summary>Buttons are at least this tall, so a thumb hits them on a phone held sideways.</summary>
+    public const float MinTouchHeight = 96f;
+
+    /// <summary>Top left, top centre, centre and the other anchor points of a parent rectangle.</summary>
+    public static readonly Vector2 TopLeft = new(0, 0), TopCenter = new(0.5f, 0), TopRight = new(1, 0),
+        MiddleLeft = new(0, 0.5f), Center = new(0.5f, 0.5f), MiddleRight = new(1, 0.5f),
+        BottomLeft = new(0, 1), BottomCenter = new(0.5f, 1), BottomRight = new(1, 1);
+
+    public static SceneObject Canvas(string name, int sortOrder)
+    {
+        var root = new SceneObject(name);
+        root.AddComponent<Canvas>().SortOrder = sortOrder;
+        root.AddComponent<RectTransform>().Stretch();
+        return root;
+    }
+
+    /// <summary>An empty widget placed in its parent.</summary>
+    public static SceneObject Node(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<RectTransform>().Place(anchor, position, size);
+        o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+
+    /// <summary>A widget that fills its parent.</summary>
+    public static SceneObject Fill(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<RectTransform>().Stretch();
+        o.Transform.SetParent(parent.Transform, false);
+        return o;
+    }
+
+    public static Image Image(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, bool catchesPointer = false)
+    {
+        var o = Node(parent, name, anchor, position, size);
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = catchesPointer;
+        return image;
+    }
+
+    public static Text Label(SceneObject parent, string name, string content, int fontSize, Vector2 anchor, Vector2 position, Vector2 size,
+        TextAlignment alignment = TextAlignment.Center, Color? color = null)
+    {
+        var o = Node(parent, name, anchor, position, size);
+        var text = o.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = fontSize;
+        text.Alignment = alignment;
+        text.Color = color ?? TextColor;
+        return text;
+    }
+
+    /// <summary>A text that fills its parent.</summary>
+    public static Text FillLabel(SceneObject parent, string name, string content, int fontSize, Color? color = null)
+    {
+        var o = Fill(parent, name);
+        var text = o.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = fontSize;
+        text.Color = color ?? TextColor;
+        return text;
+    }
+
+    /// <summary>
+    /// A button with a face, a caption child named "Label", the grow-and-shrink feedback and its sounds, and the
+    /// click action.
+    /// </summary>
+    public static Button Button(SceneObject parent, string name, string caption, int fontSize, Vector2 anchor, Vector2 position, Vector2 size,
+        Action? onClick, Color? face = null)
+    {
+        var o = Node(parent, name, anchor, position, size);
+        var image = o.AddComponent<Image>();
+        image.Color = face ?? ButtonFace;
+        var button = o.AddComponent<Button>();
+        if (onClick != null) button.OnClick.AddListener(onClick);
+        BindFeedback(o);
+        if (caption.Length > 0) FillLabel(o, "Label", caption, fontSize);
+        return button;
+    }
+
+    /// <summary>Binds a widget's pointer events to the button feedback (grow under the pointer, shrink while pressed, sounds).</summary>
+    public static UIButton BindFeedback(SceneObject o)
+    {
+        var feedback = o.AddComponent<UIButton>();
+        var events = o.GetComponent<PointerEvents>() ?? o.AddComponent<PointerEvents>();
+        events.Enter.AddListener(feedback.OnEnter);
+        events.Exit.AddListener(feedback.OnExit);
+        events.Down.AddListener(feedback.OnClickDown);
+        events.Up.AddListener(feedback.OnClickUp);
+        return feedback;
+    }
+}

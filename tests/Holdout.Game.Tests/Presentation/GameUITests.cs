@@ -1,0 +1,175 @@
+using Holdout.Engine.Rendering;
+using Holdout.Engine.UI;
+using Holdout.Game;
+
+namespace Holdout.Game.Tests.Presentation;
+
+public class GameUITests
+{
+    private readonly HudFixture f = new();
+    private GameUI Ui => f.Ui;
+
+    [Fact]
+    public void HealthBar_IsAQuarterFullAt50Of200_AndFollowsHealthWithinOneFixedStep()
+    {
+        f.Player.curHp = 50;
+        f.Sim.Frames(2);
+        Assert.Equal(0.25f, Ui.healthBarSlider.FillAmount, 5);
+
+        f.Player.curHp = 150;
+        f.Sim.Frames(2);
+        Assert.Equal(0.75f, Ui.healthBarSlider.FillAmount, 5);
+    }
+
+    [Fact]
+    public void HealthBarBackground_FlashesWhenHealthDrops_AndSettlesBack()
+    {
+        var resting = Ui.healthBarBackground.Color;
+        f.Player.curHp = 120;
+        f.Sim.Frames(2);
+        Assert.NotEqual(resting, Ui.healthBarBackground.Color);
+        f.Sim.Seconds(0.5f);
+        Assert.Equal(resting, Ui.healthBarBackground.Color);
+
+        f.Player.curHp = 160;
+        f.Sim.Frames(2);
+        Assert.Equal(resting, Ui.healthBarBackground.Color);
+    }
+
+    [Fact]
+    public void Money_ShowsADollarSignAndTheAmount()
+    {
+        f.Player.money = 1250;
+        f.Sim.Frames(2);
+        Assert.Equal("$1250", Ui.playerMoneyText.Content);
+        f.Player.money = -5;
+        f.Sim.Frames(2);
+        Assert.Equal("$-5", Ui.playerMoneyText.Content);
+    }
+
+    [Fact]
+    public void Ammunition_ShowsTheCurrentWeaponEachFrame_AndKeepsItsTextWithoutOne()
+    {
+        Ui.ammoInClipText.Content = "keep";
+        f.Sim.Frame();
+        Assert.Equal("keep", Ui.ammoInClipText.Content);
+
+        var w = HudFixture.MakeWeapon(0, clip: 12, total: 48);
+        f.Player.GiveWeapon(w);
+        f.Sim.Frame();
+        Assert.Equal(("12", "36"), (Ui.ammoInClipText.Content, Ui.totalAmmoText.Content));
+        w.curAmmoInClip = 3;
+        f.Sim.Frame();
+        Assert.Equal("3", Ui.ammoInClipText.Content);
+    }
+
+    [Fact]
+    public void ThreeWeaponsAndFiveIcons_ShowThreeIcons_OnlyTheCurrentOneOpaque()
+    {
+        for (var i = 0; i < 3; i++) f.Player.GiveWeapon(HudFixture.MakeWeapon(i));
+        f.Player.EquipWeapon(f.Player.weapons[1]);
+
+        var icons = Ui.equippedWeaponIcons;
+        Assert.Equal(5, icons.Length);
+        Assert.Equal([true, true, true, false, false], icons.Select(i => i.SceneObject.ActiveSelf));
+        Assert.Equal([0.5f, 1f, 0.5f], icons.Take(3).Select(i => i.Color.A));
+        Assert.All(icons.Take(3), i => Assert.Equal((1f, 1f, 1f), (i.Color.R, i.Color.G, i.Color.B)));
+        Assert.Equal("icon2", icons[2].Sprite!.Name);
+    }
+
+    [Fact]
+    public void TapOnAWeaponIcon_EquipsThatSlotsWeapon()
+    {
+        for (var i = 0; i < 3; i++) f.Player.GiveWeapon(HudFixture.MakeWeapon(10 + i));
+        f.IconButton(0).Click();
+        Assert.Equal(10, f.Player.curWeapon!.id);
+        Assert.Equal(1f, Ui.equippedWeaponIcons[0].Color.A);
+        Assert.Equal(0.5f, Ui.equippedWeaponIcons[2].Color.A);
+    }
+
+    [Fact]
+    public void EquipWithAnIdThePlayerDoesNotHold_ChangesNothing()
+    {
+        f.Player.GiveWeapon(HudFixture.MakeWeapon(4));
+        var held = f.Player.curWeapon;
+        Ui.OnEquipWeapon(99);
+        Assert.Same(held, f.Player.curWeapon);
+    }
+
+    [Fact]
+    public void ReloadDial_StartsFull_EmptiesInTwoSeconds_AndHidesOneFrameLater()
+    {
+        var start = f.Sim.Time;
+        Ui.PlayReloadDialAnimation(2f);
+        Assert.True(Ui.reloadDial.SceneObject.ActiveSelf);
+        // Full, less the first step, which is taken in the calling frame.
+        Assert.Equal(1f - 0.5f / 60, Ui.reloadDial.FillAmount, 5);
+
+        f.Sim.Seconds(1f);
+        Assert.Equal(0.5f - 0.5f / 60, Ui.reloadDial.FillAmount, 4);
+        Assert.True(f.Sim.RunUntil(() => Ui.reloadDial.FillAmount == 0f, 1.1f));
+        Assert.InRange(f.Sim.Time - start, 1.95f, 2.02f);
+        Assert.True(Ui.reloadDial.SceneObject.ActiveSelf, "shown while it reads empty");
+        f.Sim.Frame();
+        Assert.False(Ui.reloadDial.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Countdown_From5_ShowsEachNumberForASecond_GrowingBy20_ThenRestoresTheSize()
+    {
+        f.Game.curWave = 1;
+        var size = Ui.waveCountdownText.FontSize;
+        Ui.StartRoutine("SetWaveCountdownText", 5);
+        Assert.Equal("1", Ui.waveText.Content);
+
+        // Look in the middle of each second.
+        f.Sim.Seconds(0.5f);
+        for (var n = 5; n >= 1; n--)
+        {
+            Assert.True(Ui.waveCountdownText.SceneObject.ActiveSelf);
+            Assert.Equal(n.ToString(), Ui.waveCountdownText.Content);
+            Assert.Equal(size + 20 * (6 - n), Ui.waveCountdownText.FontSize);
+            f.Sim.Seconds(1f);
+        }
+        Assert.False(Ui.waveCountdownText.SceneObject.ActiveSelf);
+        Assert.Equal(size, Ui.waveCountdownText.FontSize);
+    }
+
+    [Fact]
+    public void Countdown_From0_ShowsNothing_AndHidesTheLabelAtOnce()
+    {
+        var size = Ui.waveCountdownText.FontSize;
+        Ui.StartRoutine("SetWaveCountdownText", 0);
+        Assert.False(Ui.waveCountdownText.SceneObject.ActiveSelf);
+        Assert.Equal(size, Ui.waveCountdownText.FontSize);
+    }
+
+    [Theory]
+    [InlineData(true, "Victory!")]
+    [InlineData(false, "Game Over!")]
+    public void EndText_ReadsVictoryOrGameOver(bool win, string expected)
+    {
+        Assert.False(Ui.endGameText.SceneObject.ActiveSelf);
+        Ui.SetEndGameText(win);
+        Assert.True(Ui.endGameText.SceneObject.ActiveSelf);
+        Assert.Equal(expected, Ui.endGameText.Content);
+    }
+
+    [Fact]
+    public void NextWaveButton_HidesBothBetweenWavesButtons()
+    {
+        Ui.nextWaveButton.SetActive(true);
+        Ui.openShopButton.SetActive(true);
+        Ui.nextWaveButton.GetComponent<Button>()!.Click();
+        Assert.False(Ui.nextWaveButton.ActiveSelf);
+        Assert.False(Ui.openShopButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void WaveText_ShowsTheSpawnersNextWaveIndex_WhenAskedTo()
+    {
+        f.Spawner.nextWaveIndex = 3;
+        Ui.UpdateWaveText();
+        Assert.Equal("3", Ui.waveText.Content);
+    }
+}
