@@ -127,10 +127,9 @@ public sealed class GameUI : Component
     /// <summary>Where a world point shows on the canvas, in reference pixels from its top left.</summary>
     private Vector2 CanvasPoint(Camera camera, Vector3 world)
     {
-        _ = camera;
-        _ = world;
-        _ = canvas;
-        return Vector2.Zero;
+        var screen = camera.WorldToScreenPoint(world);
+        var p = new Vector2(screen.X, screen.Y);
+        return canvas != null ? canvas.ScreenToCanvas(p) : p;
     }
 
     /// <summary>Refreshes the health bar; a drop in health since the last refresh flashes its background.</summary>

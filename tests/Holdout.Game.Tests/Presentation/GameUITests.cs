@@ -115,6 +115,28 @@ public class GameUITests
     }
 
     [Fact]
+    public void ReloadDial_FloatsJustInFrontOfTheWeapon_AndStopsFollowingOnceHidden()
+    {
+        var rect = Ui.reloadDial.RectTransform;
+        Ui.PlayReloadDialAnimation(0.5f);
+        f.Player.Transform.Position = new System.Numerics.Vector3(2, 0, 1);
+        f.Sim.Frame();
+        var camera = Camera.MainOf(f.Sim.Scene)!;
+        var aim = f.Player.weaponPos.Transform.Position + f.Player.Transform.Forward * 1.5f;
+        var screen = camera.WorldToScreenPoint(aim);
+        Assert.Equal(screen.X, rect.AnchoredPosition.X, 2);
+        Assert.Equal(screen.Y, rect.AnchoredPosition.Y, 2);
+        Assert.True(rect.ScreenRect.Contains(new System.Numerics.Vector2(screen.X, screen.Y)));
+
+        f.Sim.Seconds(0.6f);
+        Assert.False(Ui.reloadDial.SceneObject.ActiveSelf);
+        var resting = rect.AnchoredPosition;
+        f.Player.Transform.Position = new System.Numerics.Vector3(-3, 0, 2);
+        f.Sim.Frames(2);
+        Assert.Equal(resting, rect.AnchoredPosition);
+    }
+
+    [Fact]
     public void Countdown_From5_ShowsEachNumberForASecond_GrowingBy20_ThenRestoresTheSize()
     {
         f.Game.curWave = 1;
