@@ -27,6 +27,11 @@ public sealed class AudioManager : Component
 
     protected override void OnCreate() => inst = this;
 
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
+
     /// <summary>Plays the clip once on the source at a pitch drawn from 0.9..1.1.</summary>
     public void Play(AudioSource source, AudioClip clip) => Play(source, clip, true);
 

@@ -18,6 +18,11 @@ public sealed class CameraEffects : Component
 
     protected override void OnCreate() => inst = this;
 
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
+
     /// <summary>Starts one shake: <paramref name="dur"/> seconds, offsets within <paramref name="amount"/> units, moving at <paramref name="intensity"/> units per second.</summary>
     public void Shake(float dur, float amount, float intensity) => StartRoutine(CamShake(dur, amount, intensity));
 

@@ -56,6 +56,11 @@ public sealed class GameUI : Component
     private int shownReserve = int.MinValue;
     private Canvas? canvas;
 
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
+
     protected override void OnCreate()
     {
         inst = this;
@@ -66,12 +71,12 @@ public sealed class GameUI : Component
     protected override void BeforeFirstFrame()
     {
         // The health at the start is the baseline: only a later drop flashes the bar.
-        if (Player.inst != null) lastHp = Player.inst.curHp;
+        if (Player.inst.In(this) is { } player) lastHp = player.curHp;
     }
 
     protected override void Update()
     {
-        var weapon = Player.inst?.curWeapon;
+        var weapon = Player.inst.In(this)?.curWeapon;
         if (weapon != null)
         {
             // Labels change only when the numbers do, so a steady HUD formats nothing.
@@ -105,7 +110,7 @@ public sealed class GameUI : Component
     protected override void FixedStep()
     {
         UpdateHealthBar();
-        var player = Player.inst;
+        var player = Player.inst.In(this);
         if (player != null && player.money != shownMoney)
         {
             shownMoney = player.money;
@@ -116,7 +121,7 @@ public sealed class GameUI : Component
     protected override void LateUpdate()
     {
         if (!reloading) return;
-        var player = Player.inst;
+        var player = Player.inst.In(this);
         var camera = Camera.MainOf(Scene);
         if (player?.weaponPos == null || camera == null) return;
         var point = player.weaponPos.Transform.Position + player.Transform.Forward * ReloadDialLead;
@@ -135,7 +140,7 @@ public sealed class GameUI : Component
     /// <summary>Refreshes the health bar; a drop in health since the last refresh flashes its background.</summary>
     public void UpdateHealthBar()
     {
-        var player = Player.inst;
+        var player = Player.inst.In(this);
         if (player == null) return;
         healthBarSlider.FillAmount = 1f / player.maxHp * player.curHp;
         if (player.curHp < lastHp && lastHp != int.MinValue && healthBarBackground != null)
@@ -172,7 +177,7 @@ public sealed class GameUI : Component
     /// <summary>Shows one icon per carried weapon, the current one opaque and the others half transparent; hides the rest.</summary>
     public void UpdateEquippedWeaponIcons()
     {
-        var player = Player.inst;
+        var player = Player.inst.In(this);
         if (player == null) return;
         var weapons = player.weapons;
         var current = player.curWeapon;
@@ -197,7 +202,7 @@ public sealed class GameUI : Component
     public IEnumerator SetWaveCountdownText(int countdownFrom)
     {
         waveCountdownText.SceneObject.SetActive(true);
-        waveText.Content = Number(GameManager.inst.curWave);
+        waveText.Content = Number(GameManager.inst.In(this)?.curWave ?? 0);
         var size = waveCountdownText.FontSize;
         var n = countdownFrom;
         while (n != 0)
@@ -221,18 +226,18 @@ public sealed class GameUI : Component
     {
         nextWaveButton.SetActive(false);
         openShopButton.SetActive(false);
-        GameManager.inst.SetNextWave();
+        GameManager.inst.In(this)?.SetNextWave();
     }
 
     /// <summary>Equips the player's weapon with that id; nothing when the player holds none.</summary>
     public void OnEquipWeapon(int weaponId)
     {
-        var player = Player.inst;
+        var player = Player.inst.In(this);
         var weapon = player?.GetWeapon(weaponId);
         if (weapon != null) player!.EquipWeapon(weapon);
     }
 
-    public void UpdateWaveText() => waveText.Content = Number(EnemySpawner.inst.nextWaveIndex);
+    public void UpdateWaveText() => waveText.Content = Number(EnemySpawner.inst.In(this)?.nextWaveIndex ?? 0);
 
     private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -53,7 +53,7 @@ public sealed class MenuUI : Component
     {
         if (level < 0 || level >= levelsUnlocked.Length || !levelsUnlocked[level]) return;
         sceneToLoad = levels[level].sceneName;
-        ScreenFade.inst?.Fade(new Color(0, 0, 0, 1), LoadFadeSeconds);
+        ScreenFade.inst.In(this)?.Fade(new Color(0, 0, 0, 1), LoadFadeSeconds);
         Invoke(nameof(LoadTargetScene), LoadFadeSeconds);
     }
 

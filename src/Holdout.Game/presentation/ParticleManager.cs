@@ -17,4 +17,9 @@ public sealed class ParticleManager : Component
     public static ParticleManager inst = null!;
 
     protected override void OnCreate() => inst = this;
+
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
 }

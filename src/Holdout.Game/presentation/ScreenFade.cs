@@ -23,6 +23,11 @@ public sealed class ScreenFade : Component
 
     protected override void OnCreate() => inst = this;
 
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
+
     protected override void BeforeFirstFrame()
     {
         ImageColor = Color.Black;

@@ -17,7 +17,7 @@ public sealed class UIButton : Component
     public void OnEnter()
     {
         StartRoutine(ScaleButton(upScale));
-        PlayUISound(AudioManager.inst?.buttonHover);
+        PlayUISound(AudioManager.inst.In(this)?.buttonHover);
     }
 
     public void OnExit() => StartRoutine(ScaleButton(Vector3.One));
@@ -25,14 +25,14 @@ public sealed class UIButton : Component
     public void OnClickDown()
     {
         StartRoutine(ScaleButton(Vector3.One));
-        PlayUISound(AudioManager.inst?.buttonClick);
+        PlayUISound(AudioManager.inst.In(this)?.buttonClick);
     }
 
     public void OnClickUp() => StartRoutine(ScaleButton(upScale));
 
-    private static void PlayUISound(Engine.Audio.AudioClip? clip)
+    private void PlayUISound(Engine.Audio.AudioClip? clip)
     {
-        var audio = AudioManager.inst;
+        var audio = AudioManager.inst.In(this);
         if (audio == null || clip == null || audio.uiAudioSource == null) return;
         audio.Play(audio.uiAudioSource, clip, false);
     }

@@ -88,7 +88,7 @@ public static class HudLayout
         ui.nextWaveButton = next.SceneObject;
         next.SceneObject.SetActive(false);
         var shop = Button(root, "OpenShopButton", "SHOP", 44, BottomCenter, new Vector2(210, -56), new Vector2(380, 112),
-            () => ShopUI.inst?.ToggleShop(true));
+            () => ShopUI.inst.In(ui)?.ToggleShop(true));
         ui.openShopButton = shop.SceneObject;
         shop.SceneObject.SetActive(false);
 
@@ -99,7 +99,7 @@ public static class HudLayout
     /// <summary>The icon in slot i stands for the player's i-th weapon.</summary>
     private static void EquipSlot(GameUI ui, int slot)
     {
-        var weapons = Player.inst?.weapons;
+        var weapons = Player.inst.In(ui)?.weapons;
         if (weapons != null && slot < weapons.Count) ui.OnEquipWeapon(weapons[slot].id);
     }
 }

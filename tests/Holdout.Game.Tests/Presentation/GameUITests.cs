@@ -1,6 +1,7 @@
 using Holdout.Engine.Rendering;
 using Holdout.Engine.UI;
 using Holdout.Game;
+using Holdout.Game.Scenes;
 
 namespace Holdout.Game.Tests.Presentation;
 
@@ -137,24 +138,25 @@ public class GameUITests
     }
 
     [Fact]
-    public void Countdown_From5_ShowsEachNumberForASecond_GrowingBy20_ThenRestoresTheSize()
+    public void LevelStartCountdown_From5_ShowsWaveOne_AndEachNumberForASecond_GrowingBy20_ThenRestoresTheSize()
     {
-        f.Game.curWave = 1;
-        var size = Ui.waveCountdownText.FontSize;
-        Ui.StartRoutine("SetWaveCountdownText", 5);
-        Assert.Equal("1", Ui.waveText.Content);
+        // The game flow starts the first countdown before the first frame.
+        var flow = new HudFixture(runFlow: true);
+        var ui = flow.Ui;
+        var size = HudLayout.CountdownFontSize;
+        Assert.Equal("1", ui.waveText.Content);
 
         // Look in the middle of each second.
-        f.Sim.Seconds(0.5f);
+        flow.Sim.Seconds(0.5f);
         for (var n = 5; n >= 1; n--)
         {
-            Assert.True(Ui.waveCountdownText.SceneObject.ActiveSelf);
-            Assert.Equal(n.ToString(), Ui.waveCountdownText.Content);
-            Assert.Equal(size + 20 * (6 - n), Ui.waveCountdownText.FontSize);
-            f.Sim.Seconds(1f);
+            Assert.True(ui.waveCountdownText.SceneObject.ActiveSelf);
+            Assert.Equal(n.ToString(), ui.waveCountdownText.Content);
+            Assert.Equal(size + 20 * (6 - n), ui.waveCountdownText.FontSize);
+            flow.Sim.Seconds(1f);
         }
-        Assert.False(Ui.waveCountdownText.SceneObject.ActiveSelf);
-        Assert.Equal(size, Ui.waveCountdownText.FontSize);
+        Assert.False(ui.waveCountdownText.SceneObject.ActiveSelf);
+        Assert.Equal(size, ui.waveCountdownText.FontSize);
     }
 
     [Fact]
@@ -178,13 +180,36 @@ public class GameUITests
     }
 
     [Fact]
-    public void NextWaveButton_HidesBothBetweenWavesButtons()
+    public void AfterAWaveThatDoesNotEndTheLevel_BothButtonsShow_AndNextWaveHidesThemAndStartsTheCountdown()
     {
-        Ui.nextWaveButton.SetActive(true);
-        Ui.openShopButton.SetActive(true);
-        Ui.nextWaveButton.GetComponent<Button>()!.Click();
-        Assert.False(Ui.nextWaveButton.ActiveSelf);
-        Assert.False(Ui.openShopButton.ActiveSelf);
+        var flow = new HudFixture(runFlow: true);
+        var ui = flow.Ui;
+        flow.Spawner.waves = [new WaveData(), new WaveData()];
+        flow.Sim.Seconds(5.5f);
+        flow.Spawner.nextWaveIndex = 1;
+        flow.Game.EndWave();
+        Assert.True(ui.nextWaveButton.ActiveSelf);
+        Assert.True(ui.openShopButton.ActiveSelf);
+        Assert.False(ui.waveCountdownText.SceneObject.ActiveSelf);
+
+        ui.nextWaveButton.GetComponent<Button>()!.Click();
+        Assert.False(ui.nextWaveButton.ActiveSelf);
+        Assert.False(ui.openShopButton.ActiveSelf);
+        Assert.True(ui.waveCountdownText.SceneObject.ActiveSelf);
+        Assert.Equal(("2", "5"), (ui.waveText.Content, ui.waveCountdownText.Content));
+    }
+
+    [Fact]
+    public void AfterTheLastWave_TheButtonsStayHidden_AndTheEndTextReadsVictory()
+    {
+        var flow = new HudFixture(runFlow: true);
+        flow.Game.level = new LevelDataScriptableObject { sceneName = "Yard" };
+        flow.Spawner.waves = [new WaveData()];
+        flow.Spawner.nextWaveIndex = 1;
+        flow.Game.EndWave();
+        Assert.False(flow.Ui.nextWaveButton.ActiveSelf);
+        Assert.False(flow.Ui.openShopButton.ActiveSelf);
+        Assert.Equal("Victory!", flow.Ui.endGameText.Content);
     }
 
     [Fact]

@@ -17,7 +17,8 @@ internal sealed class HudFixture
     public readonly GameManager Game;
     public readonly EnemySpawner Spawner;
 
-    public HudFixture()
+    /// <param name="runFlow">Whether the game flow runs, starting the first countdown before the first frame.</param>
+    public HudFixture(bool runFlow = false)
     {
         var scene = Sim.NewScene();
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -28,6 +29,7 @@ internal sealed class HudFixture
 
         var flow = new SceneObject("GameManager");
         Game = flow.AddComponent<GameManager>();
+        Game.Enabled = runFlow;
         Spawner = flow.AddComponent<EnemySpawner>();
         scene.Add(flow);
 
