@@ -3,6 +3,7 @@ using System.Numerics;
 using Holdout.Engine.Animation;
 using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
 using Holdout.Engine.Routines;
 
 namespace Holdout.Game;
@@ -37,6 +38,7 @@ public sealed class Enemy : Component
     public bool canMove;
     public bool canAttack;
     private bool hasDamageOverTimeEffect;
+    public RigidBody rig = null!;
     public EnemyAI ai = null!;
     public AudioSource audioSource = null!;
     public Animator anim = null!;
@@ -50,8 +52,15 @@ public sealed class Enemy : Component
     /// <summary>Whether a damage-over-time effect is running (a second one is dropped).</summary>
     public bool HasDamageOverTimeEffect => hasDamageOverTimeEffect;
 
+    // Initialize may run before the first frame (the spawner readies a copy the moment it is handed out).
+    protected override void OnCreate()
+    {
+        rig ??= GetComponent<RigidBody>()!;
+    }
+
     protected override void BeforeFirstFrame()
     {
+        rig ??= GetComponent<RigidBody>()!;
         ai ??= GetComponent<EnemyAI>()!;
         audioSource ??= GetComponent<AudioSource>()!;
         meshSetter ??= GetComponent<MeshSetter>()!;
@@ -77,6 +86,7 @@ public sealed class Enemy : Component
         if (ai != null) ai.target = Player.inst.In(this)?.SceneObject;
         meshSetter?.SetDefaultMaterial();
         curHp = maxHp;
+        SetKinematic(false);
     }
 
     public void TakeDamage(int damage)
@@ -205,5 +215,6 @@ public sealed class Enemy : Component
 
     private void SetKinematic(bool kinematic)
     {
+        if (rig != null) rig.IsKinematic = kinematic;
     }
 }

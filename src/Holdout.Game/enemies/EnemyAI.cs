@@ -1,5 +1,7 @@
 using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Navigation;
+using Holdout.Engine.Physics;
 
 namespace Holdout.Game;
 
@@ -26,11 +28,15 @@ public sealed class EnemyAI : Component
     private float pathUpdateRate = PathUpdateRate;
     private float lastPathUpdateTime;
     public Enemy enemy = null!;
+    public RigidBody rig = null!;
+    public NavMeshAgent agent = null!;
     private float lastAttackTime;
 
     protected override void BeforeFirstFrame()
     {
         enemy ??= GetComponent<Enemy>()!;
+        rig ??= GetComponent<RigidBody>()!;
+        agent ??= GetComponent<NavMeshAgent>()!;
     }
 
     protected override void Update()
@@ -93,8 +99,20 @@ public sealed class EnemyAI : Component
         t.Rotation = Quaternion.Normalize(Quaternion.Lerp(current, wanted, MathF.Min(dt * TurnRate, 1f)));
     }
 
+    /// <summary>
+    /// Asks the navigation mesh for a way to the target, the agent switched on only for the query. The corners go
+    /// into the one list this AI keeps (no list per query); no path leaves it empty and the enemy stands.
+    /// </summary>
     public void GenerateNewPath()
     {
+        if (agent == null)
+        {
+            path.Clear();
+            return;
+        }
+        agent.Enabled = true;
+        agent.CalculatePath(target!.Transform.Position, path);
+        agent.Enabled = false;
     }
 
     public void AttackTarget()
