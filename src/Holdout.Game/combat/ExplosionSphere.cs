@@ -25,21 +25,22 @@ public sealed class ExplosionSphere : Component
 
     private IEnumerator Animate()
     {
-        var c = mr.Color;
+        var material = mr.Material;
+        var c = material.Color;
         Transform.LocalScale = startScale;
         while (true)
         {
             var scale = Transform.LocalScale;
             if (scale.X == startScale.X + 1f)
             {
-                mr.Color = c;
+                material.Color = c;
                 SceneObject.SetActive(false);
                 Transform.LocalScale = startScale;
                 yield break;
             }
             var dt = Time.DeltaTime;
             Transform.LocalScale = Approach.MoveTowards(scale, startScale + Vector3.One, dt * GrowthRate);
-            mr.Color = c.WithAlpha(Approach.MoveTowards(mr.Color.A, 0f, dt * FadeRate));
+            material.Color = c.WithAlpha(Approach.MoveTowards(material.Color.A, 0f, dt * FadeRate));
             yield return null;
         }
     }

@@ -17,7 +17,8 @@ public static class ExplosionTemplates
     public static readonly ObjectTemplate Sphere = new(SphereName, () =>
     {
         var o = new SceneObject();
-        var mr = o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Sphere, Color = SphereColor });
+        // Its own unlit material: the sphere fades it, and a glow should not be shaded.
+        var mr = o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Sphere, Material = new Material("Explosion", SphereColor, lit: false) });
         var sphere = o.AddComponent<ExplosionSphere>();
         sphere.mr = mr;
         sphere.startScale = UnitScale;

@@ -22,8 +22,8 @@ internal sealed class CombatArena
     public readonly Explosion Explosion;
     public readonly List<(float time, Vector3 position, AudioSource source)> Blasts = new();
 
-    /// <summary>Each time a pooled one-shot source or a prop's debris is handed out: its template and position.</summary>
-    public readonly List<(string what, Vector3 position)> Handouts = new();
+    /// <summary>Each time a pooled one-shot source or a prop's debris is handed out: its template and the object.</summary>
+    public readonly List<(string what, SceneObject obj)> Handouts = new();
 
     public readonly ObjectTemplate Debris;
 
@@ -75,7 +75,7 @@ internal sealed class CombatArena
     private sealed class HandoutRecorder : Component
     {
         public CombatArena Arena = null!;
-        protected override void OnActivate() => Arena.Handouts.Add((SceneObject.Name, Transform.Position));
+        protected override void OnActivate() => Arena.Handouts.Add((SceneObject.Name, SceneObject));
     }
 
     public int HandoutsOf(string what) => Handouts.Count(h => h.what == what);

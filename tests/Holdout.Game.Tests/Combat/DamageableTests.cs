@@ -48,8 +48,8 @@ public class DamageableTests
         arena.Sim.Seconds(1);
 
         Assert.Empty(arena.Blasts);
-        Assert.Equal(new Vector3(2, 0, 3), Assert.Single(arena.Handouts, h => h.what == "OneShotAudio").position);
-        Assert.Equal(new Vector3(2, 0, 3), Assert.Single(arena.Handouts, h => h.what == "Debris").position);
+        Assert.Equal(new Vector3(2, 0, 3), Assert.Single(arena.Handouts, h => h.what == "OneShotAudio").obj.Transform.Position);
+        Assert.Equal(new Vector3(2, 0, 3), Assert.Single(arena.Handouts, h => h.what == "Debris").obj.Transform.Position);
     }
 
     [Fact]
