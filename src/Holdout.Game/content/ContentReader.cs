@@ -34,6 +34,9 @@ public sealed class ContentReader
     /// <summary>Reports a problem with a field of this object.</summary>
     public void Problem(string field, string message) => Context.Report.Add(File, PathOf(field), message);
 
+    /// <summary>Reports something that still plays but deserves a look.</summary>
+    public void Warning(string field, string message) => Context.Report.Warn(File, PathOf(field), message);
+
     public bool Has(string field) => element.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
 
     public string String(string field, string fallback = "")

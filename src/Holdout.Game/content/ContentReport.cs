@@ -12,6 +12,13 @@ public sealed class ContentReport
 
     public void Add(string file, string field, string message) => problems.Add(new ContentProblem(file, field, message));
 
+    private readonly List<ContentProblem> warnings = new();
+
+    /// <summary>Things worth a designer's look that still play (reported, but the content loads).</summary>
+    public IReadOnlyList<ContentProblem> Warnings => warnings;
+
+    public void Warn(string file, string field, string message) => warnings.Add(new ContentProblem(file, field, message));
+
     /// <summary>Whether a problem was reported for that file and field.</summary>
     public bool Has(string file, string field)
     {
