@@ -1,5 +1,6 @@
 using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
+using Holdout.Engine.UI;
 
 namespace Holdout.Game;
 
@@ -35,7 +36,7 @@ public sealed class Weapon
     public SceneObject? onPlayerVisual;
 
     public ObjectTemplate? droppedPickup;
-    public object? uiIcon;
+    public Sprite? uiIcon;
 
     /// <summary>The definition's own record, shared.</summary>
     public WeaponOffsets offsets;

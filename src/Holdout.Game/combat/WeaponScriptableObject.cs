@@ -1,5 +1,6 @@
 using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
+using Holdout.Engine.UI;
 
 namespace Holdout.Game;
 
@@ -52,7 +53,7 @@ public sealed class WeaponScriptableObject
     public ObjectTemplate? droppedPickup;
 
     /// <summary>UI icon shown on screen.</summary>
-    public object? uiIcon;
+    public Sprite? uiIcon;
 
     /// <summary>Weapon positional and rotation offsets.</summary>
     public WeaponOffsets offsets = new();

@@ -1,84 +1,73 @@
-using Holdout.Engine.Core;
-
 namespace Holdout.Game.Content;
 
-/// <summary>Loads the projectile definitions, one JSON file each under <c>projectiles/</c>, named by file.</summary>
-public static class ProjectileContent
+/// <summary>
+/// Projectile definitions from content/projectiles/NAME.json: the shot's form, damage, spread, trail and the hit
+/// effects it carries (by effect asset name). A physical projectile must name its object template.
+/// </summary>
+public sealed class ProjectileContent : ContentKind<ProjectileScriptableObject>
 {
-    public const string Folder = "projectiles";
+    public const string FolderName = "projectiles";
 
-    public static Dictionary<string, ProjectileScriptableObject> LoadAll(string contentDir, WeaponContentRefs refs, ContentProblems problems)
+    public override string Folder => FolderName;
+
+    protected override void Read(ProjectileScriptableObject p, string assetName, ContentReader json)
     {
-        var result = new Dictionary<string, ProjectileScriptableObject>(StringComparer.Ordinal);
-        var dir = System.IO.Path.Combine(contentDir, Folder);
-        if (!Directory.Exists(dir))
+        p.name = assetName;
+        p.type = json.Enum(nameof(p.type), p.type);
+        p.damage = json.Int(nameof(p.damage), p.damage);
+        p.speed = json.Float(nameof(p.speed), p.speed);
+        p.destroyTime = json.Float(nameof(p.destroyTime), p.destroyTime);
+        p.raycastLength = json.Float(nameof(p.raycastLength), p.raycastLength);
+        p.shootMultipleProjectiles = json.Bool(nameof(p.shootMultipleProjectiles), p.shootMultipleProjectiles);
+        json.Object(nameof(p.multipleProjectiles), p.multipleProjectiles, static (r, m) =>
         {
-            problems.Error(Folder, "", "folder is missing");
-            return result;
-        }
-        foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
-        {
-            var name = System.IO.Path.GetFileNameWithoutExtension(path);
-            var display = $"{Folder}/{name}.json";
-            var fields = AssetFields.Open(path, display, problems);
-            if (fields == null) continue;
-            result[name] = Read(fields, name, refs);
-        }
-        return result;
-    }
+            m.projectileCount = r.Int(nameof(m.projectileCount), m.projectileCount);
+            m.projectileSpreadAngle = r.Float(nameof(m.projectileSpreadAngle), m.projectileSpreadAngle);
+            if (m.projectileCount is < 2 or > 12) r.Problem(nameof(m.projectileCount), $"must be from 2 to 12, not {m.projectileCount}");
+            if (!(m.projectileSpreadAngle is >= 1 and <= 45))
+                r.Problem(nameof(m.projectileSpreadAngle), $"must be from 1 to 45 degrees, not {m.projectileSpreadAngle}");
+        });
+        var hadTemplate = json.Has(nameof(p.projectilePrefab));
+        p.projectilePrefab = json.Template(nameof(p.projectilePrefab));
+        p.drawTrail = json.Bool(nameof(p.drawTrail), p.drawTrail);
+        json.Object(nameof(p.trail), p.trail, static (r, t) => t.trailColor = ContentValues.Color(r, nameof(t.trailColor), t.trailColor));
+        p.applyEffects = json.Bool(nameof(p.applyEffects), p.applyEffects);
 
-    public static ProjectileScriptableObject Read(AssetFields f, string name, WeaponContentRefs refs)
-    {
-        var p = new ProjectileScriptableObject { name = name };
-        p.type = f.Enum("type", p.type);
-        p.damage = f.Int("damage", p.damage);
-        p.speed = f.Float("speed", p.speed);
-        p.destroyTime = f.Float("destroyTime", p.destroyTime);
-        p.raycastLength = f.Float("raycastLength", p.raycastLength);
-        p.shootMultipleProjectiles = f.Bool("shootMultipleProjectiles", p.shootMultipleProjectiles);
-        if (f.Record("multipleProjectiles") is { } multi)
+        var names = json.Names(nameof(p.effectsToApply));
+        var effects = Context(json).Content.Table<EffectScriptableObject>();
+        var list = new List<EffectScriptableObject>(names.Length);
+        for (var i = 0; i < names.Length; i++)
         {
-            p.multipleProjectiles.projectileCount = multi.Int("projectileCount", p.multipleProjectiles.projectileCount);
-            p.multipleProjectiles.projectileSpreadAngle = multi.Float("projectileSpreadAngle", p.multipleProjectiles.projectileSpreadAngle);
-            if (p.multipleProjectiles.projectileCount is < 2 or > 12) multi.Error("projectileCount", "must be from 2 to 12");
-            if (p.multipleProjectiles.projectileSpreadAngle is < 1 or > 45) multi.Error("projectileSpreadAngle", "must be from 1 to 45 degrees");
-            multi.RejectUnknownFields();
+            var e = effects?.Find(names[i]);
+            if (e == null) json.Problem($"{nameof(p.effectsToApply)}[{i}]", $"unknown effect '{names[i]}'");
+            else list.Add(e);
         }
-        p.projectilePrefab = Template(f, "projectilePrefab", refs);
-        p.drawTrail = f.Bool("drawTrail", p.drawTrail);
-        if (f.Record("trail") is { } trail)
-        {
-            p.trail.trailColor = trail.Color("trailColor", p.trail.trailColor);
-            trail.RejectUnknownFields();
-        }
-        p.applyEffects = f.Bool("applyEffects", p.applyEffects);
-        var effects = new List<EffectScriptableObject>();
-        var names = f.Names("effectsToApply");
-        for (var i = 0; i < names.Count; i++)
-        {
-            var e = refs.Effect(names[i]);
-            if (e == null) f.Error($"effectsToApply[{i}]", $"no effect named '{names[i]}'");
-            else effects.Add(e);
-        }
-        p.effectsToApply = effects.ToArray();
-        f.RejectUnknownFields();
+        p.effectsToApply = list.ToArray();
 
-        if (p.destroyTime < 0) f.Error("destroyTime", "must not be negative");
-        if (p.raycastLength <= 0) f.Error("raycastLength", "must be greater than 0");
+        if (!(p.destroyTime >= 0)) json.Problem(nameof(p.destroyTime), $"seconds of flight must be 0 or more, not {p.destroyTime}");
+        if (!(p.raycastLength > 0)) json.Problem(nameof(p.raycastLength), $"must be greater than 0, not {p.raycastLength}");
         if (p.type == ProjectileType.Projectile)
         {
-            if (p.projectilePrefab == null && !f.Has("projectilePrefab")) f.Error("projectilePrefab", "a projectile needs its object template");
-            if (p.speed <= 0) f.Warning("speed", "a projectile with no speed stays where it was fired");
+            if (!hadTemplate) json.Problem(nameof(p.projectilePrefab), "a physical projectile needs its object template");
+            else if (p.projectilePrefab != null && !CarriesProjectile(p.projectilePrefab))
+                json.Problem(nameof(p.projectilePrefab), $"template '{p.projectilePrefab.Name}' has no Projectile component");
+            if (!(p.speed > 0)) json.Warning(nameof(p.speed), "a projectile without speed stays where it was fired");
         }
-        return p;
     }
 
-    private static ObjectTemplate? Template(AssetFields f, string field, WeaponContentRefs refs)
+    private static ContentLoadContext Context(ContentReader json) => json.Context;
+
+    private readonly Dictionary<Engine.Core.ObjectTemplate, bool> carries = new();
+
+    /// <summary>Firing hands the shot its values through its Projectile component, so the template must carry one.</summary>
+    private bool CarriesProjectile(Engine.Core.ObjectTemplate template)
     {
-        var name = f.String(field, "");
-        if (name.Length == 0) return null;
-        var t = refs.Template(name);
-        if (t == null) f.Error(field, $"no template named '{name}'");
-        return t;
+        if (!carries.TryGetValue(template, out var ok))
+        {
+            // A detached build runs no callbacks: it only shows what the template is made of.
+            ok = template.Build().GetComponent<Projectile>() != null;
+            carries[template] = ok;
+        }
+        return ok;
     }
 }
