@@ -14,7 +14,8 @@ public sealed class PickupSpawner : Component
 
     protected override void Update()
     {
-        if (!GameManager.inst.waveInProgress) return;
+        var flow = GameManager.inst.In(this);
+        if (flow == null || !flow.waveInProgress) return;
         var now = Time.Time;
         if (now < nextSpawnTime) return;
         if (pickups.Length == 0 || pickupSpawnPoints.Length == 0) return;

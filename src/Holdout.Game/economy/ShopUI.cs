@@ -53,7 +53,8 @@ public sealed class ShopUI : Component
 
     protected override void Update()
     {
-        if (!GameManager.inst.waveInProgress && Input.GetKeyDown(Key.E))
+        var flow = GameManager.inst.In(this);
+        if ((flow == null || !flow.waveInProgress) && Input.GetKeyDown(Key.E))
             ToggleShop(!shopScreen.ActiveInHierarchy);
     }
 
