@@ -1,11 +1,17 @@
+using Holdout.Desktop.Audio;
 using Holdout.Desktop.Platform;
 using Holdout.Desktop.Rendering;
+using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
 using Raylib_cs;
 
 namespace Holdout.Desktop.Hosting;
 
-/// <summary>The real window: the loop on the wall clock, drawing, and the window's own keys.</summary>
+/// <summary>
+/// The real window: the loop on the wall clock, drawing, sound, and the window's own keys (F3 statistics, F11 or
+/// Alt+Enter fullscreen, F12 screenshot).
+/// </summary>
 public sealed class WindowHost : IDisposable
 {
     /// <summary>A stall (a drag of the window, a breakpoint) counts as at most this long.</summary>
@@ -14,21 +20,42 @@ public sealed class WindowHost : IDisposable
     private readonly World world;
     private readonly CommandLineOptions options;
     private readonly RaylibInput input = new();
+    private readonly TextureCache textures = new();
+    private readonly FontCache fonts;
     private readonly SceneRenderer renderer;
+    private readonly UIRenderer ui;
+    private readonly StatsOverlay stats = new();
+    private readonly RaylibAudio? audio;
     private bool captureThisFrame;
+    private bool screenshotRequested;
+    private int windowedWidth = 1280, windowedHeight = 720;
 
-    public WindowHost(World world, CommandLineOptions options)
+    public WindowHost(World world, CommandLineOptions options) : this(world, options, hidden: false) { }
+
+    /// <summary>A hidden window still draws and reads back: the window tests use one.</summary>
+    internal WindowHost(World world, CommandLineOptions options, bool hidden)
     {
         this.world = world;
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "Holdout");
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(windowedWidth, windowedHeight, "Holdout");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        renderer = new SceneRenderer();
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        fonts = new FontCache(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), world.Log);
+        renderer = new SceneRenderer(textures);
+        ui = new UIRenderer(textures, fonts);
+        audio = RaylibAudio.Open(world.Log);
+        AudioListener.SetOutput(world, audio);
         world.Draw += DrawFrame;
     }
+
+    /// <summary>Whether a sound device is playing the game's sounds.</summary>
+    public bool HasSound => audio != null;
 
     public int Run()
     {
@@ -38,34 +65,75 @@ public sealed class WindowHost : IDisposable
         {
             var dt = Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             if (frames == 0) dt = 0;
+            HandleWindowKeys();
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             captureThisFrame = options.ScreenshotPath != null && frames == limit - 1;
+            stats.Record(Raylib.GetFrameTime());
             world.RunFrame(dt, input);
+            audio?.Update();
             frames++;
         }
         return 0;
     }
 
+    private void HandleWindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
+    }
+
+    private void ToggleFullscreen()
+    {
+        // Borderless on the current monitor: no mode switch, so alt-tabbing stays quick.
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+        }
+    }
+
     private void DrawFrame()
     {
         Raylib.BeginDrawing();
-        if (world.ActiveScene != null) renderer.Draw(world.ActiveScene);
-        if (captureThisFrame) SaveScreenshot(options.ScreenshotPath!);
+        var scene = world.ActiveScene;
+        if (scene != null)
+        {
+            renderer.Draw(scene);
+            ui.Draw(scene);
+        }
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        stats.Draw(fonts, renderer.DrawnMeshes, renderer.DrawnParticles, ui.DrawnElements, audio?.PlayingVoices ?? 0, scene?.ObjectCount ?? 0);
+        if (captureThisFrame) world.Log.Info($"screenshot saved to {Screenshots.Save(options.ScreenshotPath!)}");
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            try
+            {
+                world.Log.Info($"screenshot saved to {Screenshots.Save(Screenshots.TimestampedPath(DateTime.Now))}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                world.Log.Info($"screenshot could not be saved: {e.Message}");
+            }
+        }
         Raylib.EndDrawing();
-    }
-
-    private void SaveScreenshot(string path)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        world.Log.Info($"screenshot saved to {full}");
     }
 
     public void Dispose()
     {
         world.Draw -= DrawFrame;
+        AudioListener.SetOutput(world, null);
+        audio?.Dispose();
+        fonts.Dispose();
+        textures.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -4,10 +4,21 @@ using Raylib_cs;
 
 namespace Holdout.Desktop.Platform;
 
-/// <summary>Reads the window's keyboard, mouse and wheel into the engine's input model.</summary>
+/// <summary>
+/// Reads the window's keyboard, mouse, wheel and touches into the engine's input model. The mouse is the pointer;
+/// touches are reported where the platform has them, each finger with its phase worked out from frame to frame.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
+    private const int MaxFingers = 10;
+
     private static readonly (Key Key, KeyboardKey Raylib)[] Map = BuildMap();
+
+    private readonly int[] lastIds = new int[MaxFingers];
+    private readonly Vector2[] lastPositions = new Vector2[MaxFingers];
+    private int lastCount;
+    private readonly int[] ids = new int[MaxFingers];
+    private readonly Vector2[] positions = new Vector2[MaxFingers];
 
     private static (Key, KeyboardKey)[] BuildMap()
     {
@@ -29,18 +40,60 @@ public sealed class RaylibInput : IInputSource
 
     public void Poll(InputSnapshot snapshot, float frameTime)
     {
-        snapshot.HasFocus = Raylib.IsWindowFocused();
+        var focused = Raylib.IsWindowFocused();
+        snapshot.HasFocus = focused;
         foreach (var (key, rl) in Map)
         {
-            snapshot.Held[(int)key] = Raylib.IsKeyDown(rl);
-            snapshot.Pressed[(int)key] = Raylib.IsKeyPressed(rl);
-            snapshot.Released[(int)key] = Raylib.IsKeyReleased(rl);
+            var held = focused && Raylib.IsKeyDown(rl);
+            var was = snapshot.Held[(int)key];
+            snapshot.Held[(int)key] = held;
+            snapshot.Pressed[(int)key] |= focused && Raylib.IsKeyPressed(rl);
+            // Losing focus with a key down lets it go, so the player does not keep walking.
+            snapshot.Released[(int)key] |= (focused && Raylib.IsKeyReleased(rl)) || (was && !held);
         }
         snapshot.PointerPosition = Raylib.GetMousePosition();
-        snapshot.PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        snapshot.PrimaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        snapshot.PrimaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        snapshot.Wheel = Raylib.GetMouseWheelMove();
+        var wasHeld = snapshot.PrimaryHeld;
+        snapshot.PrimaryHeld = focused && Raylib.IsMouseButtonDown(MouseButton.Left);
+        snapshot.PrimaryPressed |= focused && Raylib.IsMouseButtonPressed(MouseButton.Left);
+        snapshot.PrimaryReleased |= (focused && Raylib.IsMouseButtonReleased(MouseButton.Left)) || (wasHeld && !snapshot.PrimaryHeld);
+        snapshot.Wheel += focused ? Raylib.GetMouseWheelMove() : 0f;
+        PollTouches(snapshot);
+    }
+
+    private void PollTouches(InputSnapshot snapshot)
+    {
+        var count = Math.Min(MaxFingers, Raylib.GetTouchPointCount());
+        for (var i = 0; i < count; i++)
+        {
+            ids[i] = Raylib.GetTouchPointId(i);
+            positions[i] = Raylib.GetTouchPosition(i);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var previous = IndexOf(lastIds, lastCount, ids[i]);
+            var phase = TouchPhase.Began;
+            var delta = Vector2.Zero;
+            if (previous >= 0)
+            {
+                delta = positions[i] - lastPositions[previous];
+                phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            }
+            snapshot.Touches.Add(new Touch(ids[i], positions[i], delta, phase));
+        }
+        // Fingers that lifted since the last frame end where they were last seen.
+        for (var i = 0; i < lastCount; i++)
+            if (IndexOf(ids, count, lastIds[i]) < 0)
+                snapshot.Touches.Add(new Touch(lastIds[i], lastPositions[i], Vector2.Zero, TouchPhase.Ended));
+        Array.Copy(ids, lastIds, count);
+        Array.Copy(positions, lastPositions, count);
+        lastCount = count;
+    }
+
+    private static int IndexOf(int[] list, int count, int id)
+    {
+        for (var i = 0; i < count; i++)
+            if (list[i] == id) return i;
+        return -1;
     }
 
     public static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

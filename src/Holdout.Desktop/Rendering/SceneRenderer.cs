@@ -1,39 +1,66 @@
 using System.Numerics;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.Scenes;
+using Holdout.Engine.UI;
 using Raylib_cs;
 using EngineColor = Holdout.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
-using Mesh = Raylib_cs.Mesh;
-using Material = Raylib_cs.Material;
+using RMaterial = Raylib_cs.Material;
 
 namespace Holdout.Desktop.Rendering;
 
-/// <summary>Draws the active scene's cameras and mesh renderers.</summary>
+/// <summary>
+/// Draws a scene's world through its main camera: opaque meshes lit, then blob shadows, then everything
+/// see-through (transparent meshes, lines, particles) from the back to the front.
+/// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private readonly List<MeshRenderer> renderers = new();
-    private Mesh cube, sphere;
-    private Material material;
+    private enum Kind { Mesh, Line, Particles }
 
-    public SceneRenderer()
+    private readonly struct Item(Kind kind, int index, float depth)
     {
-        cube = Raylib.GenMeshCube(1, 1, 1);
-        sphere = Raylib.GenMeshSphere(0.5f, 16, 16);
-        material = Raylib.LoadMaterialDefault();
+        public readonly Kind Kind = kind;
+        public readonly int Index = index;
+        public readonly float Depth = depth;
     }
 
-    public static RColor ToRaylib(EngineColor c) =>
-        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
+    private static readonly Comparison<Item> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    public void Draw(Scene scene)
+    // The sun comes from behind the default view's left shoulder, high, so faces towards the camera stay lit.
+    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+    private static readonly Vector3 SunColor = new(0.78f, 0.74f, 0.68f);
+    private static readonly Vector3 SkyAmbient = new(0.42f, 0.46f, 0.54f);
+    private static readonly Vector3 GroundAmbient = new(0.24f, 0.22f, 0.2f);
+
+    private readonly MeshCache meshes = new();
+    private readonly TextureCache textures;
+    private readonly LitShader shader = new();
+    private readonly List<Item> transparent = new();
+    private RMaterial material;
+    private Camera3D view;
+    private Vector3 cameraPosition, cameraRight, cameraUp;
+
+    public SceneRenderer(TextureCache textures)
     {
-        var camera = Camera.MainOf(scene);
-        Raylib.ClearBackground(camera != null ? ToRaylib(camera.BackgroundColor) : RColor.Black);
-        if (camera == null) return;
+        this.textures = textures;
+        material = Raylib.LoadMaterialDefault();
+        if (shader.IsValid) material.Shader = shader.Shader;
+    }
 
+    /// <summary>Meshes drawn in the last frame, for the statistics overlay.</summary>
+    public int DrawnMeshes { get; private set; }
+
+    public int DrawnParticles { get; private set; }
+
+    public static RColor ToRaylib(EngineColor c) =>
+        new((byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f),
+            (byte)(Math.Clamp(c.B, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.A, 0, 1) * 255 + 0.5f));
+
+    /// <summary>The raylib view of an engine camera, mirrored into raylib's handedness.</summary>
+    public static Camera3D ViewOf(Holdout.Engine.Rendering.Camera camera)
+    {
         var t = camera.Transform;
-        var view = new Camera3D
+        return new Camera3D
         {
             Position = WorldSpace.ToRaylib(t.Position),
             Target = WorldSpace.ToRaylib(t.Position + t.Forward),
@@ -41,23 +68,183 @@ public sealed class SceneRenderer : IDisposable
             FovY = camera.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
+    }
+
+    public void Draw(Scene scene)
+    {
+        var camera = Holdout.Engine.Rendering.Camera.MainOf(scene);
+        Raylib.ClearBackground(camera != null ? ToRaylib(camera.BackgroundColor) : RColor.Black);
+        DrawnMeshes = DrawnParticles = 0;
+        if (camera == null) return;
+
+        var ct = camera.Transform;
+        view = ViewOf(camera);
+        cameraPosition = view.Position;
+        cameraRight = WorldSpace.ToRaylib(ct.Right);
+        cameraUp = WorldSpace.ToRaylib(ct.Up);
+        var forward = ct.Forward;
+        var eye = ct.Position;
+
+        var all = SceneRenderables.For(scene);
         Raylib.BeginMode3D(view);
-        renderers.Clear();
-        foreach (var root in scene.RootObjects)
-            if (root.ActiveInHierarchy) root.GetComponentsInChildren(renderers);
-        foreach (var r in renderers)
+        shader.SetLight(WorldSpace.ToRaylib(SunDirection), SunColor, SkyAmbient, GroundAmbient);
+
+        transparent.Clear();
+        var renderers = all.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
-            if (!r.IsActiveAndEnabled) continue;
-            var mesh = r.Shape == PrimitiveShape.Sphere ? sphere : cube;
-            unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.Color); }
-            Raylib.DrawMesh(mesh, material, WorldSpace.ToRaylib(r.Transform.LocalToWorldMatrix));
+            var r = renderers[i];
+            if (!r.Visible || !r.Enabled) continue;
+            if (r.IsTransparent) transparent.Add(new Item(Kind.Mesh, i, Vector3.Dot(r.Transform.Position - eye, forward)));
+            else DrawMesh(r);
         }
+
+        DrawShadows(all.Shadows);
+
+        var lines = all.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (!l.Enabled) continue;
+            var mid = (l.WorldStart + l.WorldEnd) * 0.5f;
+            transparent.Add(new Item(Kind.Line, i, Vector3.Dot(mid - eye, forward)));
+        }
+        var particles = all.Particles;
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            if (!p.Enabled || p.ParticleCount == 0) continue;
+            transparent.Add(new Item(Kind.Particles, i, Vector3.Dot(p.Transform.Position - eye, forward)));
+        }
+
+        transparent.Sort(BackToFront);
+        foreach (var item in transparent)
+        {
+            switch (item.Kind)
+            {
+                case Kind.Mesh: DrawMesh(renderers[item.Index]); break;
+                case Kind.Line: DrawLine(lines[item.Index]); break;
+                case Kind.Particles: DrawParticles(particles[item.Index]); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
+    }
+
+    private unsafe void DrawMesh(MeshRenderer r)
+    {
+        if (!meshes.TryGet(r.Mesh, out var gpu)) return;
+        var m = r.Material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.FinalColor);
+        var e = m.Emission;
+        shader.SetSurface(m.Lit, new Vector3(e.R, e.G, e.B));
+        Raylib.DrawMesh(gpu, material, WorldSpace.ToRaylib(r.Transform.LocalToWorldMatrix));
+        DrawnMeshes++;
+    }
+
+    private void DrawShadows(RenderList<BlobShadow> shadows)
+    {
+        if (shadows.Count == 0) return;
+        var texture = textures.Get(UISprites.Shadow.Texture!);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture.Id);
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            if (!s.Enabled) continue;
+            var p = s.Transform.Position;
+            var c = WorldSpace.ToRaylib(new Vector3(p.X, s.GroundHeight + 0.02f, p.Z));
+            var r = s.Radius;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, (byte)(Math.Clamp(s.Opacity, 0f, 1f) * 255));
+            Rlgl.Normal3f(0, 1, 0);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r, c.Y, c.Z - r);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(c.X - r, c.Y, c.Z + r);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X + r, c.Y, c.Z + r);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(c.X + r, c.Y, c.Z - r);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawLine(LineRenderer line)
+    {
+        var a = WorldSpace.ToRaylib(line.WorldStart);
+        var b = WorldSpace.ToRaylib(line.WorldEnd);
+        var along = b - a;
+        if (along.LengthSquared() < 1e-10f) return;
+        // A band that turns about its own axis to face the camera.
+        var side = Vector3.Cross(along, cameraPosition - (a + b) * 0.5f);
+        if (side.LengthSquared() < 1e-10f) side = cameraRight;
+        side = Vector3.Normalize(side);
+        var sa = side * (line.StartWidth * 0.5f);
+        var sb = side * (line.EndWidth * 0.5f);
+        var ca = ToRaylib(line.StartColor);
+        var cb = ToRaylib(line.EndColor);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex3f(a.X - sa.X, a.Y - sa.Y, a.Z - sa.Z);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex3f(b.X - sb.X, b.Y - sb.Y, b.Z - sb.Z);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex3f(b.X + sb.X, b.Y + sb.Y, b.Z + sb.Z);
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex3f(a.X + sa.X, a.Y + sa.Y, a.Z + sa.Z);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(Holdout.Engine.Rendering.ParticleSystem system)
+    {
+        var texture = textures.Get(UISprites.SoftDot.Texture!);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        if (system.Blend == ParticleBlend.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(texture.Id);
+        var list = system.Particles;
+        for (var i = 0; i < list.Length; i++)
+        {
+            ref readonly var p = ref list[i];
+            var half = system.SizeOf(p) * 0.5f;
+            if (half <= 0f) continue;
+            var c = ToRaylib(system.ColorOf(p));
+            if (c.A == 0) continue;
+            var centre = WorldSpace.ToRaylib(p.Position);
+            var (sin, cos) = MathF.SinCos(p.Rotation);
+            var right = (cameraRight * cos + cameraUp * sin) * half;
+            var up = (cameraUp * cos - cameraRight * sin) * half;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Vertex(centre - right + up, 0, 0);
+            Vertex(centre - right - up, 0, 1);
+            Vertex(centre + right - up, 1, 1);
+            Vertex(centre + right + up, 1, 0);
+            Rlgl.End();
+        }
+        DrawnParticles += list.Length;
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        if (system.Blend == ParticleBlend.Additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Vertex(Vector3 v, float u, float t)
+    {
+        Rlgl.TexCoord2f(u, t);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     public void Dispose()
     {
-        Raylib.UnloadMesh(cube);
-        Raylib.UnloadMesh(sphere);
+        meshes.Dispose();
+        shader.Dispose();
     }
 }
