@@ -6,13 +6,22 @@ namespace Holdout.Game.Scenes;
 /// <summary>The one line a headless run ends with.</summary>
 public static class RunSummary
 {
+    /// <summary>
+    /// <c>result: &lt;Victory!|Game Over!|running&gt; level=NAME wave=K/N kills=K money=M frames=F simtime=S</c>, for the
+    /// level played last (or the scene that is open, when no level was played).
+    /// </summary>
     public static string ResultLine(World world)
     {
-        var scene = world.ActiveScene;
-        var result = "running";
-        var level = scene?.Name ?? "none";
-        int wave = 0, waves = 0, kills = 0, money = 0;
+        var r = LevelStats.Last;
+        var outcome = r?.Outcome ?? LevelRecord.Running;
+        var level = r?.Level ?? world.ActiveScene?.Name ?? "none";
         return string.Create(CultureInfo.InvariantCulture,
-            $"result: {result} level={level} wave={wave}/{waves} kills={kills} money={money} frames={world.Clock.FrameCount} simtime={world.Clock.FrameTime:0.00}");
+            $"result: {outcome} level={level} wave={r?.Wave ?? 0}/{r?.Waves ?? 0} kills={r?.Kills ?? 0} money={r?.Money ?? 0} frames={world.Clock.FrameCount} simtime={world.Clock.FrameTime:0.00}");
     }
+
+    /// <summary>Whether the level played last has been won or lost.</summary>
+    public static bool LevelIsOver => LevelStats.Last?.IsOver ?? false;
+
+    /// <summary>Forgets the last level's record (a new run in the same process).</summary>
+    public static void Reset() => LevelStats.ResetLast();
 }

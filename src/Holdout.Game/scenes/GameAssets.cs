@@ -1,0 +1,98 @@
+using Holdout.Engine.Core;
+using Holdout.Game.Content;
+using Holdout.Game.Templates;
+
+namespace Holdout.Game.Scenes;
+
+/// <summary>
+/// Everything the game's scenes are built from, loaded and checked once at start-up: the levels in the order
+/// they unlock, the weapon registry's definitions in id order, and the starting weapon. Problems name their file
+/// and field; the game is only fit to start when there are none.
+/// </summary>
+public sealed class GameAssets
+{
+    /// <summary>The weapon every run starts with: the first of the registry.</summary>
+    public const string StartingWeaponName = "pistol";
+
+    private readonly List<string> problems = new();
+    private readonly List<string> warnings = new();
+
+    private GameAssets(GameContent content) => Content = content;
+
+    public GameContent Content { get; }
+
+    /// <summary>The levels as the menu lists them: open ones first, then each one after the level that unlocks it.</summary>
+    public IReadOnlyList<LevelDataScriptableObject> Levels { get; private set; } = [];
+
+    /// <summary>The registry's definitions, in id order; every level lists them in this same order.</summary>
+    public IReadOnlyList<WeaponScriptableObject> Weapons { get; private set; } = [];
+
+    public WeaponScriptableObject? StartingWeapon { get; private set; }
+
+    public IReadOnlyList<string> Problems => problems;
+    public IReadOnlyList<string> Warnings => warnings;
+    public bool Succeeded => problems.Count == 0;
+
+    /// <summary>Every problem, one per line, under a headline for the player.</summary>
+    public string Describe()
+    {
+        var lines = new List<string> { $"Holdout: the game content in {Content.Directory} has {problems.Count} problem{(problems.Count == 1 ? "" : "s")}:" };
+        foreach (var p in problems) lines.Add("  " + p);
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    /// <summary>
+    /// Loads the content folder. Templates named by content must already be registered (see
+    /// <see cref="GameTemplates.Register"/>). Never throws for bad content.
+    /// </summary>
+    public static GameAssets Load(string directory, TemplateRegistry templates)
+    {
+        var loaded = GameContent.Load(directory, templates);
+        var assets = new GameAssets(loaded.Content);
+        foreach (var p in loaded.Report.Problems) assets.problems.Add(p.ToString());
+        if (!Directory.Exists(directory)) return assets;
+
+        var effects = loaded.Content.Table<EffectScriptableObject>();
+        var refs = new WeaponContentRefs
+        {
+            Template = templates.Find,
+            Effect = name => effects?.Find(name),
+            Clip = ArsenalSounds.Find,
+        };
+        var weaponProblems = new ContentProblems();
+        var projectiles = ProjectileContent.LoadAll(directory, refs, weaponProblems);
+        var weapons = WeaponContent.LoadAll(directory, projectiles, refs, weaponProblems);
+        assets.problems.AddRange(weaponProblems.Errors);
+        assets.warnings.AddRange(weaponProblems.Warnings);
+
+        foreach (var (name, def) in weapons.Definitions) def.uiIcon ??= ArsenalIcons.For(name);
+        assets.Weapons = weapons.Registry;
+        assets.StartingWeapon = weapons.Definitions.GetValueOrDefault(StartingWeaponName);
+        if (assets.StartingWeapon == null)
+            assets.problems.Add($"{WeaponContent.Folder}/{StartingWeaponName}.json: the starting weapon is missing");
+        else if (!weapons.Registry.Contains(assets.StartingWeapon))
+            assets.problems.Add($"{WeaponContent.Folder}/{WeaponContent.RegistryFile}.json: weapons: must list '{StartingWeaponName}', the weapon every run starts with");
+
+        assets.Levels = InUnlockOrder(loaded.Content.Levels.All);
+        if (assets.Levels.Count == 0) assets.problems.Add($"{LevelContent.FolderName}: there is no level to play");
+        return assets;
+    }
+
+    /// <summary>
+    /// Open levels first (in file order), then repeatedly every level whose required level is already placed, so
+    /// the menu's buttons follow the chain whatever the files are called. Levels that never unlock come last.
+    /// </summary>
+    public static IReadOnlyList<LevelDataScriptableObject> InUnlockOrder(IReadOnlyList<LevelDataScriptableObject> levels)
+    {
+        var ordered = new List<LevelDataScriptableObject>(levels.Count);
+        foreach (var l in levels)
+            if (!l.lockedAtStart) ordered.Add(l);
+        for (var i = 0; i < ordered.Count; i++)
+            foreach (var l in levels)
+                if (l.lockedAtStart && !ordered.Contains(l) && ReferenceEquals(l.levelNeededToCompleteToUnlock, ordered[i]))
+                    ordered.Add(l);
+        foreach (var l in levels)
+            if (!ordered.Contains(l)) ordered.Add(l);
+        return ordered;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Holdout.Engine.Audio;
+using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
+using Holdout.Engine.Scenes;
+using Holdout.Engine.UI;
+using Holdout.Game.Templates;
+
+namespace Holdout.Game.Scenes;
+
+/// <summary>
+/// Builds a level's scene: its arena, one of every service, the player with both movers and the on-screen stick,
+/// the camera rig, the HUD, the shop screen and the fade. Every level is built the same way from its level data
+/// and its <see cref="LevelStaging"/>; the weapon registry lists the same definitions in the same order in each.
+/// </summary>
+public static class LevelScene
+{
+    public const string ServicesName = "Services";
+    public const string CameraRigName = "CameraRig";
+    public const string MainCameraName = "Main Camera";
+    public const string ControlsCanvasName = "Controls";
+    public const string JoystickName = "Joystick";
+
+    /// <summary>How many copies of each enemy the pool makes before the first frame, so the first wave does not stutter.</summary>
+    public const int EnemiesPreCreated = 12;
+
+    public static void Build(Scene scene, LevelDataScriptableObject level, GameAssets assets)
+    {
+        var staging = LevelStaging.For(level.sceneName);
+        var templates = scene.World.Templates;
+
+        // Services first, so each has registered itself before anything's first frame.
+        var services = new SceneObject(ServicesName);
+        var pool = Service<Pool>(services, "Pool");
+        FillPool(pool, level, assets, templates);
+
+        var registry = Service<WeaponManager>(services, "WeaponManager");
+        registry.weaponScriptableObjects = new List<WeaponScriptableObject>(assets.Weapons);
+
+        var shopData = Service<ShopData>(services, "ShopData");
+        shopData.refillHealthCost = staging.RefillHealthCost;
+        shopData.refillAmmoCost = staging.RefillAmmoCost;
+        shopData.moveSpeedUpgrade = new ShopStatUpgrade
+        {
+            basePrice = staging.SpeedBasePrice,
+            priceIncreaseRate = staging.SpeedPriceIncrease,
+            maxUpgrades = staging.SpeedSteps,
+            statIncreaseModifier = staging.SpeedStepFactor,
+        };
+
+        var spawner = Service<EnemySpawner>(services, "EnemySpawner");
+        var game = Service<GameManager>(services, "GameManager");
+        game.level = level;
+        game.refillHealthOnNewWave = staging.RefillHealthOnNewWave;
+        game.refillAmmoOnNewWave = staging.RefillAmmoOnNewWave;
+        services.AddComponent<LevelStats>();
+
+        Service<CameraEffects>(services, "CameraEffects");
+        var audio = Service<AudioManager>(services, "AudioManager");
+        audio.uiAudioSource = audio.SceneObject.AddComponent<AudioSource>();
+        Service<ParticleManager>(services, "ParticleManager");
+        var explosion = Service<Explosion>(services, "Explosion");
+        explosion.explosionSFX = PropSounds.Explosion;
+        explosion.audioSourcePrefab = ExplosionTemplates.SoundSource;
+        var mobile = Service<MobileControls>(services, "MobileControls");
+
+        var pickups = Service<PickupSpawner>(services, "PickupSpawner");
+        pickups.averageSpawnRate = staging.PickupEvery;
+        pickups.spawnRateRandomness = staging.PickupSpread;
+        scene.Add(services);
+
+        // The arena, with the spawn points the waves and pickups use.
+        var arena = ArenaBuilder.Build(scene, staging.Arena, PropTemplates.WoodenCrate, PropTemplates.ExplosiveBarrel);
+        spawner.spawnPoints = arena.EnemySpawnPoints;
+        pickups.pickupSpawnPoints = arena.PickupSpawnPoints;
+
+        // The on-screen stick, hidden until a wave starts (the game flow shows and hides it).
+        var joystick = BuildControls(scene, mobile);
+
+        var start = new Vector3(staging.Arena.PlayerStart.X, 0, staging.Arena.PlayerStart.Y);
+        var player = PlayerSetup.Place(scene, templates.Find(PlayerTemplate.Name)!, start, assets.StartingWeapon, joystick);
+        player.maxHp = player.curHp = staging.PlayerHealth;
+        player.moveSpeed = staging.PlayerSpeed;
+        player.money = staging.StartingMoney;
+        player.VIEW.obstacleMask = 1 << ArenaBuilder.ObstacleLayer;
+        game.moove = player.moooove;
+
+        var controls = player.SceneObject.AddComponent<LevelControls>();
+        controls.joystick = joystick;
+        controls.keyboardMover = player.GetComponent<PlayerMovement>()!;
+        controls.body = player.GetComponent<RigidBody>()!;
+
+        BuildCameraRig(scene, player.SceneObject, staging.Arena.Palette.Background);
+        HudLayout.Build(scene);
+    }
+
+    private static T Service<T>(SceneObject services, string name) where T : Component, new()
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(services.Transform, false);
+        return o.AddComponent<T>();
+    }
+
+    /// <summary>Containers for what comes and goes: the level's enemies, made ahead; shots and trails on first use.</summary>
+    private static void FillPool(Pool pool, LevelDataScriptableObject level, GameAssets assets, TemplateRegistry templates)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var wave in level.waves)
+        {
+            foreach (var e in wave.enemyTypes)
+                if (e.enemy != null && seen.Add(e.enemy.Name)) pool.objects.Add(new PoolContainer(e.enemy, EnemiesPreCreated));
+            if (wave.boss.spawnBoss && wave.boss.boss != null && seen.Add(wave.boss.boss.Name))
+                pool.objects.Add(new PoolContainer(wave.boss.boss, 1));
+        }
+        foreach (var w in assets.Weapons)
+            if (w.projectile?.projectilePrefab is { } shot && seen.Add(shot.Name)) pool.objects.Add(new PoolContainer(shot, 8));
+        if (templates.Find(TrailTemplate.Name) is { } trail && seen.Add(trail.Name)) pool.objects.Add(new PoolContainer(trail, 8));
+    }
+
+    /// <summary>The stick sits bottom left, clear of the HUD's buttons in the middle and the weapons on the right.</summary>
+    private static Joystick BuildControls(Scene scene, MobileControls mobile)
+    {
+        var canvasObject = new SceneObject(ControlsCanvasName);
+        canvasObject.AddComponent<RectTransform>().Stretch();
+        canvasObject.AddComponent(new Canvas { SortOrder = 5 });
+
+        var stick = UiFactory.Circle(canvasObject, JoystickName, new Vector2(0, 1), new Vector2(90, -90), 300, new Color(1, 1, 1, 0.18f));
+        var knob = UiFactory.Circle(stick.SceneObject, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, 130, new Color(1, 1, 1, 0.55f));
+        knob.RaycastTarget = false;
+        knob.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        var joystick = stick.SceneObject.AddComponent<Joystick>();
+        joystick.Handle = knob.RectTransform;
+        stick.SceneObject.SetActive(false);
+
+        // The game's own touch stick and fire button: only the touch scheme reads them.
+        var touchStick = UiFactory.Circle(canvasObject, "TouchStick", new Vector2(0, 1), new Vector2(90, -90), 300, new Color(1, 1, 1, 0.12f));
+        mobile.movementJoystick = touchStick.SceneObject.AddComponent<MobileJoystick>();
+        touchStick.SceneObject.SetActive(false);
+        var fire = UiFactory.Circle(canvasObject, "FireButton", new Vector2(1, 1), new Vector2(-90, -380), 160, new Color(1, 0.4f, 0.3f, 0.3f));
+        mobile.shootButton = fire.SceneObject.AddComponent<MobileButton>();
+        fire.SceneObject.SetActive(false);
+
+        scene.Add(canvasObject);
+        return joystick;
+    }
+
+    /// <summary>The follow moves the rig; the camera is its child, so a shake moves the camera without fighting the follow.</summary>
+    private static void BuildCameraRig(Scene scene, SceneObject target, Color background)
+    {
+        var rig = new SceneObject(CameraRigName);
+        var follow = rig.AddComponent<CameraFollow>();
+        follow.target = target;
+        follow.distance = 21f;
+        follow.rotation = new Vector3(58f, 0f, 0f);
+        follow.offset = new Vector3(0, 0.5f, 1.5f);
+        var cam = new SceneObject(MainCameraName) { Tag = Camera.MainCameraTag };
+        cam.Transform.SetParent(rig.Transform, false);
+        cam.AddComponent(new Camera { FieldOfView = 50f, BackgroundColor = background });
+        rig.Transform.Position = target.Transform.Position - new Vector3(0, -18, 11);
+        scene.Add(rig);
+    }
+}
