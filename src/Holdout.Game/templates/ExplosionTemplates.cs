@@ -11,7 +11,7 @@ public static class ExplosionTemplates
     public const string SoundSourceName = "ExplosionSound";
 
     /// <summary>Fiery orange, half see-through, so what the blast hits stays visible inside it.</summary>
-    public static readonly Color SphereColor = new(1f, 0.55f, 0.15f, 0.55f);
+    public static readonly Color SphereColor = new(1f, 0.55f, 0.15f, 0.8f);
 
     /// <summary>A unit-diameter sphere: a scale of twice the range makes it as wide as the blast.</summary>
     public static readonly ObjectTemplate Sphere = new(SphereName, () =>
@@ -22,6 +22,25 @@ public static class ExplosionTemplates
         var sphere = o.AddComponent<ExplosionSphere>();
         sphere.mr = mr;
         sphere.startScale = UnitScale;
+
+        // Sparks and embers on every use: the sphere's fade carries over between uses, so a reused sphere
+        // can be faint, but the burst always shows.
+        var sparks = new SceneObject("Sparks");
+        sparks.Transform.SetParent(o.Transform, false);
+        var p = sparks.AddComponent<ParticleSystem>();
+        p.PlayOnActivate = true;
+        p.BurstCount = 64;
+        p.StartLifetime = 0.9f;
+        p.StartSpeedMin = 4f;
+        p.StartSpeedMax = 11f;
+        p.Spread = 360f;
+        p.Gravity = 0.6f;
+        p.Drag = 1.2f;
+        p.StartSize = 0.3f;
+        p.EndSize = 0.05f;
+        p.StartColor = new Color(1f, 0.85f, 0.35f);
+        p.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
+        p.Blend = ParticleBlend.Additive;
         return o;
     });
 

@@ -36,6 +36,7 @@ public static class PropTemplates
         prop.health = CrateHealth;
         prop.explosive = false;
         prop.destroySFX = PropSounds.WoodBreak;
+        prop.destroyParticle = PropParticles.CrateSplinters;
 
         Part(o, "Body", PrimitiveShape.Box, new Vector3(0, size / 2, 0), new Vector3(size * 0.96f), Wood);
         // Darker slats across each side show it is a crate, not a block.
@@ -62,6 +63,7 @@ public static class PropTemplates
         prop.explosive = true;
         prop.explosiveData = BarrelBlast();
         prop.destroySFX = PropSounds.BarrelBurst;
+        prop.destroyParticle = PropParticles.BarrelFireball;
 
         Part(o, "Body", PrimitiveShape.Cylinder, new Vector3(0, height / 2, 0), new Vector3(radius * 2, height, radius * 2), BarrelRed);
         Part(o, "RimTop", PrimitiveShape.Cylinder, new Vector3(0, height - 0.05f, 0), new Vector3(radius * 2.06f, 0.08f, radius * 2.06f), Steel);
@@ -83,5 +85,6 @@ public static class PropTemplates
     {
         templates.Register(WoodenCrate);
         templates.Register(ExplosiveBarrel);
+        PropParticles.Register(templates);
     }
 }

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+using Holdout.Game;
+using Holdout.Game.Templates;
+
+namespace Holdout.Game.Tests.Combat;
+
+public class ExplosionSphereTests
+{
+    private const float Dt = 1f / 60;
+    private readonly CombatArena arena = new();
+
+    /// <summary>Runs frames until the blast requested now has gone off; returns its sphere.</summary>
+    private SceneObject Blast(float range)
+    {
+        var before = arena.Blasts.Count;
+        Explosion.Explode(CombatArena.Blast(range: range), Vector3.Zero);
+        Assert.True(arena.Sim.RunUntil(() => arena.Blasts.Count > before, 1f));
+        return arena.Scene.Find(ExplosionTemplates.SphereName)!;
+    }
+
+    [Fact]
+    public void NewSphere_StartsAtTheTemplatesScale_ThenGrowsTowardTwiceTheRangePlusOne()
+    {
+        arena.Sim.Frame();
+        var sphere = Blast(5f).Transform;
+        Assert.Equal(1f + Dt / 5 / MathF.Sqrt(3), sphere.LocalScale.X, 4);
+
+        var before = sphere.LocalScale;
+        arena.Sim.Frame();
+        var step = sphere.LocalScale - before;
+        Assert.Equal(Dt / 5, step.Length(), 4);
+        Assert.True(step.X > 0 && step.X == step.Y && step.Y == step.Z, $"grows evenly toward 11: {step}");
+    }
+
+    [Fact]
+    public void ReusedSphere_StartsAtThePreviousBlastsScale_AndKeepsFadingFromWhereItWas()
+    {
+        arena.Sim.Frame();
+        var first = Blast(5f);
+        var material = first.GetComponent<MeshRenderer>()!.Material;
+        arena.Sim.Seconds(2.1f);
+        Assert.False(first.ActiveSelf);
+        var alphaWhenReturned = material.Color.A;
+        Assert.InRange(alphaWhenReturned, 0.05f, ExplosionTemplates.SphereColor.A - 0.6f);
+
+        var second = Blast(2f);
+        Assert.Same(first, second);
+        Assert.Equal(10f, second.Transform.LocalScale.X, 2);
+        Assert.True(material.Color.A < alphaWhenReturned, "the fade goes on from the alpha it had reached");
+        Assert.Equal((ExplosionTemplates.SphereColor.R, ExplosionTemplates.SphereColor.G), (material.Color.R, material.Color.G));
+
+        var before = second.Transform.LocalScale.X;
+        arena.Sim.Frame();
+        Assert.Equal(-Dt / 5 / MathF.Sqrt(3), second.Transform.LocalScale.X - before, 4);
+    }
+
+    [Fact]
+    public void Sphere_IsHandedBackTwoSecondsAfterTheBlast()
+    {
+        arena.Sim.Frame();
+        var sphere = Blast(3f);
+        arena.Sim.Seconds(1.9f);
+        Assert.True(sphere.ActiveSelf);
+        arena.Sim.Seconds(0.2f);
+        Assert.False(sphere.ActiveSelf);
+    }
+}
