@@ -50,28 +50,19 @@ public sealed class GameAssets
         var loaded = GameContent.Load(directory, templates);
         var assets = new GameAssets(loaded.Content);
         foreach (var p in loaded.Report.Problems) assets.problems.Add(p.ToString());
+        foreach (var w in loaded.Report.Warnings) assets.warnings.Add(w.ToString());
         if (!Directory.Exists(directory)) return assets;
-
-        var effects = loaded.Content.Table<EffectScriptableObject>();
-        var refs = new WeaponContentRefs
-        {
-            Template = templates.Find,
-            Effect = name => effects?.Find(name),
-            Clip = ArsenalSounds.Find,
-        };
-        var weaponProblems = new ContentProblems();
-        var projectiles = ProjectileContent.LoadAll(directory, refs, weaponProblems);
-        var weapons = WeaponContent.LoadAll(directory, projectiles, refs, weaponProblems);
-        assets.problems.AddRange(weaponProblems.Errors);
-        assets.warnings.AddRange(weaponProblems.Warnings);
-
-        foreach (var (name, def) in weapons.Definitions) def.uiIcon ??= ArsenalIcons.For(name);
-        assets.Weapons = weapons.Registry;
-        assets.StartingWeapon = weapons.Definitions.GetValueOrDefault(StartingWeaponName);
+        var content = loaded.Content;
+        var weapons = content.Table<WeaponScriptableObject>();
+        if (weapons != null)
+            for (var i = 0; i < weapons.Count; i++) weapons.All[i].uiIcon ??= ArsenalIcons.For(weapons.Names[i]);
+        var arsenal = content.Table<WeaponArsenal>()?.Find(ArsenalContent.DefaultName);
+        assets.Weapons = arsenal?.weapons ?? [];
+        assets.StartingWeapon = weapons?.Find(StartingWeaponName);
         if (assets.StartingWeapon == null)
-            assets.problems.Add($"{WeaponContent.Folder}/{StartingWeaponName}.json: the starting weapon is missing");
-        else if (!weapons.Registry.Contains(assets.StartingWeapon))
-            assets.problems.Add($"{WeaponContent.Folder}/{WeaponContent.RegistryFile}.json: weapons: must list '{StartingWeaponName}', the weapon every run starts with");
+            assets.problems.Add($"{WeaponContent.FolderName}/{StartingWeaponName}.json: the starting weapon is missing");
+        else if (arsenal != null && !arsenal.weapons.Contains(assets.StartingWeapon))
+            assets.problems.Add($"{ArsenalContent.FolderName}/{ArsenalContent.DefaultName}.json: weapons: must list '{StartingWeaponName}', the weapon every run starts with");
 
         assets.Levels = InUnlockOrder(loaded.Content.Levels.All);
         if (assets.Levels.Count == 0) assets.problems.Add($"{LevelContent.FolderName}: there is no level to play");
