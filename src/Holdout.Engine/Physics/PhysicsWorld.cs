@@ -31,6 +31,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Each fixed step is simulated as this many substeps (0.02 s as two of 0.01 s keeps stacks stable).</summary>
     public const int Substeps = 2;
 
+    /// <summary>Solver and relaxation iterations per substep.</summary>
+    public const int SolverIterations = 4, RelaxIterations = 2;
+
     private static int nextSerial;
 
     private JWorld? jitter;
@@ -92,7 +95,9 @@ public sealed class PhysicsWorld : IDisposable
     private JWorld CreateJitterWorld()
     {
         if (disposed) throw new ObjectDisposedException(nameof(PhysicsWorld), "The scene has been unloaded.");
-        var w = new JWorld { Gravity = gravity, SubstepCount = Substeps };
+        var w = new JWorld { Gravity = gravity, SubstepCount = Substeps, SolverIterations = (SolverIterations, RelaxIterations) };
+        // Extra points per new contact speed up resting boxes a little and cost a quarter of the step with a horde.
+        w.EnableAuxiliaryContactPoints = false;
         w.BroadPhaseFilter = new PairFilter(this);
         return w;
     }
@@ -311,6 +316,7 @@ public sealed class PhysicsWorld : IDisposable
         c.Serial = ++nextSerial;
         var rb = c.SceneObject.GetComponent<RigidBody>();
         if (rb != null && rb.Registered == this) AttachToBody(c, rb);
+        else if (rb != null && rb.Enabled && !rb.IsDestroyed) AddRigidBody(rb); // about to come alive: join it now
         else AttachStatic(c);
         if (c.IsTrigger) AddTrigger(c);
     }

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Holdout.Engine.Physics;
+
+namespace Holdout.Bench;
+
+/// <summary>
+/// 1,000 upright capsules walking (by transform, as the AI moves them) into a crowd on a 60 x 60 floor with 30 boxes:
+/// the time of one physics step, its allocations, and ray casts against the same scene.
+/// </summary>
+public sealed class HordePhysicsScenario : IBenchScenario
+{
+    public string Name => "horde-physics";
+    public string Description => "1,000 capsules, 60x60 floor, 30 boxes: ms per physics step, rays per ms";
+
+    public void Run(BenchOptions options)
+    {
+        var count = options.Enemies ?? 1000;
+        var steps = options.Frames ?? 500;
+        var arena = new HordeArena(count, 30, options.Seed, options.Extra.ContainsKey("nofloor"));
+        var physics = arena.Scene.Physics;
+        const float dt = 0.02f;
+        if (options.Extra.ContainsKey("awake")) physics.Jitter.AllowDeactivation = false;
+        if (options.Extra.TryGetValue("aux", out var aux)) physics.Jitter.EnableAuxiliaryContactPoints = aux == "on";
+
+        // Everyone walks at 3 units a second by writing the transform, as the AI does: each to a target of its own,
+        // or with --crowd all to one point near the middle, where they pile up.
+        var mode = options.Extra.ContainsKey("crowd") ? "crowd" : options.Extra.ContainsKey("still") ? "still" : "wander";
+        void Move(int i)
+        {
+            if (mode == "crowd") arena.Walk(new Vector3(MathF.Sin(i * 0.01f) * 5, 0, 0), 3f * dt);
+            else if (mode == "wander") arena.Wander(3f * dt);
+        }
+        for (var i = 0; i < 150; i++)
+        {
+            Move(i);
+            physics.Step(dt);
+        }
+
+        var stats = new FrameStats();
+        for (var i = 0; i < steps; i++)
+        {
+            Move(i);
+            stats.Begin();
+            physics.Step(dt);
+            stats.End();
+        }
+        Console.WriteLine($"horde-physics: {count} capsules walking ({mode}), 30 boxes, step: {stats.Summary()}");
+        if (options.Extra.ContainsKey("timings"))
+        {
+            var t = physics.Jitter.DebugTimings;
+            var names = Enum.GetNames<Jitter2.World.Timings>();
+            for (var i = 0; i < t.Length && i < names.Length; i++) Console.Write($"{names[i]}={t[i]:0.00} ");
+            Console.WriteLine();
+            var data = physics.Jitter.RawData;
+            Console.WriteLine($"active bodies={data.ActiveRigidBodies.Length} active contacts={data.ActiveContacts.Length}");
+            var watch2 = Stopwatch.StartNew();
+            physics.SyncTransforms();
+            Console.WriteLine($"sync (nothing moved): {watch2.Elapsed.TotalMilliseconds:0.000}ms");
+        }
+
+        // Rays as weapons cast them: from body height, level, 30 units, default mask.
+        var random = new Random(options.Seed);
+        const int rays = 20_000;
+        var origins = new Vector3[rays];
+        var directions = new Vector3[rays];
+        for (var i = 0; i < rays; i++)
+        {
+            origins[i] = new Vector3(((float)random.NextDouble() * 2 - 1) * 28, 1, ((float)random.NextDouble() * 2 - 1) * 28);
+            var a = random.NextDouble() * Math.PI * 2;
+            directions[i] = new Vector3((float)Math.Sin(a), 0, (float)Math.Cos(a));
+        }
+        var hits = 0;
+        for (var i = 0; i < 2000; i++) physics.Raycast(origins[i], directions[i], 30f); // warm-up
+        var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < rays; i++)
+            if (physics.Raycast(origins[i], directions[i], out _, 30f)) hits++;
+        watch.Stop();
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"horde-physics: rays: {rays / watch.Elapsed.TotalMilliseconds:0} per ms ({hits * 100 / rays}% hit), alloc={alloc / rays}B/ray"));
+
+        var overlapHits = new List<Collider>(256);
+        var sweepHits = new List<RaycastHit>(256);
+        physics.OverlapSphere(Vector3.Zero, 8f, overlapHits);
+        physics.SphereCastAll(Vector3.Zero, 3f, Vector3.UnitY, sweepHits);
+        allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        watch.Restart();
+        const int spheres = 2000;
+        for (var i = 0; i < spheres; i++)
+        {
+            physics.OverlapSphere(origins[i], 8f, overlapHits);
+            physics.SphereCastAll(origins[i], 3f, Vector3.UnitY, sweepHits);
+        }
+        watch.Stop();
+        alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"horde-physics: overlap r=8 + vertical sphere cast r=3: {watch.Elapsed.TotalMilliseconds * 1000 / spheres:0.0} us per pair, alloc={alloc / spheres}B/pair"));
+    }
+}
