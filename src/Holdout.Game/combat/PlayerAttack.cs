@@ -3,6 +3,7 @@ using Holdout.Engine.Core;
 using Holdout.Engine.Input;
 using Holdout.Engine.Physics;
 using Holdout.Engine.Rendering;
+using Holdout.Engine.UI;
 
 namespace Holdout.Game;
 
@@ -27,7 +28,7 @@ public sealed class PlayerAttack : Component
 
     protected override void Update()
     {
-        var mobile = MobileControls.inst;
+        var mobile = MobileControls.inst.In(this);
         if (mobile != null && mobile.enableMobileControls)
         {
             var button = mobile.shootButton;
@@ -44,7 +45,7 @@ public sealed class PlayerAttack : Component
             Reload();
     }
 
-    private bool PointerOverUI() => false;
+    private bool PointerOverUI() => EventSystem.For(Scene).IsPointerOverUI();
 
     /// <summary>
     /// One attempt with the current weapon. <paramref name="inputHeldDown"/> false is a fresh press of the trigger,
@@ -81,7 +82,7 @@ public sealed class PlayerAttack : Component
         }
         else if (!(w.typeOfWeapon == WeaponType.SingleShot && inputHeldDown))
         {
-            var audio = AudioManager.inst;
+            var audio = AudioManager.inst.In(this);
             if (audio?.dryFire != null && Player.inst.audioSource != null) audio.Play(Player.inst.audioSource, audio.dryFire);
         }
     }
@@ -117,7 +118,7 @@ public sealed class PlayerAttack : Component
         }
         if (w.curAmmoInClip == 0 && w.curAmmo >= 1) Reload();
 
-        var audio = AudioManager.inst;
+        var audio = AudioManager.inst.In(this);
         if (audio != null && w.shootSFX != null && Player.inst.audioSource != null)
             audio.Play(Player.inst.audioSource, w.shootSFX);
     }
@@ -170,7 +171,7 @@ public sealed class PlayerAttack : Component
                 target.GetComponent<Damageable>()?.TakeDamage(p.damage);
             }
 
-            var impactTemplate = ParticleManager.inst?.environmentImpact;
+            var impactTemplate = ParticleManager.inst.In(this)?.environmentImpact;
             if (impactTemplate != null)
             {
                 var impact = Pool.Spawn(impactTemplate, hit.Point, Quaternion.Identity);
@@ -222,7 +223,7 @@ public sealed class PlayerAttack : Component
         // A negative reserve (a refill with totalAmmo below clipSize) has nothing to load either.
         if (w == null || w.curAmmo <= 0) return;
         Player.inst.canAttack = false;
-        GameUI.inst?.PlayReloadDialAnimation(w.reloadTime);
+        GameUI.inst.In(this)?.PlayReloadDialAnimation(w.reloadTime);
         Invoke(nameof(ReloadComplete), w.reloadTime);
     }
 

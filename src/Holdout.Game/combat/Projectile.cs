@@ -34,7 +34,7 @@ public sealed class Projectile : Component
         damage = data.damage;
         destroyTime = Time.Time + data.destroyTime;
         // The weapon current at firing, so a weapon change before the hit does not change the push.
-        knockback = Player.inst?.curWeapon?.enemyKnockback ?? 0f;
+        knockback = Player.inst.In(this)?.curWeapon?.enemyKnockback ?? 0f;
         // Projectiles apply their effects whatever the definition's applyEffects says.
         effects = data.effectsToApply;
     }
@@ -52,7 +52,8 @@ public sealed class Projectile : Component
         if (hit.CompareTag(EnemyTag))
         {
             var position = Transform.Position;
-            var facing = Player.inst != null ? -Player.inst.Transform.Forward : -Transform.Forward;
+            var player = Player.inst.In(this);
+            var facing = player != null ? -player.Transform.Forward : -Transform.Forward;
             hit.GetComponent<Enemy>()?.TakeDamage(damage, position, facing);
             var n = hit.Transform.Position - position;
             if (n.LengthSquared() > 0) other.AttachedRigidBody?.AddForce(Vector3.Normalize(n) * knockback, ForceMode.Impulse);

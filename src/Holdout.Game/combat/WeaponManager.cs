@@ -22,6 +22,11 @@ public sealed class WeaponManager : Component
         CreateBaseWeapons();
     }
 
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
+
     public void CreateBaseWeapons()
     {
         for (var i = 0; i < weaponScriptableObjects.Count; i++)

@@ -12,4 +12,9 @@ public sealed class MobileControls : Component
     public static MobileControls inst = null!;
 
     protected override void OnCreate() => inst = this;
+
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
 }

@@ -49,6 +49,11 @@ public sealed class Player : Component
 
     protected override void OnCreate() => inst = this;
 
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
+
     protected override void BeforeFirstFrame()
     {
         audioSource ??= GetComponent<AudioSource>()!;
@@ -75,12 +80,13 @@ public sealed class Player : Component
         if (r <= 0) Die();
         else curHp = r;
 
-        var clips = AudioManager.inst?.playerImpactSFX;
+        var audioManager = AudioManager.inst.In(this);
+        var clips = audioManager?.playerImpactSFX;
         if (clips is { Length: > 0 } && audioSource != null)
-            AudioManager.inst!.Play(audioSource, clips[Random.Range(0, clips.Length)]);
+            audioManager!.Play(audioSource, clips[Random.Range(0, clips.Length)]);
 
-        GameUI.inst?.UpdateHealthBar();
-        CameraEffects.inst?.Shake(0.1f, 0.1f, 10f);
+        GameUI.inst.In(this)?.UpdateHealthBar();
+        CameraEffects.inst.In(this)?.Shake(0.1f, 0.1f, 10f);
         StartRoutine(DamageVisualFlash());
     }
 
@@ -94,7 +100,7 @@ public sealed class Player : Component
         anim?.SetTrigger(DieTrigger);
         if (moooove != null) moooove.Enabled = false;
         VIEW?.DiscardVisibleTargets();
-        GameManager.inst?.LoseGame();
+        GameManager.inst.In(this)?.LoseGame();
         moooove?.joy?.SceneObject.SetActive(false);
     }
 
@@ -126,7 +132,7 @@ public sealed class Player : Component
         curWeapon = weapon;
         if (previous?.onPlayerVisual != null) previous.onPlayerVisual.SetActive(false);
         weapon.onPlayerVisual?.SetActive(true);
-        GameUI.inst?.UpdateEquippedWeaponIcons();
+        GameUI.inst.In(this)?.UpdateEquippedWeaponIcons();
     }
 
     public void TryChangeWeapon(int dir)
@@ -160,7 +166,7 @@ public sealed class Player : Component
 
         for (var i = 0; i < weapons.Count; i++)
             if (ReferenceEquals(weapons[i], weaponToDrop)) { weapons.RemoveAt(i); break; }
-        GameUI.inst?.UpdateEquippedWeaponIcons();
+        GameUI.inst.In(this)?.UpdateEquippedWeaponIcons();
     }
 
     /// <summary>The first owned weapon with that id, or none.</summary>

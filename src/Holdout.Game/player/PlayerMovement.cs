@@ -20,11 +20,11 @@ public sealed class PlayerMovement : Component
 
     protected override void Update()
     {
-        var player = Player.inst;
+        var player = Player.inst.In(this);
         if (player == null || !player.canMove) return;
 
         var input = new Vector2(Input.GetAxis(InputState.Horizontal), Input.GetAxis(InputState.Vertical));
-        var mobile = MobileControls.inst;
+        var mobile = MobileControls.inst.In(this);
         if (mobile != null && mobile.enableMobileControls) input = mobile.movementJoystick.dir;
 
         var camera = Camera.MainOf(Scene);
@@ -54,11 +54,11 @@ public sealed class PlayerMovement : Component
 
     protected override void LateUpdate()
     {
-        var player = Player.inst;
+        var player = Player.inst.In(this);
         if (player == null || !player.canMove) return;
 
         float a;
-        var mobile = MobileControls.inst;
+        var mobile = MobileControls.inst.In(this);
         if (mobile != null && mobile.enableMobileControls)
         {
             var j = mobile.movementJoystick.dir;

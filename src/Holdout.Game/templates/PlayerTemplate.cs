@@ -27,7 +27,13 @@ public static class PlayerTemplate
     public static readonly Color Skin = new(0.93f, 0.76f, 0.62f);
     public static readonly Color Cap = new(0.08f, 0.1f, 0.18f);
     public static readonly Color Badge = new(0.95f, 0.82f, 0.3f);
-    public static readonly Color InRangeRing = new(0.3f, 0.8f, 0.4f, 0.6f);
+
+    /// <summary>The ring under the feet: calm while no live enemy is near, alarmed when one is.</summary>
+    public static Material CalmRing() => new("RingCalm", new Color(0.35f, 0.85f, 0.45f, 0.55f), lit: false);
+    public static Material AlarmRing() => new("RingAlarm", new Color(1f, 0.25f, 0.2f, 0.75f), lit: false) { Emission = new Color(0.4f, 0.05f, 0.03f) };
+
+    /// <summary>The view cone's fan: a faint flat wash over the ground.</summary>
+    public static Material ViewCone() => new("ViewCone", new Color(1f, 0.95f, 0.7f, 0.18f), lit: false);
 
     /// <summary>The player template, firing ray trails made from <paramref name="trail"/>.</summary>
     public static ObjectTemplate Create(ObjectTemplate trail) => new(Name, () => Build(trail));
@@ -57,10 +63,20 @@ public static class PlayerTemplate
 
         var view = Child(root, ViewName, new Vector3(0, 0.05f, 0));
         var fov = view.AddComponent<FieldOfView>();
+        fov.viewRadius = 9f;
+        fov.viewAngle = 90f;
+        fov.meshResolution = 1f;
+        fov.edgeResolveIterations = 4;
+        fov.edgeDstThreshold = 0.5f;
+        fov.obstacleMask = 1 << Projectile.StopLayer;
+        fov.viewMeshFilter = view.AddComponent<MeshFilter>();
+        view.AddComponent(new MeshRenderer { Material = ViewCone() });
 
         var ring = Child(root, FieldOfView.ViewObjectName, new Vector3(0, 0.02f, 0));
         ring.Transform.LocalScale = new Vector3(1.1f, 0.02f, 1.1f);
-        ring.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Cylinder, Color = InRangeRing });
+        fov.mat1 = CalmRing();
+        fov.mat2 = AlarmRing();
+        ring.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Cylinder, Material = fov.mat1 });
 
         var player = root.AddComponent<Player>();
         var attack = root.AddComponent<PlayerAttack>();
@@ -89,6 +105,6 @@ public static class PlayerTemplate
     {
         var o = Child(parent, name, localPosition);
         o.Transform.LocalScale = size;
-        o.AddComponent(new MeshRenderer { Shape = shape, Color = color });
+        o.AddComponent(new MeshRenderer { Shape = shape, Material = new Material(name, color) });
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
 using Holdout.Engine.Hosting;
+using Holdout.Engine.Physics;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.Scenes;
 using Holdout.Engine.UI;
@@ -43,6 +44,11 @@ public sealed class PlayerFixture
         services.AddComponent<ParticleManager>().environmentImpact = Impact;
         services.AddComponent<AudioManager>().dryFire = DryFire;
         Scene.Add(services);
+
+        var floor = new SceneObject("Floor");
+        floor.AddComponent(new BoxCollider { Size = new Vector3(60, 1, 60) });
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        Scene.Add(floor);
 
         var joy = new SceneObject("Joystick");
         Joystick = joy.AddComponent<Joystick>();

@@ -67,15 +67,18 @@ public sealed class PlayerTests
     public void Hit_FlashesTheCharacterBriefly_ThenRestoresItsColours()
     {
         var torso = P.Transform.Find("PlayerModel/Torso")!.SceneObject.GetComponent<MeshRenderer>()!;
-        var rest = torso.Color;
+        var rest = torso.Material;
         var flash = P.GetComponent<PlayerHitFlash>()!;
 
         P.TakeDamage(1);
-        Assert.Equal(flash.flashColor, torso.Color);
+        Assert.Same(flash.flashMaterial, torso.Material);
+        f.Sim.Seconds(0.05f);
         P.TakeDamage(1);
-        f.Sim.Seconds(0.3f);
+        f.Sim.Seconds(0.1f);
+        Assert.Same(flash.flashMaterial, torso.Material);
+        f.Sim.Seconds(0.1f);
 
-        Assert.Equal(rest, torso.Color);
+        Assert.Same(rest, torso.Material);
         Assert.False(flash.IsFlashing);
     }
 
