@@ -80,8 +80,8 @@ public sealed class Pool : Component
     private SceneObject Register(PoolContainer container, SceneObject copy)
     {
         container.allInstances.Add(copy);
-        container.usableInstances.Add(copy);
-        container.free.Add(copy);
+        // Its activation callback may have returned it already; it is listed as free once either way.
+        if (container.free.Add(copy)) container.usableInstances.Add(copy);
         copy.Name = container.objPrefab.Name;
         // A creation callback may already have returned or destroyed it.
         if (!copy.IsDestroyed) copy.Transform.SetParent(Transform, keepWorldPose: true);
