@@ -32,6 +32,17 @@ public sealed class AudioManager : Component
         if (inst == this) inst = null!;
     }
 
+    /// <summary>
+    /// Applies the stored master volume, or stores the current one when none is stored yet, so the key exists from
+    /// the first start on and a volume chosen in the menu holds in every later scene and after a restart.
+    /// </summary>
+    protected override void BeforeFirstFrame()
+    {
+        var settings = World.Settings;
+        if (settings.HasKey(MenuUI.VolumeKey)) AudioListener.SetVolume(World, settings.GetFloat(MenuUI.VolumeKey));
+        else settings.SetFloat(MenuUI.VolumeKey, AudioListener.GetVolume(World));
+    }
+
     /// <summary>Plays the clip once on the source at a pitch drawn from 0.9..1.1.</summary>
     public void Play(AudioSource source, AudioClip clip) => Play(source, clip, true);
 

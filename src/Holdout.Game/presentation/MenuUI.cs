@@ -1,5 +1,7 @@
+using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
+using Holdout.Engine.UI;
 
 namespace Holdout.Game;
 
@@ -22,7 +24,16 @@ public sealed class MenuUI : Component
 
     private bool[] levelsUnlocked = [];
 
+    /// <summary>Button i starts level i; each has a "LevelName" label child and a "Locked" child shown over a locked level.</summary>
+    public Button[] levelButtons = [];
+
+    /// <summary>The master volume, 0 to 1.</summary>
+    public Slider volumeSlider = null!;
+
     private string sceneToLoad = "";
+
+    public const string LevelNameChild = "LevelName";
+    public const string LockedChild = "Locked";
 
     public static string CompletionKey(string sceneName) => LevelCompletedKeyPrefix + sceneName;
 
@@ -57,8 +68,11 @@ public sealed class MenuUI : Component
         Invoke(nameof(LoadTargetScene), LoadFadeSeconds);
     }
 
+    /// <summary>Applies the slider's value as the master volume and stores it.</summary>
     public void OnVolumeSliderChangeValue()
     {
+        AudioListener.SetVolume(World, volumeSlider.Value);
+        World.Settings.SetFloat(VolumeKey, AudioListener.GetVolume(World));
     }
 
     public void SetScreen(SceneObject screen)
@@ -80,10 +94,23 @@ public sealed class MenuUI : Component
             levelsUnlocked[i] = !level.lockedAtStart ||
                                 (required != null && settings.GetInt(CompletionKey(required.sceneName)) != 0);
         }
+
+        for (var i = 0; i < levelButtons.Length; i++)
+        {
+            var button = levelButtons[i].SceneObject;
+            button.SetActive(false);
+            if (i >= levels.Length) continue;
+            button.SetActive(true);
+            var label = button.Transform.Find(LevelNameChild)?.SceneObject.GetComponent<Text>();
+            if (label != null) label.Content = levels[i].sceneName;
+            button.Transform.Find(LockedChild)?.SceneObject.SetActive(!levelsUnlocked[i]);
+        }
     }
 
     private void LoadOptions()
     {
+        var settings = World.Settings;
+        volumeSlider.Value = settings.HasKey(VolumeKey) ? settings.GetFloat(VolumeKey) : AudioListener.GetVolume(World);
     }
 
     private void LoadTargetScene() => World.Scenes.LoadScene(sceneToLoad);

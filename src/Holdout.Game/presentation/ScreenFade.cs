@@ -1,5 +1,6 @@
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
+using Holdout.Engine.UI;
 
 namespace Holdout.Game;
 
@@ -14,10 +15,12 @@ public sealed class ScreenFade : Component
 
     public const float SceneFadeInSeconds = 0.5f;
 
+    /// <summary>The image covering the screen whose colour is faded.</summary>
+    public Image fadeImage = null!;
+
     private Color targetColor;
     private float targetDuration;
     private readonly float[] targetDurMod = new float[4];
-    private Color current = Color.Black;
 
     public static ScreenFade inst = null!;
 
@@ -81,7 +84,7 @@ public sealed class ScreenFade : Component
     /// <summary>The faded image's colour.</summary>
     internal Color ImageColor
     {
-        get => current;
-        set => current = value;
+        get => fadeImage.Color;
+        set => fadeImage.Color = value;
     }
 }

@@ -1,8 +1,11 @@
+using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
 using Holdout.Engine.Hosting;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.Settings;
 using Holdout.Game;
+using Holdout.Game.Scenes;
+using Holdout.Engine.UI;
 
 namespace Holdout.Game.Tests.Presentation;
 
@@ -13,7 +16,7 @@ public sealed class MenuUITests : IDisposable
     private MenuUI menu = null!;
     private ScreenFade fade = null!;
 
-    private static readonly LevelDataScriptableObject Forest = new() { sceneName = "Forest" };
+    private static readonly LevelDataScriptableObject Forest = new() { sceneName = "Forest", levelDisplayName = "The Old Forest" };
     private static readonly LevelDataScriptableObject Docks = new() { sceneName = "Docks", lockedAtStart = true, levelNeededToCompleteToUnlock = Forest };
     private static readonly LevelDataScriptableObject Harbour = new() { sceneName = "Harbour", lockedAtStart = true, levelNeededToCompleteToUnlock = Docks };
 
@@ -31,22 +34,9 @@ public sealed class MenuUITests : IDisposable
 
     private void BuildMenu(Engine.Scenes.Scene scene)
     {
-        var root = new SceneObject("Menu");
-        menu = root.AddComponent<MenuUI>();
-        fade = root.AddComponent<ScreenFade>();
-        menu.menuScreen = Screen("MenuScreen", root, true);
-        menu.playScreen = Screen("PlayScreen", root, false);
-        menu.optionsScreen = Screen("OptionsScreen", root, false);
-        menu.levels = [Forest, Docks, Harbour];
-        scene.Add(root);
-    }
-
-    private static SceneObject Screen(string name, SceneObject root, bool active)
-    {
-        var s = new SceneObject(name);
-        s.SetActive(active);
-        s.Transform.SetParent(root.Transform, false);
-        return s;
+        // Four buttons for three levels: the last one has no level.
+        menu = MenuScene.Build(scene, [Forest, Docks, Harbour], buttonSlots: 4);
+        fade = ScreenFade.inst;
     }
 
     private SettingsStore Settings => sim.World.Settings;
@@ -144,5 +134,76 @@ public sealed class MenuUITests : IDisposable
     {
         menu.OnQuitButton();
         Assert.True(sim.World.QuitRequested);
+    }
+
+    private SceneObject Card(int i) => menu.levelButtons[i].SceneObject;
+    private string CardName(int i) => Card(i).Transform.Find("LevelName")!.SceneObject.GetComponent<Text>()!.Content;
+    private bool CardLocked(int i) => Card(i).Transform.Find("Locked")!.SceneObject.ActiveSelf;
+
+    [Fact]
+    public void LevelSelect_ShowsOneButtonPerLevel_WithTheSceneName_AndHidesTheSpareButton()
+    {
+        menu.OnPlayButton();
+        Assert.Equal(4, menu.levelButtons.Length);
+        Assert.Equal([true, true, true, false], menu.levelButtons.Select(b => b.SceneObject.ActiveSelf));
+        Assert.Equal(["Forest", "Docks", "Harbour"], new[] { CardName(0), CardName(1), CardName(2) });
+    }
+
+    [Fact]
+    public void LockedChild_ShowsExactlyOverTheLockedLevels_AndClicksOnThemAreIgnored()
+    {
+        menu.OnPlayButton();
+        Assert.Equal([false, true, true], new[] { CardLocked(0), CardLocked(1), CardLocked(2) });
+        menu.levelButtons[1].Click();
+        sim.Seconds(1f);
+        Assert.Equal("menu", sim.Scene.Name);
+    }
+
+    [Fact]
+    public void WinningTheRequiredLevel_ShowsTheDependentLevelUnlocked_BackInTheMenu()
+    {
+        // Play Forest and win it: the game flow writes its completion flag.
+        sim.World.Scenes.Register("Forest-played", scene =>
+        {
+            var flow = new SceneObject("GameManager");
+            var game = flow.AddComponent<GameManager>();
+            game.Enabled = false;
+            game.level = Forest;
+            scene.Add(flow);
+        });
+        sim.World.Scenes.LoadNow("Forest-played");
+        GameManager.inst.WinGame();
+        Assert.Equal(1, Settings.GetInt("LevelCompleted_Forest"));
+
+        sim.World.Scenes.LoadNow(0);
+        sim.Frame();
+        menu.OnPlayButton();
+        Assert.Equal([false, false, true], new[] { CardLocked(0), CardLocked(1), CardLocked(2) });
+    }
+
+    [Fact]
+    public void FirstStart_StoresTheCurrentMasterVolume_AndOptionsShowIt()
+    {
+        Assert.True(Settings.HasKey("Volume"));
+        Assert.Equal(1f, Settings.GetFloat("Volume"));
+        menu.OnOptionsButton();
+        Assert.Equal(1f, menu.volumeSlider.Value);
+    }
+
+    [Fact]
+    public void VolumeSlider_SetsAndStoresTheMasterVolume_WhichTheNextRunAppliesBeforeItsFirstFrame()
+    {
+        menu.OnOptionsButton();
+        menu.volumeSlider.Value = 0.3f;
+        Assert.Equal(0.3f, AudioListener.GetVolume(sim.World), 5);
+        Assert.Equal(0.3f, Settings.GetFloat("Volume"), 5);
+
+        // A restart: a new world reading the same settings file.
+        var again = new Simulation(settings: new SettingsStore(Settings.FilePath!));
+        Assert.Equal(1f, AudioListener.GetVolume(again.World));
+        again.World.Scenes.Register("menu", s => MenuScene.Build(s, [Forest]));
+        again.World.Scenes.LoadNow(0);
+        again.Frame();
+        Assert.Equal(0.3f, AudioListener.GetVolume(again.World), 5);
     }
 }

@@ -2,6 +2,7 @@ using Holdout.Engine.Core;
 using Holdout.Engine.Hosting;
 using Holdout.Engine.Rendering;
 using Holdout.Game;
+using Holdout.Game.Scenes;
 
 namespace Holdout.Game.Tests.Presentation;
 
@@ -10,10 +11,7 @@ public class ScreenFadeTests
     private static (Simulation sim, ScreenFade fade) Build(float frameTime = 1f / 60)
     {
         var sim = new Simulation(frameTime: frameTime);
-        var scene = sim.NewScene();
-        var obj = new SceneObject("ScreenFade");
-        var fade = obj.AddComponent<ScreenFade>();
-        scene.Add(obj);
+        var fade = PresentationSetup.AddScreenFade(sim.NewScene());
         return (sim, fade);
     }
 

@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+using Holdout.Engine.Scenes;
+using Holdout.Engine.UI;
+using Holdout.Game;
+using static Holdout.Game.Scenes.UiBuilder;
+
+namespace Holdout.Game.Scenes;
+
+/// <summary>
+/// The main menu, the first scene of the game: a title screen, a level select and an options screen over a camera
+/// turning slowly above an arena. Laid out for 1920x1080 and scaled to the window.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = "menu";
+    public const string CanvasName = "Menu";
+    public const int CardsPerRow = 3;
+
+    private static readonly Color LockShade = new(0.02f, 0.02f, 0.03f, 0.78f);
+    private static readonly Color QuietFace = new(0.26f, 0.28f, 0.32f, 1f);
+    private static readonly Color SliderBack = new(0.12f, 0.13f, 0.16f, 1f);
+
+    /// <summary>Builds the menu for these levels, one button per level (or <paramref name="buttonSlots"/> buttons, the extra ones hidden).</summary>
+    public static MenuUI Build(Scene scene, IReadOnlyList<LevelDataScriptableObject> levels, int buttonSlots = -1)
+    {
+        BuildBackdrop(scene);
+        PresentationSetup.AddAudio(scene);
+
+        var root = Canvas(CanvasName, 10);
+        var menu = root.AddComponent<MenuUI>();
+        menu.levels = [.. levels];
+        menu.menuScreen = BuildTitleScreen(root, menu);
+        menu.playScreen = BuildPlayScreen(root, menu, buttonSlots < 0 ? levels.Count : buttonSlots);
+        menu.optionsScreen = BuildOptionsScreen(root, menu);
+        menu.playScreen.SetActive(false);
+        menu.optionsScreen.SetActive(false);
+        scene.Add(root);
+
+        PresentationSetup.AddScreenFade(scene);
+        return menu;
+    }
+
+    /// <summary>A lit arena under a camera that circles it.</summary>
+    private static void BuildBackdrop(Scene scene)
+    {
+        ArenaBuilder.Build(scene, YardArena.Plan);
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>().FieldOfView = 55f;
+        camera.AddComponent<MenuCameraRotator>().rotateSpeed = 5f;
+        camera.Transform.Position = new Vector3(0f, 20f, -30f);
+        camera.Transform.LookAt(new Vector3(0f, 0f, 2f));
+        scene.Add(camera);
+    }
+
+    private static SceneObject BuildTitleScreen(SceneObject root, MenuUI menu)
+    {
+        var screen = Fill(root, "MenuScreen");
+        Image(screen, "Panel", Center, new Vector2(0, 40), new Vector2(760, 820), Panel);
+        var title = Label(screen, "Title", "HOLDOUT", 150, Center, new Vector2(0, -270), new Vector2(1100, 190));
+        title.Bold = true;
+        title.Shadow = true;
+        Label(screen, "Tagline", "Hold the arena. Survive every wave.", 38, Center, new Vector2(0, -160), new Vector2(1100, 60), color: MutedText);
+        Button(screen, "PlayButton", "PLAY", 54, Center, new Vector2(0, -20), new Vector2(500, 120), menu.OnPlayButton, AccentFace);
+        Button(screen, "OptionsButton", "OPTIONS", 48, Center, new Vector2(0, 130), new Vector2(500, 110), menu.OnOptionsButton);
+        Button(screen, "QuitButton", "QUIT", 48, Center, new Vector2(0, 270), new Vector2(500, 110), menu.OnQuitButton, QuietFace);
+        return screen;
+    }
+
+    private static SceneObject BuildPlayScreen(SceneObject root, MenuUI menu, int slots)
+    {
+        var screen = Fill(root, "PlayScreen");
+        var title = Label(screen, "Title", "SELECT LEVEL", 96, TopCenter, new Vector2(0, 70), new Vector2(1200, 130));
+        title.Bold = true;
+        title.Shadow = true;
+
+        const float cardW = 460f, cardH = 300f, gapX = 50f, gapY = 40f;
+        var rows = (slots + CardsPerRow - 1) / CardsPerRow;
+        menu.levelButtons = new Button[slots];
+        for (var i = 0; i < slots; i++)
+        {
+            var row = i / CardsPerRow;
+            var inRow = Math.Min(CardsPerRow, slots - row * CardsPerRow);
+            var col = i % CardsPerRow;
+            var x = (col - (inRow - 1) / 2f) * (cardW + gapX);
+            var y = (row - (rows - 1) / 2f) * (cardH + gapY) - 10f;
+            var level = i;
+            var button = Button(screen, "LevelButton" + i, "", 0, Center, new Vector2(x, y), new Vector2(cardW, cardH),
+                () => menu.OnLevelButton(level));
+            var card = button.SceneObject;
+            Label(card, "Number", "LEVEL " + (i + 1).ToString(CultureInfo.InvariantCulture), 32, TopCenter, new Vector2(0, 34),
+                new Vector2(cardW - 40, 44), color: MutedText);
+            var name = Label(card, MenuUI.LevelNameChild, "", 56, Center, new Vector2(0, 20), new Vector2(cardW - 30, 80));
+            name.Bold = true;
+
+            var locked = Fill(card, MenuUI.LockedChild);
+            locked.AddComponent<Image>().Color = LockShade;
+            locked.GetComponent<Image>()!.RaycastTarget = false;
+            Label(locked, "LockText", "LOCKED", 50, Center, new Vector2(0, 0), new Vector2(cardW - 40, 70)).Bold = true;
+            var required = i < menu.levels.Length ? menu.levels[i].levelNeededToCompleteToUnlock : null;
+            if (required != null)
+                Label(locked, "Requirement", "Win " + required.sceneName + " first", 30, BottomCenter, new Vector2(0, -34),
+                    new Vector2(cardW - 40, 44), color: MutedText);
+            locked.SetActive(false);
+            menu.levelButtons[i] = button;
+        }
+
+        Button(screen, "ResetProgressButton", "RESET PROGRESS", 40, BottomCenter, new Vector2(-280, -70), new Vector2(500, 104),
+            menu.OnResetProgressButton, QuietFace);
+        Button(screen, "BackButton", "BACK", 44, BottomCenter, new Vector2(280, -70), new Vector2(500, 104), menu.OnBackButton);
+        return screen;
+    }
+
+    private static SceneObject BuildOptionsScreen(SceneObject root, MenuUI menu)
+    {
+        var screen = Fill(root, "OptionsScreen");
+        var title = Label(screen, "Title", "OPTIONS", 96, TopCenter, new Vector2(0, 70), new Vector2(1200, 130));
+        title.Bold = true;
+        title.Shadow = true;
+        Image(screen, "Panel", Center, new Vector2(0, -20), new Vector2(1060, 360), Panel);
+        Label(screen, "VolumeCaption", "VOLUME", 48, Center, new Vector2(-300, -100), new Vector2(360, 70), TextAlignment.Left);
+        var value = Label(screen, "VolumeValue", "100%", 48, Center, new Vector2(330, -100), new Vector2(240, 70), TextAlignment.Right);
+
+        var track = Image(screen, "VolumeSlider", Center, new Vector2(0, 20), new Vector2(860, 56), SliderBack, catchesPointer: true);
+        var slider = track.SceneObject.AddComponent<Slider>();
+        var fill = Fill(track.SceneObject, "Fill");
+        fill.AddComponent<Image>().Color = ButtonFace;
+        fill.GetComponent<Image>()!.RaycastTarget = false;
+        var handle = Node(track.SceneObject, "Handle", Center, Vector2.Zero, new Vector2(44, 88));
+        handle.AddComponent<Image>().Color = TextColor;
+        handle.GetComponent<Image>()!.RaycastTarget = false;
+        slider.FillRect = fill.GetComponent<RectTransform>();
+        slider.HandleRect = handle.GetComponent<RectTransform>();
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.SetValueWithoutNotify(1f);
+        slider.OnValueChanged.AddListener(v =>
+        {
+            value.Content = MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+            menu.OnVolumeSliderChangeValue();
+        });
+        menu.volumeSlider = slider;
+
+        Button(screen, "BackButton", "BACK", 44, BottomCenter, new Vector2(0, -70), new Vector2(500, 104), menu.OnBackButton);
+        return screen;
+    }
+}
