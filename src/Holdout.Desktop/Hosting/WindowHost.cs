@@ -9,7 +9,7 @@ using Raylib_cs;
 namespace Holdout.Desktop.Hosting;
 
 /// <summary>
-/// The real window: the loop on the wall clock, drawing, sound, and the window's own keys (F3 statistics, F11 or
+/// The real window: the loop on the wall clock, drawing, sound, and the window's own keys (F2 physics view, F3 statistics, F11 or
 /// Alt+Enter fullscreen, F12 screenshot).
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -25,6 +25,7 @@ public sealed class WindowHost : IDisposable
     private readonly SceneRenderer renderer;
     private readonly UIRenderer ui;
     private readonly StatsOverlay stats = new();
+    private readonly PhysicsDebugOverlay physicsDebug = new();
     private readonly RaylibAudio? audio;
     private bool captureThisFrame;
     private bool screenshotRequested;
@@ -80,6 +81,7 @@ public sealed class WindowHost : IDisposable
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F2)) physicsDebug.Visible = !physicsDebug.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
     }
@@ -107,6 +109,7 @@ public sealed class WindowHost : IDisposable
         if (scene != null)
         {
             renderer.Draw(scene);
+            physicsDebug.Draw(scene);
             ui.Draw(scene);
         }
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
