@@ -33,8 +33,8 @@ public sealed class WeaponContent : ContentKind<WeaponScriptableObject>
         var sound = json.String(nameof(w.shootSFX));
         if (sound.Length > 0)
         {
-            w.shootSFX = Templates.WeaponSounds.Find(sound);
-            if (w.shootSFX == null) json.Problem(nameof(w.shootSFX), $"unknown sound '{sound}' (known: {string.Join(", ", Templates.WeaponSounds.Names)})");
+            w.shootSFX = Templates.WeaponSounds.Find(sound) ?? Templates.ArsenalSounds.Find(sound);
+            if (w.shootSFX == null) json.Problem(nameof(w.shootSFX), $"unknown sound '{sound}' (known: {string.Join(", ", Templates.WeaponSounds.Names.Concat(Templates.ArsenalSounds.Names))})");
         }
         w.visual = json.Template(nameof(w.visual));
         w.droppedPickup = json.Template(nameof(w.droppedPickup));
