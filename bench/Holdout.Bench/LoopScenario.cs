@@ -14,7 +14,7 @@ public sealed class LoopScenario : IBenchScenario
     {
         var world = new World(seed: options.Seed);
         world.Log.WriteToConsole = false;
-        GameScenes.Register(world);
+        world.Scenes.Register(DemoScene.Name, DemoScene.Build);
         world.Scenes.LoadNow(DemoScene.Name);
         var host = new HeadlessHost(world);
         host.Run(120);
