@@ -8,13 +8,13 @@ namespace Holdout.Game.Tests.Combat;
 /// <summary>The shipped weapons, projectiles and arsenal load cleanly; bad files are reported by file and field.</summary>
 public sealed class WeaponContentTests : IDisposable
 {
-    private static readonly string[] Folders = [WeaponContent.FolderName, ProjectileContent.FolderName, ArsenalContent.FolderName];
+    private static readonly string[] Folders = [WeaponContent.FolderName, ProjectileContent.FolderName, ArsenalContent.FolderName, EffectContent.FolderName];
     private readonly string dir = Directory.CreateTempSubdirectory("holdout-weapons-").FullName;
     private readonly TemplateRegistry templates = new();
 
     public WeaponContentTests()
     {
-        PlayerTemplates.Register(templates);
+        Holdout.Game.Scenes.GameTemplates.Register(templates);
         var shipped = GameContent.FindDefaultDirectory();
         foreach (var folder in Folders)
         {
