@@ -3,12 +3,16 @@ using Holdout.Engine.Diagnostics;
 using Holdout.Engine.Hosting;
 using Holdout.Engine.Settings;
 using Holdout.Desktop.Hosting;
+using Holdout.Game.Content;
 using Holdout.Game.Scenes;
 
 namespace Holdout.Desktop;
 
 public static class Program
 {
+    /// <summary>A headless run with no frame limit stops after this much game time, so it can never hang.</summary>
+    public const int HeadlessFrameCap = 60 * 60 * 60;
+
     public static int Main(string[] args)
     {
         var options = CommandLineOptions.Parse(args, out var error);
@@ -24,7 +28,8 @@ public static class Program
             return 2;
         }
 
-        var log = new DiagnosticLog();
+        // A headless run prints one line: the result. Its diagnostics stay off the console.
+        var log = new DiagnosticLog { WriteToConsole = !options.Headless };
         var settingsPath = options.SettingsPath ?? SettingsStore.DefaultPath();
         if (!options.Headless) log.AddFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsPath))!, "holdout.log"));
         SettingsStore settings;
@@ -39,7 +44,14 @@ public static class Program
         }
 
         var world = new World(settings, log, options.Seed);
-        GameScenes.Register(world);
+        var contentDir = Path.GetFullPath(options.ContentDirectory ?? GameContent.FindDefaultDirectory());
+        var assets = GameScenes.Prepare(world, contentDir);
+        if (!assets.Succeeded)
+        {
+            Console.Error.WriteLine(assets.Describe());
+            return ContentLoadResult.FailureExitCode;
+        }
+        foreach (var w in assets.Warnings) Console.Error.WriteLine($"Holdout: content warning: {w}");
 
         var first = options.Level ?? world.Scenes.NameAt(0);
         if (world.Scenes.IndexOf(first) < 0)
@@ -52,7 +64,9 @@ public static class Program
         {
             world.Scenes.LoadNow(first);
             var host = new HeadlessHost(world);
-            host.Run(options.Frames ?? int.MaxValue);
+            var limit = options.Frames ?? HeadlessFrameCap;
+            // A level run ends with its outcome: the line reports the moment the level was won or lost.
+            for (var i = 0; i < limit && !world.QuitRequested && !RunSummary.LevelIsOver; i++) host.Frame();
             Console.Out.WriteLine(RunSummary.ResultLine(world));
             return 0;
         }

@@ -2,11 +2,28 @@ using Holdout.Engine.Core;
 
 namespace Holdout.Game.Scenes;
 
-/// <summary>Registers the game's scene list on a world. Index 0 is the menu.</summary>
+/// <summary>
+/// The game's scene list: the menu at index 0 (the game flow returns there), then one scene per level in the
+/// order the levels unlock, each registered under its level's scene name.
+/// </summary>
 public static class GameScenes
 {
-    public static void Register(World world)
+    /// <summary>Registers the templates, loads the content and, when it is sound, registers the scenes.</summary>
+    public static GameAssets Prepare(World world, string contentDirectory)
+    {
+        GameTemplates.Register(world.Templates);
+        var assets = GameAssets.Load(contentDirectory, world.Templates);
+        if (assets.Succeeded) Register(world, assets);
+        return assets;
+    }
+
+    public static void Register(World world, GameAssets assets)
     {
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        foreach (var level in assets.Levels)
+        {
+            var l = level;
+            world.Scenes.Register(l.sceneName, scene => LevelScene.Build(scene, l, assets));
+        }
     }
 }

@@ -8,12 +8,13 @@ public static class GameTemplates
 {
     public static void Register(TemplateRegistry templates)
     {
-        WeaponVisualTemplates.Register(templates);
+        if (templates.Contains(PlayerTemplate.Name)) return;
+        PlayerTemplates.Register(templates);
         ArsenalVisuals.Register(templates);
-        ProjectileTemplates.Register(templates);
         ArsenalProjectiles.Register(templates);
-        var trail = TrailTemplate.Register(templates);
-        templates.Register(PlayerTemplate.Create(trail));
+        EnemyTemplates.Register(templates);
+        EffectParticleTemplates.Register(templates);
+        PropParticles.Register(templates);
         ExplosionTemplates.Register(templates);
         PropTemplates.Register(templates);
     }

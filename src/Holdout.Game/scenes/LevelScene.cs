@@ -38,17 +38,6 @@ public static class LevelScene
         var registry = Service<WeaponManager>(services, "WeaponManager");
         registry.weaponScriptableObjects = new List<WeaponScriptableObject>(assets.Weapons);
 
-        var shopData = Service<ShopData>(services, "ShopData");
-        shopData.refillHealthCost = staging.RefillHealthCost;
-        shopData.refillAmmoCost = staging.RefillAmmoCost;
-        shopData.moveSpeedUpgrade = new ShopStatUpgrade
-        {
-            basePrice = staging.SpeedBasePrice,
-            priceIncreaseRate = staging.SpeedPriceIncrease,
-            maxUpgrades = staging.SpeedSteps,
-            statIncreaseModifier = staging.SpeedStepFactor,
-        };
-
         var spawner = Service<EnemySpawner>(services, "EnemySpawner");
         var game = Service<GameManager>(services, "GameManager");
         game.level = level;
@@ -93,6 +82,13 @@ public static class LevelScene
 
         BuildCameraRig(scene, player.SceneObject, staging.Arena.Palette.Background);
         HudLayout.Build(scene);
+        ShopScreenBuilder.Build(scene, assets.Weapons.Count, staging.RefillHealthCost, staging.RefillAmmoCost, new ShopStatUpgrade
+        {
+            basePrice = staging.SpeedBasePrice,
+            priceIncreaseRate = staging.SpeedPriceIncrease,
+            maxUpgrades = staging.SpeedSteps,
+            statIncreaseModifier = staging.SpeedStepFactor,
+        });
     }
 
     private static T Service<T>(SceneObject services, string name) where T : Component, new()

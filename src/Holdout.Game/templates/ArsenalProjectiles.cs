@@ -6,7 +6,7 @@ using Holdout.Engine.Rendering;
 namespace Holdout.Game.Templates;
 
 /// <summary>
-/// The physical shots of the grenade launcher and the flamethrower, and the flames a burning enemy carries.
+/// The physical shots of the grenade launcher and the flamethrower.
 /// Shots ride weightless bodies with trigger spheres, like the plasma bolt: they fly straight and stop on the
 /// first enemy, prop or wall they touch.
 /// </summary>
@@ -14,7 +14,6 @@ public static class ArsenalProjectiles
 {
     public const string Grenade = "Grenade";
     public const string FlameBlob = "FlameBlob";
-    public const string BurningFlames = "BurningFlames";
 
     private static readonly Color Shell = new(0.3f, 0.36f, 0.18f);
     private static readonly Color Fuse = new(1f, 0.35f, 0.1f);
@@ -25,7 +24,6 @@ public static class ArsenalProjectiles
     {
         templates.Register(Grenade, BuildGrenade);
         templates.Register(FlameBlob, BuildFlameBlob);
-        templates.Register(BurningFlames, BuildBurningFlames);
     }
 
     private static SceneObject BuildGrenade()
@@ -41,19 +39,6 @@ public static class ArsenalProjectiles
         var root = Shot(FlameBlob, 0.3f);
         Visual(root, "Outer", Vector3.Zero, new Vector3(0.55f), FlameOuter);
         Visual(root, "Inner", Vector3.Zero, new Vector3(0.28f), FlameInner);
-        return root;
-    }
-
-    /// <summary>Tongues of fire round a burning enemy's body; the enemy carries it while the damage ticks.</summary>
-    private static SceneObject BuildBurningFlames()
-    {
-        var root = new SceneObject(BurningFlames);
-        for (var i = 0; i < 5; i++)
-        {
-            var a = i * MathF.Tau / 5;
-            var at = new Vector3(MathF.Sin(a) * 0.3f, 0.5f + 0.25f * (i % 3), MathF.Cos(a) * 0.3f);
-            Visual(root, "Flame", at, new Vector3(0.28f, 0.45f, 0.28f), i % 2 == 0 ? FlameOuter : FlameInner);
-        }
         return root;
     }
 
