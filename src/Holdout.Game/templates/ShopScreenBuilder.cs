@@ -37,16 +37,12 @@ public static class ShopScreenBuilder
     public static readonly Color PurchaseColor = new(0.95f, 0.68f, 0.2f, 1f);
 
     /// <summary>
-    /// Adds the shop to the scene, closed, with one weapon slot per registry weapon and the given prices (copied:
-    /// the speed track's progress belongs to this level's shop, not to the content).
+    /// Adds the shop screen to the scene, closed, with one weapon slot per registry weapon. The prices come from the
+    /// scene's <see cref="ShopData"/>, a service of its own.
     /// </summary>
-    public static ShopUI Build(Scene scene, int weaponSlots, int refillHealthCost, int refillAmmoCost, ShopStatUpgrade moveSpeedUpgrade)
+    public static ShopUI Build(Scene scene, int weaponSlots)
     {
         var root = Canvas(CanvasName, SortOrder);
-        var data = root.AddComponent<ShopData>();
-        data.refillHealthCost = refillHealthCost;
-        data.refillAmmoCost = refillAmmoCost;
-        data.moveSpeedUpgrade = Copy(moveSpeedUpgrade);
         var ui = root.AddComponent<ShopUI>();
         ui.upgradeColor = UpgradeColor;
         ui.purchaseColor = PurchaseColor;
@@ -158,15 +154,4 @@ public static class ShopScreenBuilder
         var buy = Button(card, name + "Button", "", 0, BottomCenter, new Vector2(0, -32), new Vector2(size.X - 80, 120), onBuy, PriceFace);
         return Label(buy.SceneObject, "Price", "", 48, Center, Vector2.Zero, new Vector2(size.X - 100, 100), color: MoneyColor);
     }
-
-    private static ShopStatUpgrade Copy(ShopStatUpgrade u) => new()
-    {
-        canUpgrade = u.canUpgrade,
-        basePrice = u.basePrice,
-        priceIncreaseRate = u.priceIncreaseRate,
-        maxUpgrades = u.maxUpgrades,
-        statIncreaseModifier = u.statIncreaseModifier,
-        upgradesDone = u.upgradesDone,
-        curPrice = u.curPrice,
-    };
 }

@@ -40,12 +40,15 @@ internal sealed class ShopFixture
         Game = services.AddComponent<GameManager>();
         // The shop is tested between waves; the flag is flipped by hand instead of running countdowns.
         Game.Enabled = false;
+        var data = services.AddComponent<ShopData>();
+        data.refillHealthCost = HealthCost;
+        data.refillAmmoCost = AmmoCost;
+        data.moveSpeedUpgrade = new ShopStatUpgrade { basePrice = 100, priceIncreaseRate = 1.5f, maxUpgrades = 3, statIncreaseModifier = 1.1f };
         Scene.Add(services);
 
         Player = PlayerSetup.Place(Scene, PlayerTemplate.Create(TrailTemplate.Create()), Vector3.Zero, Pistol, null);
         Player.money = 0;
-        Shop = ShopScreenBuilder.Build(Scene, slots < 0 ? defs.Length : slots, HealthCost, AmmoCost,
-            new ShopStatUpgrade { basePrice = 100, priceIncreaseRate = 1.5f, maxUpgrades = 3, statIncreaseModifier = 1.1f });
+        Shop = ShopScreenBuilder.Build(Scene, slots < 0 ? defs.Length : slots);
         Sim.Frame();
     }
 
