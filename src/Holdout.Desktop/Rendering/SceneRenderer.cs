@@ -149,7 +149,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(texture.Id);
         for (var i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
@@ -159,6 +158,8 @@ public sealed class SceneRenderer : IDisposable
             var r = s.Radius;
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);
+            // After Begin: a change of draw mode starts a new draw call with the default texture.
+            Rlgl.SetTexture(texture.Id);
             Rlgl.Color4ub(255, 255, 255, (byte)(Math.Clamp(s.Opacity, 0f, 1f) * 255));
             Rlgl.Normal3f(0, 1, 0);
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(c.X - r, c.Y, c.Z - r);
@@ -206,7 +207,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         if (system.Blend == ParticleBlend.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
-        Rlgl.SetTexture(texture.Id);
         var list = system.Particles;
         for (var i = 0; i < list.Length; i++)
         {
@@ -221,6 +221,7 @@ public sealed class SceneRenderer : IDisposable
             var up = (cameraUp * cos - cameraRight * sin) * half;
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(texture.Id);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Vertex(centre - right + up, 0, 0);
             Vertex(centre - right - up, 0, 1);

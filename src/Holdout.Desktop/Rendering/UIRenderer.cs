@@ -178,11 +178,12 @@ public sealed class UIRenderer
             if (c < sweep) breaks[n++] = c;
         breaks[n++] = sweep;
 
-        Rlgl.SetTexture(tex.Id);
         for (var i = 0; i + 1 < n; i++)
         {
             Rlgl.CheckRenderBatchLimit(3);
             Rlgl.Begin(DrawMode.Triangles);
+            // After Begin: a change of draw mode starts a new draw call with the default texture.
+            Rlgl.SetTexture(tex.Id);
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             RadialVertex(tex, src, rect, centre);
             RadialVertex(tex, src, rect, Edge(centre, hw, hh, breaks[i], clockwise));

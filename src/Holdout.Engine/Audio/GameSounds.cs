@@ -1,0 +1,277 @@
+using static Holdout.Engine.Audio.SoundSynth;
+
+namespace Holdout.Engine.Audio;
+
+/// <summary>
+/// The game's sounds, synthesised on first use and kept: shots of several kinds, hits, deaths, the explosion, the
+/// dry click of an empty weapon, the interface's hover and click, pickups, and the wave, victory and defeat cues.
+/// Sounds that repeat a lot come in variants, so a fight does not sound like a loop.
+/// </summary>
+public static class GameSounds
+{
+    public const int Variants = 3;
+
+    private static readonly Dictionary<string, AudioClip> Cache = new();
+
+    public static AudioClip Shot(ShotKind kind) => Get("shot-" + kind, () => BuildShot(kind));
+
+    /// <summary>A bullet striking an enemy; <paramref name="variant"/> picks one of <see cref="Variants"/>.</summary>
+    public static AudioClip EnemyImpact(int variant = 0) => Get("enemy-impact-" + Wrap(variant), () => BuildImpact(Wrap(variant)));
+
+    public static AudioClip EnemyDeath(int variant = 0) => Get("enemy-death-" + Wrap(variant), () => BuildDeath(Wrap(variant)));
+
+    public static AudioClip PlayerImpact(int variant = 0) => Get("player-impact-" + Wrap(variant), () => BuildHurt(Wrap(variant)));
+
+    /// <summary>The variants of a sound, for the arrays a caller draws from.</summary>
+    public static AudioClip[] All(Func<int, AudioClip> sound)
+    {
+        var clips = new AudioClip[Variants];
+        for (var i = 0; i < Variants; i++) clips[i] = sound(i);
+        return clips;
+    }
+
+    public static AudioClip Explosion => Get("explosion", BuildExplosion);
+    public static AudioClip DryFire => Get("dry-fire", BuildDryFire);
+    public static AudioClip Hover => Get("hover", BuildHover);
+    public static AudioClip Click => Get("click", BuildClick);
+    public static AudioClip Pickup => Get("pickup", BuildPickup);
+    public static AudioClip WaveStart => Get("wave-start", BuildWaveStart);
+    public static AudioClip Victory => Get("victory", BuildVictory);
+    public static AudioClip Defeat => Get("defeat", BuildDefeat);
+    public static AudioClip Reload => Get("reload", BuildReload);
+
+    private static int Wrap(int variant) => ((variant % Variants) + Variants) % Variants;
+
+    private static AudioClip Get(string name, Func<AudioClip> build)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(name, out var clip)) Cache[name] = clip = build();
+            return clip;
+        }
+    }
+
+    private static AudioClip BuildShot(ShotKind kind)
+    {
+        // (length, noise decay, brightness, thump from and to Hz, thump decay, thump level)
+        var (len, nd, bright, t0, t1, td, tl) = kind switch
+        {
+            ShotKind.Pistol => (0.28f, 0.045f, 0.55f, 180f, 60f, 0.06f, 0.9f),
+            ShotKind.Rifle => (0.24f, 0.03f, 0.75f, 220f, 70f, 0.04f, 0.7f),
+            ShotKind.Smg => (0.16f, 0.022f, 0.7f, 240f, 90f, 0.03f, 0.6f),
+            ShotKind.Shotgun => (0.5f, 0.11f, 0.32f, 120f, 40f, 0.1f, 1.1f),
+            ShotKind.Sniper => (0.7f, 0.05f, 0.85f, 150f, 45f, 0.12f, 1f),
+            _ => (0f, 0f, 0f, 0f, 0f, 0f, 0f),
+        };
+        if (kind == ShotKind.Laser) return BuildLaser();
+        if (kind == ShotKind.Rocket) return BuildRocket();
+        var synth = new SoundSynth((uint)(101 + (int)kind * 37));
+        var s = Buffer(len);
+        float lp = 0, phase = 0, tail = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = Time(i);
+            var crack = LowPass(ref lp, synth.Noise(), bright) * Envelope(t, 0.001f, nd);
+            var thump = Sine(Advance(ref phase, Glide(t, t0, t1, td * 2))) * Envelope(t, 0.002f, td) * tl;
+            // A dull echo of the room under the shot.
+            var echo = LowPass(ref tail, synth.Noise(), 0.06f) * Envelope(t, 0.01f, len * 0.35f) * 0.6f;
+            s[i] = Soft(1.6f * crack + thump + echo);
+        }
+        return Finish("shot-" + kind.ToString().ToLowerInvariant(), s, 0.85f);
+    }
+
+    private static AudioClip BuildLaser()
+    {
+        var s = Buffer(0.22f);
+        float a = 0, b = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = Time(i);
+            var f = Glide(t, 2200f, 260f, 0.2f);
+            var tone = 0.6f * Square(Advance(ref a, f), 0.3f) + 0.4f * Sine(Advance(ref b, f * 1.5f));
+            s[i] = tone * Envelope(t, 0.002f, 0.07f);
+        }
+        return Finish("shot-laser", s, 0.6f);
+    }
+
+    private static AudioClip BuildRocket()
+    {
+        var synth = new SoundSynth(77);
+        var s = Buffer(0.8f);
+        float lp = 0, lp2 = 0, phase = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = Time(i);
+            var whoosh = LowPass(ref lp, synth.Noise(), 0.08f + 0.25f * MathF.Exp(-t * 4f));
+            var body = LowPass(ref lp2, whoosh, 0.3f) * Envelope(t, 0.03f, 0.35f);
+            var thump = Sine(Advance(ref phase, Glide(t, 90f, 45f, 0.2f))) * Envelope(t, 0.004f, 0.08f);
+            s[i] = Soft(2.5f * body + 0.8f * thump);
+        }
+        return Finish("shot-rocket", s, 0.85f);
+    }
+
+    private static AudioClip BuildImpact(int v)
+    {
+        var synth = new SoundSynth((uint)(500 + v * 13));
+        var s = Buffer(0.16f);
+        float lp = 0, phase = 0;
+        var pitch = 1f + 0.12f * v;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = Time(i);
+            var thud = Sine(Advance(ref phase, Glide(t, 160f * pitch, 55f * pitch, 0.08f))) * Envelope(t, 0.001f, 0.035f);
+            var slap = LowPass(ref lp, synth.Noise(), 0.35f) * Envelope(t, 0.0005f, 0.012f);
+            s[i] = Soft(thud + 1.2f * slap);
+        }
+        return Finish("enemy-impact-" + v, s, 0.8f);
+    }
+
+    private static AudioClip BuildDeath(int v)
+    {
+        var synth = new SoundSynth((uint)(900 + v * 29));
+        var s = Buffer(0.65f);
+        float a = 0, b = 0, lp = 0, growl = 0;
+        var pitch = 1f - 0.1f * v;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = Time(i);
+            var f = Glide(t, 230f * pitch, 65f * pitch, 0.55f) * (1f + 0.04f * MathF.Sin(t * 38f));
+            var voice = 0.6f * Saw(Advance(ref a, f)) + 0.4f * Square(Advance(ref b, f * 0.5f));
+            var rough = LowPass(ref growl, voice + 0.3f * synth.Noise(), 0.18f);
+            s[i] = LowPass(ref lp, rough, 0.5f) * Envelope(t, 0.02f, 0.25f);
+        }
+        return Finish("enemy-death-" + v, s, 0.75f);
+    }
+
+    private static AudioClip BuildHurt(int v)
+    {
+        var s = Buffer(0.2f);
+        float a = 0, lp = 0;
+        var pitch = 1f + 0.08f * v;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = Time(i);
+            var f = Glide(t, 340f * pitch, 190f * pitch, 0.15f);
+            s[i] = LowPass(ref lp, Square(Advance(ref a, f), 0.4f), 0.22f) * Envelope(t, 0.004f, 0.06f);
+        }
+        return Finish("player-impact-" + v, s, 0.7f);
+    }
+
+    private static AudioClip BuildExplosion()
+    {
+        var synth = new SoundSynth(1201);
+        var s = Buffer(1.6f);
+        float low = 0, lower = 0, phase = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = Time(i);
+            // The filter closes as it goes: a bright crack first, the rumble last.
+            var roar = LowPass(ref low, synth.Noise(), 0.02f + 0.5f * MathF.Exp(-t * 9f));
+            var rumble = LowPass(ref lower, roar, 0.05f);
+            var thump = Sine(Advance(ref phase, Glide(t, 110f, 38f, 0.25f))) * Envelope(t, 0.003f, 0.2f);
+            s[i] = Soft((0.6f * roar + 0.9f * rumble) * Envelope(t, 0.004f, 0.38f) * 1.4f + 0.8f * thump);
+        }
+        return Finish("explosion", s, 0.95f);
+    }
+
+    private static AudioClip BuildDryFire()
+    {
+        var synth = new SoundSynth(31);
+        var s = Buffer(0.12f);
+        float hp = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = Time(i);
+            var n = synth.Noise();
+            var high = n - LowPass(ref hp, n, 0.3f);
+            var env = Envelope(t, 0f, 0.004f) + 0.6f * (t > 0.045f ? Envelope(t - 0.045f, 0f, 0.003f) : 0f);
+            s[i] = high * env;
+        }
+        return Finish("dry-fire", s, 0.55f);
+    }
+
+    private static AudioClip BuildHover()
+    {
+        var s = Buffer(0.07f);
+        float a = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = Time(i);
+            s[i] = Sine(Advance(ref a, Glide(t, 900f, 1100f, 0.05f))) * Envelope(t, 0.004f, 0.02f);
+        }
+        return Finish("hover", s, 0.3f);
+    }
+
+    private static AudioClip BuildClick()
+    {
+        var s = Buffer(0.08f);
+        float a = 0, b = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = Time(i);
+            s[i] = (0.6f * Sine(Advance(ref a, 1250f)) + 0.4f * Triangle(Advance(ref b, 620f))) * Envelope(t, 0.001f, 0.015f);
+        }
+        return Finish("click", s, 0.5f);
+    }
+
+    private static AudioClip BuildPickup() => Notes("pickup", [(660f, 0.07f), (880f, 0.07f), (1320f, 0.16f)], 0.6f, 0.35f);
+
+    private static AudioClip BuildWaveStart()
+    {
+        var s = Buffer(1.1f);
+        float a = 0, b = 0, c = 0, lp = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = Time(i);
+            var swell = MathF.Min(1f, t / 0.25f) * MathF.Exp(-MathF.Max(0f, t - 0.6f) / 0.2f);
+            var horn = Saw(Advance(ref a, 220f)) + 0.8f * Saw(Advance(ref b, 330f)) + 0.5f * Saw(Advance(ref c, 110f));
+            s[i] = LowPass(ref lp, horn, 0.12f + 0.1f * swell) * swell;
+        }
+        return Finish("wave-start", s, 0.7f);
+    }
+
+    private static AudioClip BuildVictory() =>
+        Notes("victory", [(523.25f, 0.14f), (659.25f, 0.14f), (783.99f, 0.14f), (1046.5f, 0.6f)], 0.8f, 0.5f);
+
+    private static AudioClip BuildDefeat() =>
+        Notes("defeat", [(392f, 0.3f), (311.13f, 0.3f), (261.63f, 0.3f), (196f, 0.8f)], 0.7f, 0.6f);
+
+    private static AudioClip BuildReload()
+    {
+        var synth = new SoundSynth(61);
+        var s = Buffer(0.35f);
+        float hp = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = Time(i);
+            var n = synth.Noise();
+            var high = n - LowPass(ref hp, n, 0.2f);
+            var env = Envelope(t, 0f, 0.01f) + (t > 0.22f ? Envelope(t - 0.22f, 0f, 0.008f) : 0f);
+            s[i] = high * env;
+        }
+        return Finish("reload", s, 0.5f);
+    }
+
+    /// <summary>A little tune: each note a soft square with a sine under it, ringing a little into the next.</summary>
+    private static AudioClip Notes(string name, (float Hz, float Seconds)[] notes, float peak, float ring)
+    {
+        var total = 0f;
+        foreach (var n in notes) total += n.Seconds;
+        var s = Buffer(total + ring);
+        var start = 0f;
+        foreach (var (hz, seconds) in notes)
+        {
+            float a = 0, b = 0, lp = 0;
+            var from = (int)(start * Rate);
+            var length = (int)((seconds + ring) * Rate);
+            for (var i = 0; i < length && from + i < s.Length; i++)
+            {
+                var t = Time(i);
+                var tone = 0.5f * Square(Advance(ref a, hz), 0.35f) + 0.5f * Sine(Advance(ref b, hz * 0.5f));
+                s[from + i] += LowPass(ref lp, tone, 0.25f) * Envelope(t, 0.008f, MathF.Max(0.05f, seconds * 0.6f));
+            }
+            start += seconds;
+        }
+        return Finish(name, s, peak);
+    }
+}
