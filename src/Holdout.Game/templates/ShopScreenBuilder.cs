@@ -37,10 +37,41 @@ public static class ShopScreenBuilder
     public static readonly Color PurchaseColor = new(0.95f, 0.68f, 0.2f, 1f);
 
     /// <summary>
+    /// Adds the shop to the scene, closed, with its own <see cref="ShopData"/> holding the given prices. The speed
+    /// track is copied: its progress belongs to this level's shop, not to whoever handed the prices in.
+    /// </summary>
+    public static ShopUI Build(Scene scene, int weaponSlots, int refillHealthCost, int refillAmmoCost, ShopStatUpgrade moveSpeedUpgrade)
+    {
+        var ui = Create(weaponSlots);
+        var data = ui.SceneObject.AddComponent<ShopData>();
+        data.refillHealthCost = refillHealthCost;
+        data.refillAmmoCost = refillAmmoCost;
+        data.moveSpeedUpgrade = new ShopStatUpgrade
+        {
+            canUpgrade = moveSpeedUpgrade.canUpgrade,
+            basePrice = moveSpeedUpgrade.basePrice,
+            priceIncreaseRate = moveSpeedUpgrade.priceIncreaseRate,
+            maxUpgrades = moveSpeedUpgrade.maxUpgrades,
+            statIncreaseModifier = moveSpeedUpgrade.statIncreaseModifier,
+            upgradesDone = moveSpeedUpgrade.upgradesDone,
+        };
+        scene.Add(ui.SceneObject);
+        return ui;
+    }
+
+    /// <summary>
     /// Adds the shop screen to the scene, closed, with one weapon slot per registry weapon. The prices come from the
     /// scene's <see cref="ShopData"/>, a service of its own.
     /// </summary>
     public static ShopUI Build(Scene scene, int weaponSlots)
+    {
+        var ui = Create(weaponSlots);
+        scene.Add(ui.SceneObject);
+        return ui;
+    }
+
+    /// <summary>The detached shop canvas with its screen, ready to join a scene.</summary>
+    private static ShopUI Create(int weaponSlots)
     {
         var root = Canvas(CanvasName, SortOrder);
         var ui = root.AddComponent<ShopUI>();
@@ -80,7 +111,6 @@ public static class ShopScreenBuilder
         BuildSupplies(ui, healthPanel);
 
         screen.SetActive(false);
-        scene.Add(root);
         return ui;
     }
 
