@@ -33,12 +33,12 @@ public static class DemoScene
         var sound = new SceneObject("Audio");
         var audio = sound.AddComponent<AudioManager>();
         audio.uiAudioSource = sound.AddComponent<AudioSource>();
-        audio.buttonHover = GameSounds.Hover;
-        audio.buttonClick = GameSounds.Click;
-        audio.dryFire = GameSounds.DryFire;
-        audio.enemyImpactSFX = GameSounds.All(GameSounds.EnemyImpact);
-        audio.enemyDeathSFX = GameSounds.All(GameSounds.EnemyDeath);
-        audio.playerImpactSFX = GameSounds.All(GameSounds.PlayerImpact);
+        audio.buttonHover = SoundLibrary.Hover;
+        audio.buttonClick = SoundLibrary.Click;
+        audio.dryFire = SoundLibrary.DryFire;
+        audio.enemyImpactSFX = SoundLibrary.All(SoundLibrary.EnemyImpact);
+        audio.enemyDeathSFX = SoundLibrary.All(SoundLibrary.EnemyDeath);
+        audio.playerImpactSFX = SoundLibrary.All(SoundLibrary.PlayerImpact);
         scene.Add(sound);
 
         BuildGround(scene);
@@ -358,7 +358,7 @@ public static class DemoScene
             sparks.Play();
             dust.Play();
             source.Pitch = 0.95f + 0.1f * (shots % 3) / 2f;
-            source.PlayOneShot(GameSounds.Shot((shots++ % 2) == 0 ? ShotKind.Rifle : ShotKind.Pistol));
+            source.PlayOneShot(SoundLibrary.Shot((shots++ % 2) == 0 ? ShotKind.Rifle : ShotKind.Pistol));
         }
     }
 

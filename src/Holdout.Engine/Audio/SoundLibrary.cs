@@ -7,7 +7,7 @@ namespace Holdout.Engine.Audio;
 /// dry click of an empty weapon, the interface's hover and click, pickups, and the wave, victory and defeat cues.
 /// Sounds that repeat a lot come in variants, so a fight does not sound like a loop.
 /// </summary>
-public static class GameSounds
+public static class SoundLibrary
 {
     public const int Variants = 3;
 
