@@ -19,6 +19,7 @@ public static class GameScenes
 
     public static void Register(World world, GameAssets assets)
     {
+        world.Scenes.Register(MenuScene.Name, scene => MenuScene.Build(scene, assets.Levels));
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
         foreach (var level in assets.Levels)
         {
