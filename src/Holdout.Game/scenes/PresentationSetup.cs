@@ -33,12 +33,12 @@ public static class PresentationSetup
     {
         var o = new SceneObject("AudioManager");
         var audio = o.AddComponent<AudioManager>();
-        audio.enemyImpactSFX = GameSounds.EnemyImpacts;
-        audio.enemyDeathSFX = GameSounds.EnemyDeaths;
-        audio.dryFire = GameSounds.DryFire;
-        audio.playerImpactSFX = GameSounds.PlayerImpacts;
-        audio.buttonHover = GameSounds.ButtonHover;
-        audio.buttonClick = GameSounds.ButtonClick;
+        audio.enemyImpactSFX = SoundLibrary.All(SoundLibrary.EnemyImpact);
+        audio.enemyDeathSFX = SoundLibrary.All(SoundLibrary.EnemyDeath);
+        audio.dryFire = SoundLibrary.DryFire;
+        audio.playerImpactSFX = SoundLibrary.All(SoundLibrary.PlayerImpact);
+        audio.buttonHover = SoundLibrary.Hover;
+        audio.buttonClick = SoundLibrary.Click;
         audio.audioSourcePrefab = ParticleTemplates.OneShotAudio;
         audio.uiAudioSource = o.AddComponent<AudioSource>();
         scene.Add(o);
