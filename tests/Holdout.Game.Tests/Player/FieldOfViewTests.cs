@@ -1,0 +1,210 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
+using Holdout.Game;
+
+namespace Holdout.Game.Tests.Players;
+
+public sealed class FieldOfViewTests
+{
+    private const int WallLayer = Projectile.StopLayer;
+    private readonly PlayerFixture f = new();
+    private Game.Player P => f.Player;
+    private FieldOfView View => P.VIEW;
+    private Weapon Gun => P.curWeapon!;
+
+    public FieldOfViewTests()
+    {
+        View.viewRadius = 8f;
+        View.viewAngle = 90f;
+        View.obstacleMask = 1 << WallLayer;
+    }
+
+    private Enemy Enemy(Vector3 position, int hp = 50)
+    {
+        var o = new SceneObject("Zombie") { Tag = Projectile.EnemyTag };
+        o.AddComponent(new SphereCollider { Radius = 0.4f });
+        var e = o.AddComponent<Enemy>();
+        e.curHp = e.maxHp = hp;
+        o.Transform.Position = position;
+        f.Scene.Add(o);
+        return e;
+    }
+
+    private void Wall(Vector3 centre, Vector3 size)
+    {
+        var o = new SceneObject("Wall") { Layer = WallLayer };
+        o.AddComponent(new BoxCollider { Size = size });
+        o.Transform.Position = centre;
+        f.Scene.Add(o);
+    }
+
+    private FieldOfView Lookout(Vector3 position, float radius, float angle, float resolution, int iterations)
+    {
+        var o = new SceneObject("Lookout");
+        o.Transform.Position = position;
+        var view = o.AddComponent<FieldOfView>();
+        view.viewRadius = radius;
+        view.viewAngle = angle;
+        view.meshResolution = resolution;
+        view.edgeResolveIterations = iterations;
+        view.edgeDstThreshold = 0.5f;
+        view.obstacleMask = 1 << WallLayer;
+        view.Attack = P.GetComponent<PlayerAttack>()!;
+        f.Scene.Add(o);
+        return view;
+    }
+
+    private int FireRequests => f.Sim.LogLines.Count(l => l == FieldOfView.FireLogLine);
+
+    /// <summary>Runs until the next search has happened (searches come every 0.2 s).</summary>
+    private void NextSearch() => f.Sim.Seconds(0.2f);
+
+    [Fact]
+    public void LiveEnemyBehindThePlayer_RequestsAShot_ButIsNotVisible()
+    {
+        var front = Enemy(new Vector3(0, 0.05f, 5));
+        var behind = Enemy(new Vector3(0, 0.05f, -5));
+        NextSearch();
+
+        Assert.Contains(front.SceneObject, View.visibleTargets!);
+        Assert.DoesNotContain(behind.SceneObject, View.visibleTargets!);
+        Assert.Equal(2, FireRequests);
+        // Both requests of one search come at the same time, so the gate lets one shot through.
+        Assert.Equal(Gun.clipSize - 1, Gun.curAmmoInClip);
+        Assert.Same(View.mat2, View.rematerial!.Material);
+    }
+
+    [Fact]
+    public void EnemyBehindAWall_RequestsAShot_ButIsNotVisible()
+    {
+        var hidden = Enemy(new Vector3(0, 0.05f, 5));
+        Wall(new Vector3(0, 0.5f, 2.5f), new Vector3(3, 2, 0.3f));
+        NextSearch();
+        Assert.DoesNotContain(hidden.SceneObject, View.visibleTargets!);
+        Assert.Equal(1, FireRequests);
+    }
+
+    [Fact]
+    public void DyingEnemy_RequestsNothing_AndTheRingCalmsDown()
+    {
+        Enemy(new Vector3(0, 0.05f, 5), hp: 0);
+        NextSearch();
+        Assert.Equal(0, FireRequests);
+        Assert.Equal(Gun.clipSize, Gun.curAmmoInClip);
+        Assert.Same(View.mat1, View.rematerial!.Material);
+    }
+
+    [Fact]
+    public void EnemyBeyondTheRadius_IsIgnored()
+    {
+        Enemy(new Vector3(0, 0.05f, 8.6f));
+        NextSearch();
+        Assert.Equal(0, FireRequests);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.2f, true)]
+    public void FullCircleCone_SeesEverythingButExactlyBehind(float sideways, bool visible)
+    {
+        // A view that stands still, so "exactly behind" stays exact.
+        var view = Lookout(new Vector3(2, 1, 2), radius: 8f, angle: 360f, resolution: 0.1f, iterations: 0);
+        var e = Enemy(new Vector3(2 + sideways, 1, -3));
+        f.Sim.Seconds(0.25f);
+        Assert.Equal(visible, view.visibleTargets!.Contains(e.SceneObject));
+    }
+
+    [Fact]
+    public void Searches_ComeEveryFifthOfASecond_AndEndWithThePlayersDeath()
+    {
+        Enemy(new Vector3(0, 0.05f, 5));
+        f.Sim.Seconds(0.05f);
+        Assert.Equal(0, FireRequests);
+        f.Sim.Seconds(1f);
+        Assert.Equal(5, FireRequests);
+
+        P.TakeDamage(P.curHp);
+        f.Sim.Seconds(1f);
+        Assert.Equal(5, FireRequests);
+        Assert.Null(View.visibleTargets);
+    }
+
+    [Theory]
+    [InlineData(2.5f, 1f, 2)]
+    [InlineData(3.5f, 1f, 4)]
+    [InlineData(0.5f, 1f, 0)]
+    [InlineData(90f, 0.25f, 22)]
+    [InlineData(90f, 1f, 90)]
+    public void StepCount_RoundsHalvesToEven(float angle, float resolution, int steps) =>
+        Assert.Equal(steps, FieldOfView.StepCount(angle, resolution));
+
+    [Fact]
+    public void DirFromAngle_IsGlobalOrRelativeToTheViewsYaw()
+    {
+        P.Transform.EulerAngles = new Vector3(0, 30, 0);
+        var global = View.DirFromAngle(90, true);
+        Assert.True(Vector3.Distance(Vector3.UnitX, global) < 1e-6f);
+        Assert.True(Vector3.Distance(View.Transform.Forward, View.DirFromAngle(0, false)) < 1e-5f);
+    }
+
+    [Fact]
+    public void Fan_WithoutObstacles_IsOneTriangleFanOverTheCone()
+    {
+        View.meshResolution = 0.5f;
+        f.Sim.Frame();
+        var mesh = View.ViewMesh;
+        Assert.Equal(FieldOfView.ViewMeshName, mesh.Name);
+        Assert.Same(mesh, View.viewMeshFilter!.Mesh);
+        // 45 steps give 46 rays, 47 vertices with the origin, 45 triangles.
+        Assert.Equal(47, mesh.VertexCount);
+        Assert.Equal(3 * 45, mesh.IndexCount);
+        Assert.Equal(Vector3.Zero, mesh.Vertices[0]);
+        Assert.Equal(View.viewRadius, mesh.Vertices[1].Length(), 3);
+    }
+
+    [Fact]
+    public void Fan_WithNoStep_DrawsNothing()
+    {
+        View.viewAngle = 0.4f;
+        f.Sim.Frame();
+        Assert.Equal(0, View.ViewMesh.VertexCount);
+    }
+
+    /// <summary>
+    /// A view 5 units behind the origin, a wall covering the left half of its two rays: the first bisection ray runs
+    /// straight ahead and ends exactly on the world origin, a point the outline leaves out.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(1, 3)]
+    [InlineData(2, 4)]
+    public void EdgePointsAtTheWorldOrigin_AreDroppedFromTheOutline(int iterations, int vertices)
+    {
+        var view = Lookout(new Vector3(0, 0, -5), radius: 5f, angle: 20f, resolution: 0.05f, iterations: iterations);
+        Wall(new Vector3(-2.6f, 0, -2f), new Vector3(5, 2, 0.1f));
+        f.Sim.Frame();
+
+        Assert.Equal(vertices, view.ViewMesh.VertexCount);
+        Assert.Equal(3 * (vertices - 2), view.ViewMesh.IndexCount);
+    }
+
+    [Fact]
+    public void Fan_FollowsAWallEdge_WithThePointsTheBisectionFound()
+    {
+        View.meshResolution = 0.1f;
+        View.edgeResolveIterations = 6;
+        View.edgeDstThreshold = 1f;
+        // A wall across the right half of the cone, 3 units ahead.
+        Wall(new Vector3(2.6f, 0.05f, 3f), new Vector3(5, 2, 0.1f));
+        f.Sim.Frame();
+        // 9 steps, 10 rays, plus the two points either side of the wall's edge, plus the origin.
+        var mesh = View.ViewMesh;
+        Assert.Equal(13, mesh.VertexCount);
+        var near = 0;
+        foreach (var v in mesh.Vertices)
+            if (v.Z > 2.8f && v.Z < 3.0f && MathF.Abs(v.X - 0.1f) < 0.15f) near++;
+        Assert.True(near >= 1, "a point close to the wall's edge");
+    }
+}
