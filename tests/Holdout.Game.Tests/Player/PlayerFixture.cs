@@ -20,6 +20,7 @@ public sealed class PlayerFixture
     public readonly WeaponScriptableObject Shotgun;
     public readonly ObjectTemplate PlayerTemplate = Templates.PlayerTemplate.Create(TrailTemplate.Create());
     public readonly ObjectTemplate Impact = new("Impact", () => new SceneObject("Impact"));
+    public readonly ObjectTemplate Blood = new("Blood", () => new SceneObject("Blood"));
     public readonly AudioClip DryFire = new("dry", new float[10]);
     public Scene Scene = null!;
     public Game.Player Player = null!;
@@ -41,7 +42,9 @@ public sealed class PlayerFixture
         services.AddComponent<WeaponManager>().weaponScriptableObjects.AddRange([Pistol, Rifle, Shotgun]);
         services.AddComponent<Pool>();
         services.AddComponent<GameManager>();
-        services.AddComponent<ParticleManager>().environmentImpact = Impact;
+        var particles = services.AddComponent<ParticleManager>();
+        particles.environmentImpact = Impact;
+        particles.bloodImpact = Blood;
         services.AddComponent<AudioManager>().dryFire = DryFire;
         Scene.Add(services);
 
