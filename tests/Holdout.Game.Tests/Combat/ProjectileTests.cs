@@ -19,6 +19,8 @@ public sealed class ProjectileTests
         var templates = new TemplateRegistry();
         ProjectileTemplates.Register(templates);
         bolt = templates.Find(ProjectileTemplates.PlasmaBolt)!;
+        // Only the shots a test fires: the view cone would fire at its enemies by itself.
+        P.VIEW.DiscardVisibleTargets();
     }
 
     private ProjectileScriptableObject Bolt(float destroyTime = 2f, bool applyEffects = false, params EffectScriptableObject[] effects) => new()
@@ -86,10 +88,10 @@ public sealed class ProjectileTests
     public void Lifetime_EndsOnTheFirstFixedStepStrictlyAfterDestroyTime()
     {
         // Well away from anything it could touch.
-        var p = Bolt(destroyTime: 2f) with { };
+        var p = Bolt(destroyTime: 2f);
         p.speed = 0;
         f.Sim.Host.FrameTime = 0.02f;
-        f.Sim.RunUntil(() => f.Sim.Time >= 9.999f, 20f);
+        f.Sim.RunUntil(() => f.Sim.Time >= 9.9f, 20f);
         f.Sim.Host.FrameTime = 10f - f.Sim.Time;
         f.Sim.Frame();
         f.Sim.Host.FrameTime = 0.02f;
