@@ -2,6 +2,7 @@ using System.Numerics;
 using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
 using Holdout.Engine.Hosting;
+using Holdout.Engine.Navigation;
 using Holdout.Engine.Physics;
 using Holdout.Engine.Scenes;
 using Holdout.Game.Templates;
@@ -29,6 +30,7 @@ internal sealed class EnemyFixture
         var floor = new SceneObject("Floor");
         floor.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<NavMeshSurface>();
         Scene.Add(floor);
 
         var services = new SceneObject("Services");

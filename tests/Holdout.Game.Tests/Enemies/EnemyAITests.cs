@@ -1,0 +1,131 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+
+namespace Holdout.Game.Tests.Enemies;
+
+public class EnemyAITests
+{
+    private readonly EnemyFixture f = new(playerAt: new Vector3(0, 0, 30));
+
+    /// <summary>An enemy pinned in place (kinematic, not walking), so distances are exact.</summary>
+    private Enemy Standing(Vector3 at)
+    {
+        var e = f.Release(at: at);
+        e.rig.IsKinematic = true;
+        e.canMove = false;
+        return e;
+    }
+
+    private Transform PlayerT => f.Player.Transform;
+
+    [Theory]
+    [InlineData(0f, EnemyState.Attacking)]
+    [InlineData(0.001f, EnemyState.Chasing)]
+    [InlineData(-0.5f, EnemyState.Attacking)]
+    public void Enemy_AttacksAtOrUnderItsAttackDistance_AndChasesBeyond(float beyond, EnemyState expected)
+    {
+        var e = Standing(Vector3.Zero);
+        PlayerT.Position = new Vector3(0, 0, e.ai.attackDistance + beyond);
+        f.Sim.Frame();
+        Assert.Equal(expected, e.state);
+        Assert.Equal(expected == EnemyState.Chasing, e.anim.GetBool(Enemy.MovingBool));
+    }
+
+    [Fact]
+    public void Attacks_LandAtOnce_FirstOnReaching_ThenStrictlyMoreThanTheRateApart()
+    {
+        var e = Standing(Vector3.Zero);
+        f.Sim.Seconds(1.5f);
+        var hits = new List<float>();
+        var hp = f.Player.curHp;
+        PlayerT.Position = new Vector3(0, 0, 1f);
+        while (f.Sim.Time < 5f)
+        {
+            f.Sim.Frame();
+            if (f.Player.curHp != hp) hits.Add(f.Sim.Time - 1f / 60);
+            hp = f.Player.curHp;
+        }
+        Assert.Equal(1.5f, hits[0], 0.02f);
+        Assert.Equal(f.Player.maxHp - hits.Count * e.attackDamage, f.Player.curHp);
+        for (var i = 1; i < hits.Count; i++) Assert.InRange(hits[i] - hits[i - 1], e.attackRate - 1e-4f, e.attackRate + 1f / 60 + 1e-3f);
+        Assert.Equal(hits.Count, e.anim.TriggerCount(Enemy.AttackTrigger));
+    }
+
+    [Fact]
+    public void EnemyThatCannotMove_StandsButStillAttacksWhenThePlayerComesClose()
+    {
+        var e = Standing(Vector3.Zero);
+        f.Sim.Seconds(1.2f);
+        Assert.Equal(Vector3.Zero, e.Transform.Position);
+        PlayerT.Position = new Vector3(1, 0, 0);
+        f.Sim.Frame();
+        Assert.Equal(EnemyState.Attacking, e.state);
+        Assert.True(f.Player.curHp < f.Player.maxHp);
+        Assert.Equal(Vector3.Zero, e.Transform.Position);
+    }
+
+    [Fact]
+    public void OnTheLastLeg_TheEnemyTurnsTowardsThePlayersLivePosition_WalkingAlongItsFacing()
+    {
+        var e = Standing(Vector3.Zero);
+        var ai = e.ai;
+        ai.path.Clear();
+        ai.path.Add(new Vector3(10, 0, 0));
+        PlayerT.Position = new Vector3(-10, 0, 0);
+
+        var before = e.Transform.Position;
+        var forward = e.Transform.Forward;
+        ai.Move();
+        var dt = f.Sim.World.Clock.DeltaTime;
+        Assert.True(Vector3.Distance(before + forward * e.moveSpeed * dt, e.Transform.Position) < 1e-4f);
+        for (var i = 0; i < 120; i++) ai.Move();
+        // Heading -90 faces -x, where the player is, not +x where the corner is.
+        Assert.True(e.Transform.Forward.X < -0.99f, $"forward {e.Transform.Forward}");
+        Assert.Single(ai.path);
+    }
+
+    [Fact]
+    public void ACornerCloserThanOneUnit_IsDropped_OneCornerPerStep()
+    {
+        var e = Standing(Vector3.Zero);
+        var ai = e.ai;
+        ai.path.Clear();
+        ai.path.AddRange([new Vector3(0, 0, 0.5f), new Vector3(0.6f, 0, 0), new Vector3(0, 0, 20)]);
+        ai.Move();
+        Assert.Equal([new Vector3(0.6f, 0, 0), new Vector3(0, 0, 20)], ai.path);
+        ai.Move();
+        Assert.Equal([new Vector3(0, 0, 20)], ai.path);
+    }
+
+    [Fact]
+    public void WithoutAPlayerInTheScene_EnemiesIdle()
+    {
+        var e = f.Release(at: new Vector3(0, 0, 0));
+        f.Player.SceneObject.SetActive(false);
+        var path = e.ai.path.Count;
+        f.Sim.Seconds(2);
+        Assert.Equal(EnemyState.Chasing, e.state);
+        Assert.Equal(path, e.ai.path.Count);
+        Assert.InRange(e.Transform.Position.X * e.Transform.Position.X + e.Transform.Position.Z * e.Transform.Position.Z, 0, 0.01f);
+    }
+
+    [Fact]
+    public void EnemyAimedAtOtherEnemies_DoesNotHurtThePlayer()
+    {
+        var e = Standing(Vector3.Zero);
+        e.ai.targetType = TargetType.Enemy;
+        PlayerT.Position = new Vector3(0, 0, 1);
+        f.Sim.Seconds(3);
+        Assert.Equal(EnemyState.Attacking, e.state);
+        Assert.Equal(f.Player.maxHp, f.Player.curHp);
+    }
+
+    [Fact]
+    public void ChasingEnemy_FindsAPath_AndWalksToThePlayer()
+    {
+        var e = f.Release(at: new Vector3(0, 0, 0));
+        PlayerT.Position = new Vector3(0, 0, 12);
+        Assert.True(f.Sim.RunUntil(() => e.state == EnemyState.Attacking, 8));
+        Assert.InRange(Vector3.Distance(e.Transform.Position, PlayerT.Position), 0, e.ai.attackDistance);
+    }
+}
