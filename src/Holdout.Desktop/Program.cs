@@ -3,6 +3,7 @@ using Holdout.Engine.Diagnostics;
 using Holdout.Engine.Hosting;
 using Holdout.Engine.Settings;
 using Holdout.Desktop.Hosting;
+using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
 using Holdout.Game.Scenes;
 
@@ -63,7 +64,7 @@ public static class Program
         if (options.Headless)
         {
             world.Scenes.LoadNow(first);
-            var host = new HeadlessHost(world);
+            var host = new HeadlessHost(world, input: options.Autoplay ? new AutoplayBot(options.Level) : null);
             var limit = options.Frames ?? HeadlessFrameCap;
             // A level run ends with its outcome: the line reports the moment the level was won or lost.
             for (var i = 0; i < limit && !world.QuitRequested && !RunSummary.LevelIsOver; i++) host.Frame();

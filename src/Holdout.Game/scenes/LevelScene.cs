@@ -17,7 +17,8 @@ namespace Holdout.Game.Scenes;
 public static class LevelScene
 {
     public const string ServicesName = "Services";
-    public const string CameraRigName = "CameraRig";
+    public const float CameraDistance = 22f;
+    public const float CameraPitch = 60f;
     public const string MainCameraName = "Main Camera";
     public const string ControlsCanvasName = "Controls";
     public const string JoystickName = "Joystick";
@@ -45,10 +46,6 @@ public static class LevelScene
         game.refillAmmoOnNewWave = staging.RefillAmmoOnNewWave;
         services.AddComponent<LevelStats>();
 
-        Service<CameraEffects>(services, "CameraEffects");
-        var audio = Service<AudioManager>(services, "AudioManager");
-        audio.uiAudioSource = audio.SceneObject.AddComponent<AudioSource>();
-        Service<ParticleManager>(services, "ParticleManager");
         var explosion = Service<Explosion>(services, "Explosion");
         explosion.explosionSFX = PropSounds.Explosion;
         explosion.audioSourcePrefab = ExplosionTemplates.SoundSource;
@@ -57,7 +54,10 @@ public static class LevelScene
         var pickups = Service<PickupSpawner>(services, "PickupSpawner");
         pickups.averageSpawnRate = staging.PickupEvery;
         pickups.spawnRateRandomness = staging.PickupSpread;
+        pickups.pickups = PickupMix(assets);
         scene.Add(services);
+        PresentationSetup.AddAudio(scene);
+        PresentationSetup.AddParticles(scene);
 
         // The arena, with the spawn points the waves and pickups use.
         var arena = ArenaBuilder.Build(scene, staging.Arena, PropTemplates.WoodenCrate, PropTemplates.ExplosiveBarrel);
@@ -80,7 +80,9 @@ public static class LevelScene
         controls.keyboardMover = player.GetComponent<PlayerMovement>()!;
         controls.body = player.GetComponent<RigidBody>()!;
 
-        BuildCameraRig(scene, player.SceneObject, staging.Arena.Palette.Background);
+        var rig = PresentationSetup.AddCameraRig(scene, player.SceneObject, CameraDistance, CameraPitch);
+        rig.offset = new Vector3(0, 0.5f, 1.5f);
+        rig.SceneObject.Transform.Find(MainCameraName)!.SceneObject.GetComponent<Camera>()!.BackgroundColor = staging.Arena.Palette.Background;
         HudLayout.Build(scene);
         ShopScreenBuilder.Build(scene, assets.Weapons.Count, staging.RefillHealthCost, staging.RefillAmmoCost, new ShopStatUpgrade
         {
@@ -89,6 +91,7 @@ public static class LevelScene
             maxUpgrades = staging.SpeedSteps,
             statIncreaseModifier = staging.SpeedStepFactor,
         });
+        PresentationSetup.AddScreenFade(scene);
     }
 
     private static T Service<T>(SceneObject services, string name) where T : Component, new()
@@ -141,19 +144,18 @@ public static class LevelScene
         return joystick;
     }
 
-    /// <summary>The follow moves the rig; the camera is its child, so a shake moves the camera without fighting the follow.</summary>
-    private static void BuildCameraRig(Scene scene, SceneObject target, Color background)
+    /// <summary>
+    /// What the arena offers during a wave: mostly health and ammunition, now and then one of the cheaper guns
+    /// (a free rifle is a treat; a free grenade launcher would empty the shop of its point).
+    /// </summary>
+    private static ObjectTemplate[] PickupMix(GameAssets assets)
     {
-        var rig = new SceneObject(CameraRigName);
-        var follow = rig.AddComponent<CameraFollow>();
-        follow.target = target;
-        follow.distance = 21f;
-        follow.rotation = new Vector3(58f, 0f, 0f);
-        follow.offset = new Vector3(0, 0.5f, 1.5f);
-        var cam = new SceneObject(MainCameraName) { Tag = Camera.MainCameraTag };
-        cam.Transform.SetParent(rig.Transform, false);
-        cam.AddComponent(new Camera { FieldOfView = 50f, BackgroundColor = background });
-        rig.Transform.Position = target.Transform.Position - new Vector3(0, -18, 11);
-        scene.Add(rig);
+        var mix = new List<ObjectTemplate> { PickupTemplates.Health, PickupTemplates.Health, PickupTemplates.Health, PickupTemplates.Ammo, PickupTemplates.Ammo, PickupTemplates.Ammo };
+        foreach (var w in assets.Weapons)
+            if (Array.IndexOf(PickupWeapons, w.name) >= 0) mix.Add(PickupTemplates.ForWeapon(w));
+        return mix.ToArray();
     }
+
+    /// <summary>The guns that can lie in the arena.</summary>
+    public static readonly string[] PickupWeapons = ["smg", "shotgun"];
 }

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Holdout.Engine.Input;
+using Holdout.Engine.Navigation;
+using Holdout.Engine.Rendering;
+
+namespace Holdout.Game.Autoplay;
+
+/// <summary>
+/// The bot during a wave: keeps the nearest live enemy under the mouse (the player turns to the mouse, and the
+/// game fires by itself), backs away from the pack while keeping it in range, walks over pickups when it is safe,
+/// keeps off walls and out of corners, and changes to its best loaded weapon with the wheel.
+/// </summary>
+internal sealed class CombatBrain
+{
+    private const int Directions = 16;
+    private const float Danger = 6.5f;
+    private const float Panic = 3.2f;
+    private const float PickupReach = 14f;
+
+    private readonly AutoplayBot bot;
+    private readonly List<Pickup> pickups = new();
+    private readonly Vector3[] enemyPositions = new Vector3[256];
+    private int enemyCount;
+    private int nextPickupScan;
+    private float lastWheelTime;
+
+    public CombatBrain(AutoplayBot bot) => this.bot = bot;
+
+    public void Reset()
+    {
+        pickups.Clear();
+        nextPickupScan = 0;
+        lastWheelTime = 0;
+    }
+
+    public void Think(Player player, GameManager game)
+    {
+        var me = player.Transform.Position;
+        GatherEnemies(me, out var nearest, out var nearestDistance);
+        if (bot.World.Clock.FrameCount >= nextPickupScan)
+        {
+            ScanPickups();
+            nextPickupScan = bot.World.Clock.FrameCount + 15;
+        }
+
+        AimAt(player, nearest, nearestDistance);
+        PickWeapon(player);
+
+        var view = player.VIEW != null ? player.VIEW.viewRadius : 10f;
+        var wish = Wish(me, nearestDistance, view);
+        Steer(me, wish);
+        bot.Activity = enemyCount == 0 ? "waiting for the wave" : nearestDistance < Danger ? "kiting" : "hunting";
+    }
+
+    private void GatherEnemies(Vector3 me, out Vector3 nearest, out float nearestDistance)
+    {
+        enemyCount = 0;
+        nearest = me;
+        nearestDistance = float.PositiveInfinity;
+        var spawner = EnemySpawner.inst;
+        if (spawner == null) return;
+        var list = spawner.CurrentEnemies;
+        for (var i = 0; i < list.Count && enemyCount < enemyPositions.Length; i++)
+        {
+            var o = list[i];
+            if (!o.ActiveInHierarchy) continue;
+            var e = o.GetComponent<Enemy>();
+            if (e == null || e.state == EnemyState.Dead || e.curHp < 1) continue;
+            var p = o.Transform.Position;
+            enemyPositions[enemyCount++] = p;
+            var d = Flat(p - me).Length();
+            if (d < nearestDistance)
+            {
+                nearestDistance = d;
+                nearest = p;
+            }
+        }
+    }
+
+    private void ScanPickups()
+    {
+        pickups.Clear();
+        var roots = bot.Scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var p = roots[i].GetComponent<Pickup>();
+            if (p != null && roots[i].ActiveInHierarchy) pickups.Add(p);
+        }
+    }
+
+    private void AimAt(Player player, Vector3 target, float distance)
+    {
+        var camera = Camera.MainOf(bot.Scene);
+        if (camera == null) return;
+        Vector3 point;
+        if (float.IsPositiveInfinity(distance))
+        {
+            // Nothing to shoot: look where the next wave will come from, the middle of the arena.
+            point = Vector3.Zero;
+        }
+        else
+        {
+            point = target;
+            var shot = player.curWeapon?.projectile;
+            if (shot is { type: ProjectileType.Projectile, speed: > 0 })
+            {
+                // Slow shots lead a little towards the player, where the enemy will be.
+                var toMe = player.Transform.Position - target;
+                var lead = MathF.Min(1.5f, distance / shot.speed * 3f);
+                if (toMe.LengthSquared() > 1e-4f) point += Vector3.Normalize(Flat(toMe)) * lead;
+            }
+        }
+        var screen = camera.WorldToScreenPoint(new Vector3(point.X, player.Transform.Position.Y, point.Z));
+        if (screen.Z > 0) bot.Aim(new Vector2(screen.X, screen.Y));
+    }
+
+    /// <summary>The best weapon is the dearest one held that still has rounds; one notch of the wheel per half second.</summary>
+    private void PickWeapon(Player player)
+    {
+        if (bot.Time - lastWheelTime < 0.5f || player.curWeapon == null) return;
+        Weapon? best = null;
+        var weapons = player.weapons;
+        for (var i = 0; i < weapons.Count; i++)
+        {
+            var w = weapons[i];
+            if (w.curAmmoInClip + w.curAmmo <= 0) continue;
+            if (best == null || w.purchaseCost > best.purchaseCost) best = w;
+        }
+        if (best == null || best.id == player.curWeapon.id) return;
+        bot.Scroll(1);
+        lastWheelTime = bot.Time;
+    }
+
+    /// <summary>Where the bot would like to go, before walls have their say.</summary>
+    private Vector3 Wish(Vector3 me, float nearestDistance, float view)
+    {
+        var away = Vector3.Zero;
+        for (var i = 0; i < enemyCount; i++)
+        {
+            var d = Flat(me - enemyPositions[i]);
+            var len = d.Length();
+            if (len < 1e-3f || len > Danger * 2) continue;
+            away += d / (len * len) * (len < Panic ? 4f : 1f);
+        }
+
+        var wish = Vector3.Zero;
+        if (away.LengthSquared() > 1e-6f) wish += Vector3.Normalize(away) * (nearestDistance < Danger ? 1.6f : 0.6f);
+        else if (enemyCount > 0 && nearestDistance > view * 0.85f)
+        {
+            // Too far to fire: close in on the nearest one.
+            var toward = Vector3.Zero;
+            for (var i = 0; i < enemyCount; i++)
+                if (Flat(enemyPositions[i] - me).Length() <= nearestDistance + 0.01f) toward = Flat(enemyPositions[i] - me);
+            if (toward.LengthSquared() > 1e-6f) wish += Vector3.Normalize(toward) * 0.7f;
+        }
+
+        // Pickups pull when nothing is close, harder the nearer they are.
+        if (nearestDistance > Panic * 1.5f)
+        {
+            Pickup? best = null;
+            var bestDistance = PickupReach;
+            for (var i = 0; i < pickups.Count; i++)
+            {
+                if (pickups[i].SceneObject.IsDestroyed || !pickups[i].SceneObject.ActiveInHierarchy) continue;
+                var d = Flat(pickups[i].Transform.Position - me).Length();
+                if (d < bestDistance) { bestDistance = d; best = pickups[i]; }
+            }
+            if (best != null)
+            {
+                var to = Flat(best.Transform.Position - me);
+                if (to.LengthSquared() > 1e-4f) wish += Vector3.Normalize(to) * (nearestDistance > Danger ? 1.2f : 0.5f);
+            }
+        }
+
+        // The middle keeps its options open; corners are where kiting ends.
+        var centre = Flat(-me);
+        var off = centre.Length();
+        if (off > 6f) wish += centre / off * MathF.Min(1f, (off - 6f) / 10f) * 0.8f;
+        return wish;
+    }
+
+    /// <summary>Picks the free direction nearest to the wish among sixteen and holds the keys for it.</summary>
+    private void Steer(Vector3 me, Vector3 wish)
+    {
+        if (wish.LengthSquared() < 0.04f)
+        {
+            bot.StopMoving();
+            return;
+        }
+        var mesh = NavMeshSurface.Of(bot.Scene)?.NavMesh;
+        var want = Vector3.Normalize(wish);
+        var bestScore = float.NegativeInfinity;
+        var best = Vector3.Zero;
+        for (var i = 0; i < Directions; i++)
+        {
+            var a = i * MathF.Tau / Directions;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var score = Vector3.Dot(dir, want);
+            if (mesh != null)
+            {
+                if (!mesh.IsWalkable(me + dir * 0.8f)) continue;
+                if (!mesh.IsWalkable(me + dir * 1.8f)) score -= 0.6f;
+                if (!mesh.IsWalkable(me + dir * 3f)) score -= 0.3f;
+            }
+            // Running into the pack is never the way out.
+            for (var k = 0; k < enemyCount; k++)
+            {
+                var to = Flat(enemyPositions[k] - me);
+                var len = to.Length();
+                if (len < Danger && len > 1e-3f && Vector3.Dot(dir, to / len) > 0.6f) score -= (Danger - len) / Danger * 1.5f;
+            }
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = dir;
+            }
+        }
+        PressToward(best);
+    }
+
+    /// <summary>The keys move relative to the camera: turn the world direction into the camera's right and forward.</summary>
+    private void PressToward(Vector3 dir)
+    {
+        var camera = Camera.MainOf(bot.Scene);
+        if (camera == null || dir == Vector3.Zero)
+        {
+            bot.StopMoving();
+            return;
+        }
+        var f = Flat(camera.Transform.Forward);
+        var r = Flat(camera.Transform.Right);
+        if (f.LengthSquared() > 1e-6f) f = Vector3.Normalize(f);
+        if (r.LengthSquared() > 1e-6f) r = Vector3.Normalize(r);
+        var x = Vector3.Dot(dir, r);
+        var y = Vector3.Dot(dir, f);
+        const float threshold = 0.38f;
+        bot.Hold(Key.D, x > threshold);
+        bot.Hold(Key.A, x < -threshold);
+        bot.Hold(Key.W, y > threshold);
+        bot.Hold(Key.S, y < -threshold);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}
