@@ -14,7 +14,7 @@ namespace Holdout.Game.Tests.Players;
 /// <summary>A level scene with the registry, the services the player calls, and the player from its template.</summary>
 public sealed class PlayerFixture
 {
-    public readonly Simulation Sim = new();
+    public readonly Simulation Sim;
     public readonly WeaponScriptableObject Pistol;
     public readonly WeaponScriptableObject Rifle;
     public readonly WeaponScriptableObject Shotgun;
@@ -26,12 +26,20 @@ public sealed class PlayerFixture
     public Game.Player Player = null!;
     public Joystick Joystick = null!;
 
-    public PlayerFixture(Action<Scene>? extra = null)
+    private readonly List<WeaponScriptableObject> arsenal;
+    private readonly WeaponScriptableObject starting;
+
+    /// <summary>With the fixture's own three plain weapons, or with a given arsenal and starting weapon.</summary>
+    public PlayerFixture(Action<Scene>? extra = null, IReadOnlyList<WeaponScriptableObject>? weapons = null,
+        WeaponScriptableObject? startingWeapon = null, float frameTime = 1f / 60)
     {
+        Sim = new Simulation(frameTime: frameTime);
         WeaponManager.StartNewRun();
         Pistol = Definition("Pistol", 60, 12, new Vector3(0, 0, 0.2f), new Vector3(0, 0, 0));
         Rifle = Definition("Rifle", 90, 30, new Vector3(0.1f, 0, 0.3f), new Vector3(0, 0, 15));
         Shotgun = Definition("Shotgun", 24, 6, new Vector3(0, 0, 0.25f), new Vector3(0, 0, 0));
+        arsenal = weapons != null ? new List<WeaponScriptableObject>(weapons) : [Pistol, Rifle, Shotgun];
+        starting = startingWeapon ?? arsenal[0];
         Load(extra);
     }
 
@@ -39,7 +47,7 @@ public sealed class PlayerFixture
     {
         Scene = Sim.NewScene("level");
         var services = new SceneObject("Services");
-        services.AddComponent<WeaponManager>().weaponScriptableObjects.AddRange([Pistol, Rifle, Shotgun]);
+        services.AddComponent<WeaponManager>().weaponScriptableObjects.AddRange(arsenal);
         services.AddComponent<Pool>();
         services.AddComponent<GameManager>();
         var particles = services.AddComponent<ParticleManager>();
@@ -58,7 +66,7 @@ public sealed class PlayerFixture
         Scene.Add(joy);
 
         extra?.Invoke(Scene);
-        Player = PlayerSetup.Place(Scene, PlayerTemplate, Vector3.Zero, Pistol, Joystick);
+        Player = PlayerSetup.Place(Scene, PlayerTemplate, Vector3.Zero, starting, Joystick);
         Sim.Frame();
     }
 
