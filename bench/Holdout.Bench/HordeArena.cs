@@ -16,7 +16,7 @@ internal sealed class HordeArena
     public readonly List<SceneObject> Capsules = new();
     public readonly List<SceneObject> Boxes = new();
 
-    public HordeArena(int capsules, int boxes, int seed, bool noFloor = false)
+    public HordeArena(int capsules, int boxes, int seed)
     {
         Sim = new Simulation(frameTime: 0.02f, seed: seed);
         Scene = Sim.NewScene("horde");
@@ -25,7 +25,7 @@ internal sealed class HordeArena
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(2 * Half, 1, 2 * Half);
-        if (!noFloor) Scene.Add(floor);
+        Scene.Add(floor);
 
         for (var i = 0; i < boxes; i++)
         {
@@ -45,9 +45,7 @@ internal sealed class HordeArena
             c.Radius = 0.4f;
             c.Height = 1.8f;
             c.Center = new Vector3(0, 0.9f, 0);
-            var rb = o.AddComponent<RigidBody>();
-            rb.FreezeRotation = true;
-            rb.UseGravity = !noFloor;
+            o.AddComponent<RigidBody>().FreezeRotation = true;
             Capsules.Add(Scene.Add(o));
         }
     }

@@ -12,17 +12,17 @@ namespace Holdout.Bench;
 public sealed class HordePhysicsScenario : IBenchScenario
 {
     public string Name => "horde-physics";
-    public string Description => "1,000 capsules, 60x60 floor, 30 boxes: ms per physics step, rays per ms";
+    public string Description => "1,000 walking capsules, 60x60 floor, 30 boxes: ms per step, rays per ms [--crowd] [--substeps N] [--boxes N]";
 
     public void Run(BenchOptions options)
     {
         var count = options.Enemies ?? 1000;
         var steps = options.Frames ?? 500;
-        var arena = new HordeArena(count, 30, options.Seed, options.Extra.ContainsKey("nofloor"));
+        var boxCount = options.Extra.TryGetValue("boxes", out var b) ? int.Parse(b, CultureInfo.InvariantCulture) : 30;
+        var arena = new HordeArena(count, boxCount, options.Seed);
         var physics = arena.Scene.Physics;
         const float dt = 0.02f;
-        if (options.Extra.ContainsKey("awake")) physics.Jitter.AllowDeactivation = false;
-        if (options.Extra.TryGetValue("aux", out var aux)) physics.Jitter.EnableAuxiliaryContactPoints = aux == "on";
+        if (options.Extra.TryGetValue("substeps", out var sub)) physics.Substeps = int.Parse(sub, CultureInfo.InvariantCulture);
 
         // Everyone walks at 3 units a second by writing the transform, as the AI does: each to a target of its own,
         // or with --crowd all to one point near the middle, where they pile up.
@@ -39,25 +39,29 @@ public sealed class HordePhysicsScenario : IBenchScenario
         }
 
         var stats = new FrameStats();
+        var inJitter = 0.0;
+        var contacts = 0;
+        double syncIn = 0, simulate = 0, writeBack = 0, trig = 0;
         for (var i = 0; i < steps; i++)
         {
             Move(i);
             stats.Begin();
             physics.Step(dt);
             stats.End();
+            foreach (var t in physics.Jitter.DebugTimings) inJitter += t;
+            var lt = physics.LastStepTimings;
+            syncIn += lt.SyncIn; simulate += lt.Simulate; writeBack += lt.WriteBack; trig += lt.Triggers;
+            contacts += physics.Jitter.RawData.ActiveContacts.Length;
         }
-        Console.WriteLine($"horde-physics: {count} capsules walking ({mode}), 30 boxes, step: {stats.Summary()}");
+        Console.WriteLine($"horde-physics: {count} capsules walking ({mode}), {boxCount} boxes, {physics.Substeps} substeps, step: {stats.Summary()}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"horde-physics: of which Jitter {inJitter / steps:0.000} ms on average, {contacts / steps} contacts a step; sync in {syncIn / steps:0.000}, simulate {simulate / steps:0.000}, write back {writeBack / steps:0.000}, triggers {trig / steps:0.000} ms"));
         if (options.Extra.ContainsKey("timings"))
         {
             var t = physics.Jitter.DebugTimings;
             var names = Enum.GetNames<Jitter2.World.Timings>();
             for (var i = 0; i < t.Length && i < names.Length; i++) Console.Write($"{names[i]}={t[i]:0.00} ");
             Console.WriteLine();
-            var data = physics.Jitter.RawData;
-            Console.WriteLine($"active bodies={data.ActiveRigidBodies.Length} active contacts={data.ActiveContacts.Length}");
-            var watch2 = Stopwatch.StartNew();
-            physics.SyncTransforms();
-            Console.WriteLine($"sync (nothing moved): {watch2.Elapsed.TotalMilliseconds:0.000}ms");
         }
 
         // Rays as weapons cast them: from body height, level, 30 units, default mask.

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Scenes;
@@ -28,11 +29,33 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>How far a cast of unlimited length reaches; far beyond any arena.</summary>
     public const float UnlimitedCastLength = 10_000f;
 
-    /// <summary>Each fixed step is simulated as this many substeps (0.02 s as two of 0.01 s keeps stacks stable).</summary>
-    public const int Substeps = 2;
+    private int substeps = 2;
+    private (int Solver, int Relax) iterations = (4, 2);
+
+    /// <summary>
+    /// Each fixed step is simulated as this many substeps: 0.02 s as two of 0.01 s keeps piles stable; one substep
+    /// nearly halves the cost of a big horde.
+    /// </summary>
+    public int Substeps
+    {
+        get => substeps;
+        set
+        {
+            substeps = Math.Max(1, value);
+            if (jitter != null) jitter.SubstepCount = substeps;
+        }
+    }
 
     /// <summary>Solver and relaxation iterations per substep.</summary>
-    public const int SolverIterations = 4, RelaxIterations = 2;
+    public (int Solver, int Relax) SolverIterations
+    {
+        get => iterations;
+        set
+        {
+            iterations = (Math.Max(1, value.Solver), Math.Max(0, value.Relax));
+            if (jitter != null) jitter.SolverIterations = iterations;
+        }
+    }
 
     private static int nextSerial;
 
@@ -95,7 +118,7 @@ public sealed class PhysicsWorld : IDisposable
     private JWorld CreateJitterWorld()
     {
         if (disposed) throw new ObjectDisposedException(nameof(PhysicsWorld), "The scene has been unloaded.");
-        var w = new JWorld { Gravity = gravity, SubstepCount = Substeps, SolverIterations = (SolverIterations, RelaxIterations) };
+        var w = new JWorld { Gravity = gravity, SubstepCount = substeps, SolverIterations = iterations };
         // Extra points per new contact speed up resting boxes a little and cost a quarter of the step with a horde.
         w.EnableAuxiliaryContactPoints = false;
         w.BroadPhaseFilter = new PairFilter(this);
@@ -548,10 +571,7 @@ public sealed class PhysicsWorld : IDisposable
             var stamp = Stamp(t);
             if (stamp == rb.PoseStamp) continue;
             rb.PoseStamp = stamp;
-            var body = rb.Body!;
-            body.Position = t.Position;
-            body.Orientation = t.Rotation;
-            body.SetActivationState(true);
+            Teleport(rb, t.Position, t.Rotation);
             RefreshScale(rb.Colliders);
         }
         for (var i = 0; i < statics.Count; i++)
@@ -573,6 +593,34 @@ public sealed class PhysicsWorld : IDisposable
         syncedFrame = Scene.World.Clock.FrameCount;
     }
 
+    /// <summary>Moves written farther than this go through Jitter's setters, which also refresh the broad phase.</summary>
+    private const float ShortMove = 0.5f;
+
+    /// <summary>
+    /// Puts a body where code placed its object. AI walks the horde by writing transforms every frame, and Jitter's pose
+    /// setters rebuild the body's broad-phase entry each time (a few microseconds a body); an awake body gets its
+    /// entry rebuilt by the step anyway, so a short move writes the pose straight into the body's data.
+    /// </summary>
+    private static void Teleport(RigidBody rb, Vector3 position, Quaternion rotation)
+    {
+        var body = rb.Body!;
+        if (body.IsActive)
+        {
+            ref var data = ref body.Data;
+            if (Vector3.DistanceSquared(data.Position, position) < ShortMove * ShortMove)
+            {
+                data.Position = position;
+                // Orientation feeds the world inertia, which only the setter refreshes: direct only when rotation is frozen.
+                if (rb.FreezeRotation) data.Orientation = rotation;
+                else body.Orientation = rotation;
+                return;
+            }
+        }
+        body.Position = position;
+        body.Orientation = rotation;
+        body.SetActivationState(true);
+    }
+
     private void RefreshScale(List<Collider> colliders)
     {
         for (var i = colliders.Count - 1; i >= 0; i--)
@@ -591,14 +639,27 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (jitter == null || disposed || dt <= 0) return;
+        var t0 = Stopwatch.GetTimestamp();
         SyncTransforms();
         BeforeStep(dt);
+        var t1 = Stopwatch.GetTimestamp();
         jitter.Step(dt, false);
+        var t2 = Stopwatch.GetTimestamp();
         AfterStep();
         syncedFrame = Scene.World.Clock.FrameCount;
+        var t3 = Stopwatch.GetTimestamp();
         FindTriggerContacts();
         DispatchTriggerContacts();
+        var t4 = Stopwatch.GetTimestamp();
+        LastStepTimings = new StepTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
+
+    private static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Where the last step's time went, in milliseconds: syncing transforms in, the solver, writing poses back, triggers.</summary>
+    public readonly record struct StepTimings(double SyncIn, double Simulate, double WriteBack, double Triggers);
+
+    public StepTimings LastStepTimings { get; private set; }
 
     private void BeforeStep(float dt)
     {

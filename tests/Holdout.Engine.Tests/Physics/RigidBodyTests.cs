@@ -112,6 +112,46 @@ public class RigidBodyTests
         _ = walker;
     }
 
+    [Theory]
+    [InlineData(0.2f)]  // a step of walking
+    [InlineData(12f)]   // a jump across the arena, as a pool hands an enemy out at a spawn point
+    public void SleepingBody_MovedByItsTransform_WakesWhereItWasPut(float distance)
+    {
+        w.Floor();
+        var enemy = w.Capsule("Enemy", Vector3.Zero);
+        var rb = enemy.GetComponent<RigidBody>()!;
+        w.Sim.Seconds(3f);
+        Assert.True(rb.IsSleeping);
+
+        enemy.Transform.Position = new Vector3(distance, 0, 0);
+        w.Sim.Frame();
+        Assert.False(rb.IsSleeping);
+        Assert.True(w.Physics.Raycast(new Vector3(distance, 1, -5), Vector3.UnitZ, out var hit));
+        Assert.Same(enemy, hit.SceneObject);
+        w.Sim.Seconds(1f);
+        Assert.Equal(0f, Vector3.Distance(new Vector3(distance, 0, 0), enemy.Transform.Position), 2);
+    }
+
+    [Fact]
+    public void WalkingHorde_StaysOnTheFloor_AndIsFoundWhereItWalked()
+    {
+        w.Floor();
+        var walkers = Enumerable.Range(0, 8).Select(i =>
+        {
+            var o = w.Capsule($"E{i}", new Vector3(i * 3 - 12, 0, 0));
+            o.AddComponent<Walker>();
+            return o;
+        }).ToList();
+        w.Sim.Seconds(3f);
+        foreach (var o in walkers)
+        {
+            Assert.InRange(o.Transform.Position.Y, -0.05f, 0.05f);
+            Assert.InRange(o.Transform.Position.Z, 5.8f, 6.2f);
+            Assert.True(w.Physics.Raycast(o.Transform.Position + new Vector3(0, 1, -3), Vector3.UnitZ, out var hit));
+            Assert.Same(o, hit.SceneObject);
+        }
+    }
+
     private sealed class Walker : Component
     {
         protected override void Update() => Transform.Position += Transform.Forward * 2f * Time.DeltaTime;
