@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Engine.Rendering;
 
@@ -62,6 +63,7 @@ public sealed class Mesh
     public void SetVertices(List<Vector3> list) => SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
 
     /// <summary>Replaces the vertices. Indices that now point past the end are dropped with them.</summary>
+    [OverloadResolutionPriority(1)]
     public void SetVertices(ReadOnlySpan<Vector3> source)
     {
         Ensure(ref vertices, source.Length);
@@ -77,6 +79,7 @@ public sealed class Mesh
     public void SetTriangles(List<int> list) => SetTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
 
     /// <summary>Replaces the triangle indices: three per triangle, each a vertex index.</summary>
+    [OverloadResolutionPriority(1)]
     public void SetTriangles(ReadOnlySpan<int> source)
     {
         if (source.Length % 3 != 0) throw new ArgumentException($"Mesh '{Name}': {source.Length} indices is not a whole number of triangles.");

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Holdout.Engine.Animation;
+using Holdout.Engine.Core;
+using Holdout.Engine.Hosting;
+
+namespace Holdout.Engine.Tests.Animation;
+
+public class CharacterPoseTests
+{
+    private static (Simulation sim, Animator anim, CharacterPose pose, SceneObject model) Figure()
+    {
+        var sim = new Simulation(frameTime: 1f / 50);
+        var scene = sim.NewScene();
+        var model = CharacterBuilder.Build("EnemyModel");
+        scene.Add(model);
+        return (sim, model.GetComponent<Animator>()!, model.GetComponent<CharacterPose>()!, model);
+    }
+
+    private static float Pitch(Transform t) => t.LocalEulerAngles.X is var x && x > 180 ? x - 360 : x;
+
+    [Fact]
+    public void Animator_KeepsBools_AndATriggerUntilItIsTaken()
+    {
+        var anim = new Animator();
+        anim.SetBool("Moving", true);
+        anim.SetTrigger("Attack");
+        anim.SetTrigger("Attack");
+
+        Assert.True(anim.GetBool("Moving"));
+        Assert.False(anim.GetBool("Unknown"));
+        Assert.Equal(2, anim.TriggerCount("Attack"));
+        Assert.True(anim.ConsumeTrigger("Attack"));
+        Assert.False(anim.ConsumeTrigger("Attack"));
+    }
+
+    [Fact]
+    public void Moving_SwingsTheLegsOppositeWays_AndStoppingSettlesThem()
+    {
+        var (sim, anim, pose, model) = Figure();
+        var left = model.Transform.Find("Hips/LeftLeg")!;
+        var right = model.Transform.Find("Hips/RightLeg")!;
+
+        anim.SetBool(CharacterPose.Moving, true);
+        sim.Seconds(0.4f);
+        Assert.Equal(PoseState.Walking, pose.State);
+        Assert.True(MathF.Abs(Pitch(left)) > 5f, $"left leg at {Pitch(left)}");
+        Assert.Equal(-Pitch(left), Pitch(right), 2);
+
+        anim.SetBool(CharacterPose.Moving, false);
+        sim.Seconds(0.5f);
+        Assert.Equal(PoseState.Idle, pose.State);
+        Assert.Equal(0f, Pitch(left), 2);
+    }
+
+    [Fact]
+    public void Attack_LungesForwardAndReturns()
+    {
+        var (sim, anim, pose, model) = Figure();
+        anim.SetTrigger(CharacterPose.Attack);
+        sim.Seconds(CharacterPose.AttackSeconds * 0.4f);
+
+        Assert.Equal(PoseState.Attacking, pose.State);
+        Assert.True(model.Transform.LocalPosition.Z > 0.2f);
+
+        sim.Seconds(CharacterPose.AttackSeconds);
+        Assert.Equal(PoseState.Idle, pose.State);
+        Assert.Equal(0f, model.Transform.LocalPosition.Z, 4);
+    }
+
+    [Fact]
+    public void Die_FallsAndStaysDown_IgnoringAttacks_UntilRespawnStandsItUp()
+    {
+        var (sim, anim, pose, model) = Figure();
+        anim.SetTrigger(CharacterPose.Die);
+        sim.Seconds(CharacterPose.DieSeconds + 0.3f);
+        anim.SetTrigger(CharacterPose.Attack);
+        sim.Seconds(0.3f);
+
+        Assert.Equal(PoseState.Dead, pose.State);
+        Assert.True(Pitch(model.Transform) < -80f, $"pitch {Pitch(model.Transform)}");
+
+        anim.SetTrigger(CharacterPose.Respawn);
+        sim.Frame();
+
+        Assert.Equal(PoseState.Idle, pose.State);
+        Assert.True(Quaternion.Dot(model.Transform.LocalRotation, Quaternion.Identity) > 0.9999f);
+        Assert.Equal(Vector3.Zero, model.Transform.LocalPosition);
+        Assert.False(anim.IsTriggerSet(CharacterPose.Attack));
+    }
+
+    [Fact]
+    public void Figure_NamesItsTorso_SoMaterialSwitchersFindIt()
+    {
+        var model = CharacterBuilder.Build("PlayerModel");
+        Assert.NotNull(model.Transform.Find("Hips/Torso")?.SceneObject.GetComponent<Holdout.Engine.Rendering.MeshRenderer>());
+    }
+}

@@ -1,0 +1,153 @@
+using Holdout.Engine.Audio;
+using Holdout.Engine.Core;
+using Holdout.Engine.Hosting;
+
+namespace Holdout.Engine.Tests.Audio;
+
+public class AudioTests
+{
+    /// <summary>Writes down what a source asks the sound device to do.</summary>
+    private sealed class RecordingOutput : IAudioOutput
+    {
+        public readonly List<(AudioClip Clip, float Volume, float Pitch)> Plays = new();
+        public int Stops;
+        public float Master = -1;
+        public void Play(AudioSource source, AudioClip clip, float volume, float pitch, bool loop) => Plays.Add((clip, volume, pitch));
+        public void Stop(AudioSource source) => Stops++;
+        public void SetMasterVolume(float volume) => Master = volume;
+    }
+
+    private static (Simulation sim, AudioSource source, RecordingOutput output) Source()
+    {
+        var sim = new Simulation(frameTime: 0.1f);
+        var scene = sim.NewScene();
+        var output = new RecordingOutput();
+        AudioListener.SetOutput(sim.World, output);
+        var o = new SceneObject("Speaker");
+        var source = o.AddComponent<AudioSource>();
+        scene.Add(o);
+        return (sim, source, output);
+    }
+
+    [Theory]
+    [InlineData(44100, 44100, 1f)]
+    [InlineData(22050, 44100, 0.5f)]
+    [InlineData(48000, 24000, 2f)]
+    [InlineData(0, 44100, 0f)]
+    public void ClipLength_IsItsSamplesOverItsRate(int samples, int rate, float seconds)
+    {
+        Assert.Equal(seconds, new AudioClip("c", new float[samples], rate).Length, 5);
+    }
+
+    [Fact]
+    public void OneShots_Overlap_AndTheSourcePlaysUntilTheLongestEnds()
+    {
+        var (sim, source, output) = Source();
+        var longClip = new AudioClip("long", new float[44100]);
+        var shortClip = new AudioClip("short", new float[4410]);
+
+        source.PlayOneShot(longClip);
+        sim.Seconds(0.5f);
+        source.PlayOneShot(shortClip);
+
+        Assert.Equal(2, output.Plays.Count);
+        Assert.Equal(0, output.Stops);
+        sim.Seconds(0.3f);
+        Assert.True(source.IsPlaying);
+        sim.Seconds(0.3f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Pitch_GoesWithThePlay_AndAHigherPitchEndsSooner()
+    {
+        var (sim, source, output) = Source();
+        source.Pitch = 2f;
+        source.PlayOneShot(new AudioClip("one second", new float[44100]));
+
+        Assert.Equal(2f, output.Plays[0].Pitch);
+        sim.Seconds(0.6f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void MasterVolume_StartsFullInEveryFreshWorld_IsHeldTo0To1_AndReachesTheDevice()
+    {
+        var (sim, _, output) = Source();
+        Assert.Equal(1f, AudioListener.Volume);
+
+        AudioListener.Volume = 1.7f;
+        Assert.Equal(1f, AudioListener.Volume);
+        AudioListener.Volume = 0.3f;
+        Assert.Equal(0.3f, output.Master);
+
+        var fresh = new Simulation();
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(0.3f, AudioListener.GetVolume(sim.World));
+        GC.KeepAlive(fresh);
+    }
+
+    [Fact]
+    public void Deactivating_StopsTheSource()
+    {
+        var (_, source, output) = Source();
+        source.PlayOneShot(new AudioClip("c", new float[44100]));
+
+        source.SceneObject.SetActive(false);
+
+        Assert.False(source.IsPlaying);
+        Assert.Equal(1, output.Stops);
+    }
+
+    public static TheoryData<string, float, float> Sounds() => new()
+    {
+        { "pistol", 0.1f, 0.5f }, { "shotgun", 0.25f, 0.8f }, { "laser", 0.1f, 0.4f }, { "rocket", 0.3f, 1f },
+        { "impact", 0.05f, 0.3f }, { "death", 0.3f, 1f }, { "explosion", 0.8f, 2.5f }, { "dry fire", 0.05f, 0.2f },
+        { "hover", 0.02f, 0.15f }, { "click", 0.02f, 0.15f }, { "pickup", 0.2f, 1f }, { "wave start", 0.5f, 1.5f },
+        { "victory", 0.6f, 2f }, { "defeat", 0.8f, 2.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sounds))]
+    public void SynthesisedSounds_AreAudibleUnclippedAndOfAFittingLength(string name, float shortest, float longest)
+    {
+        AudioClip clip = name switch
+        {
+            "pistol" => SoundLibrary.Shot(ShotKind.Pistol),
+            "shotgun" => SoundLibrary.Shot(ShotKind.Shotgun),
+            "laser" => SoundLibrary.Shot(ShotKind.Laser),
+            "rocket" => SoundLibrary.Shot(ShotKind.Rocket),
+            "impact" => SoundLibrary.EnemyImpact(1),
+            "death" => SoundLibrary.EnemyDeath(2),
+            "explosion" => SoundLibrary.Explosion,
+            "dry fire" => SoundLibrary.DryFire,
+            "hover" => SoundLibrary.Hover,
+            "click" => SoundLibrary.Click,
+            "pickup" => SoundLibrary.Pickup,
+            "wave start" => SoundLibrary.WaveStart,
+            "victory" => SoundLibrary.Victory,
+            _ => SoundLibrary.Defeat,
+        };
+        var peak = 0f;
+        var energy = 0.0;
+        foreach (var s in clip.Samples)
+        {
+            Assert.False(float.IsNaN(s));
+            peak = MathF.Max(peak, MathF.Abs(s));
+            energy += s * s;
+        }
+        Assert.InRange(clip.Length, shortest, longest);
+        Assert.InRange(peak, 0.2f, 1f);
+        Assert.True(energy / clip.Samples.Length > 1e-4, "too quiet to hear");
+        Assert.Equal(0f, clip.Samples[^1], 3);
+    }
+
+    [Fact]
+    public void SoundVariants_DifferFromEachOther()
+    {
+        var a = SoundLibrary.EnemyImpact(0).Samples;
+        var b = SoundLibrary.EnemyImpact(1).Samples;
+        Assert.False(a.AsSpan().SequenceEqual(b));
+        Assert.Equal(SoundLibrary.Variants, SoundLibrary.All(SoundLibrary.EnemyDeath).Distinct().Count());
+    }
+}
