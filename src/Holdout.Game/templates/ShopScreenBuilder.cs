@@ -87,8 +87,8 @@ public static class ShopScreenBuilder
 
         var panel = Image(screen, "Panel", Center, Vector2.Zero, PanelSize, PanelColor, catchesPointer: true).SceneObject;
         Label(panel, "Title", "SHOP", 72, TopLeft, new Vector2(48, 24), new Vector2(400, 96), TextAlignment.Left).Bold = true;
-        Label(panel, "MoneyCaption", "MONEY", 32, TopCenter, new Vector2(-150, 24), new Vector2(200, 96), TextAlignment.Right, MutedText);
-        ui.playerMoneyText = Label(panel, "Money", "$0", 64, TopCenter, new Vector2(110, 24), new Vector2(320, 96), TextAlignment.Left, MoneyColor);
+        Label(panel, "MoneyCaption", "MONEY", 32, TopCenter, new Vector2(-170, 24), new Vector2(200, 96), TextAlignment.Right, MutedText);
+        ui.playerMoneyText = Label(panel, "Money", "$0", 64, TopCenter, new Vector2(120, 24), new Vector2(340, 96), TextAlignment.Left, MoneyColor);
         Button(panel, "CloseButton", "CLOSE", 40, TopRight, new Vector2(-40, 24), new Vector2(240, MinTouchHeight),
             () => ShopUI.inst.ToggleShop(false), AccentFace);
 
@@ -163,9 +163,9 @@ public static class ShopScreenBuilder
         var card = new Vector2(460, 620);
         const float gap = 40f;
         var x0 = -(card.X + gap);
-        ui.refillHealthText = SupplyCard(healthPanel, "RefillHealth", "HEALTH", "Back to full health.", x0, card, ui.OnRefillHealthButton, out _);
-        ui.refillAmmoText = SupplyCard(healthPanel, "RefillAmmo", "AMMO", "Every weapon full, with a loaded clip.", 0, card, ui.OnRefillAmmoButton, out _);
-        ui.increaseSpeedText = SupplyCard(healthPanel, "MoveSpeed", "SPEED", "Move faster, step by step.", -x0, card, ui.OnUpgradeMoveSpeedButton, out var speedCard);
+        ui.refillHealthText = SupplyCard(healthPanel, "RefillHealth", "HEALTH", "Back to full health.", ShopIcons.Health, x0, card, ui.OnRefillHealthButton, out _);
+        ui.refillAmmoText = SupplyCard(healthPanel, "RefillAmmo", "AMMO", "Every weapon full, with a loaded clip.", ShopIcons.Ammo, 0, card, ui.OnRefillAmmoButton, out _);
+        ui.increaseSpeedText = SupplyCard(healthPanel, "MoveSpeed", "SPEED", "Move faster, step by step.", ShopIcons.Speed, -x0, card, ui.OnUpgradeMoveSpeedButton, out var speedCard);
 
         Image(speedCard, "SpeedTrack", BottomCenter, new Vector2(0, -176), new Vector2(380, 36), TrackColor);
         var bar = Image(speedCard, "SpeedBar", BottomCenter, new Vector2(0, -176), new Vector2(380, 36), UpgradeColor);
@@ -175,12 +175,15 @@ public static class ShopScreenBuilder
     }
 
     /// <summary>A card with a title, a line of help and a buy button showing the price; returns the price label.</summary>
-    private static Text SupplyCard(SceneObject parent, string name, string title, string help, float x, Vector2 size, Action onBuy, out SceneObject card)
+    private static Text SupplyCard(SceneObject parent, string name, string title, string help, Sprite icon, float x, Vector2 size, Action onBuy, out SceneObject card)
     {
         card = Image(parent, name, TopCenter, new Vector2(x, 0), size, SlotColor).SceneObject;
-        Label(card, "Title", title, 56, TopCenter, new Vector2(0, 32), new Vector2(size.X - 40, 80)).Bold = true;
-        var helpText = Label(card, "Help", help, 32, TopCenter, new Vector2(0, 128), new Vector2(size.X - 60, 120), color: MutedText);
+        Label(card, "Title", title, 56, TopCenter, new Vector2(0, 28), new Vector2(size.X - 40, 80)).Bold = true;
+        var helpText = Label(card, "Help", help, 32, TopCenter, new Vector2(0, 108), new Vector2(size.X - 60, 96), color: MutedText);
         helpText.Wrap = true;
+        var picture = Image(card, "Icon", TopCenter, new Vector2(0, 214), new Vector2(150, 150), Color.White);
+        picture.Sprite = icon;
+        picture.PreserveAspect = true;
         var buy = Button(card, name + "Button", "", 0, BottomCenter, new Vector2(0, -32), new Vector2(size.X - 80, 120), onBuy, PriceFace);
         return Label(buy.SceneObject, "Price", "", 48, Center, Vector2.Zero, new Vector2(size.X - 100, 100), color: MoneyColor);
     }
