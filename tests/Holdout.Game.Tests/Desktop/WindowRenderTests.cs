@@ -1,0 +1,100 @@
+using System.Numerics;
+using Holdout.Desktop;
+using Holdout.Desktop.Hosting;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+using Holdout.Game.Scenes;
+using Raylib_cs;
+using Color = Holdout.Engine.Rendering.Color;
+using Material = Holdout.Engine.Rendering.Material;
+
+namespace Holdout.Game.Tests.Desktop;
+
+public class WindowRenderTests
+{
+    /// <summary>Runs a scene for a few frames in a hidden window and returns the last frame's pixels.</summary>
+    private static (int width, int height, Raylib_cs.Color[] pixels) Render(string sceneName, Action<Engine.Scenes.Scene> build, int frames = 3)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"holdout-window-{Guid.NewGuid():N}.png");
+        var world = new World(seed: 1);
+        world.Scenes.Register(sceneName, build);
+        var options = CommandLineOptions.Parse(["--frames", frames.ToString(), "--screenshot", path], out var error);
+        Assert.Null(error);
+        using (var host = new WindowHost(world, options, hidden: true))
+        {
+            world.Scenes.LoadNow(sceneName);
+            host.Run();
+        }
+        try
+        {
+            var image = Raylib.LoadImage(path);
+            var pixels = new Raylib_cs.Color[image.Width * image.Height];
+            for (var y = 0; y < image.Height; y++)
+            for (var x = 0; x < image.Width; x++)
+                pixels[y * image.Width + x] = Raylib.GetImageColor(image, x, y);
+            var size = (image.Width, image.Height);
+            Raylib.UnloadImage(image);
+            return (size.Width, size.Height, pixels);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [WindowFact]
+    public void DemoScene_DrawsAPictureWithRealContent()
+    {
+        var (w, h, pixels) = Render(DemoScene.Name, DemoScene.Build, frames: 10);
+
+        Assert.True(w >= 640 && h >= 360, $"{w}x{h}");
+        var colours = new HashSet<int>();
+        var background = pixels[0];
+        var differing = 0;
+        foreach (var p in pixels)
+        {
+            colours.Add(p.R << 16 | p.G << 8 | p.B);
+            if (Math.Abs(p.R - background.R) + Math.Abs(p.G - background.G) + Math.Abs(p.B - background.B) > 30) differing++;
+        }
+        // Lit shapes, shadows, text and sprites give thousands of shades; a blank or flat frame gives a handful.
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours");
+        Assert.True(differing > pixels.Length / 4, $"only {differing} of {pixels.Length} pixels differ from the corner");
+    }
+
+    [WindowFact]
+    public void PointOnTheCamerasPlusXSide_IsDrawnRightOfTheCentre()
+    {
+        Vector3 target = default;
+        Camera camera = null!;
+        var (w, h, pixels) = Render("mirror", scene =>
+        {
+            var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            camera = eye.AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            eye.Transform.LookAt(Vector3.UnitZ);
+            scene.Add(eye);
+            var ball = new SceneObject("Ball");
+            ball.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Sphere, Material = new Material("red", Color.Red, lit: false) });
+            target = new Vector3(2.5f, 0, 8);
+            ball.Transform.Position = target;
+            scene.Add(ball);
+        });
+
+        int left = 0, right = 0;
+        long sumX = 0;
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var p = pixels[y * w + x];
+            if (p.R < 200 || p.G > 60) continue;
+            if (x < w / 2) left++;
+            else right++;
+            sumX += x;
+        }
+        Assert.Equal(0, left);
+        Assert.True(right > 200, $"{right} red pixels");
+        // Where the engine's camera maths puts it, the window draws it.
+        var expected = camera.WorldToScreenPoint(target).X;
+        Assert.InRange(sumX / (float)right, expected - 4, expected + 4);
+    }
+}
