@@ -155,7 +155,8 @@ public sealed class FieldOfView : Component
     public static int StepCount(float viewAngle, float meshResolution) =>
         (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.ToEven);
 
-    private void DrawFieldOfView()
+    /// <summary>Rebuilds the fan mesh; the late update calls it (internal so the benchmark can time it alone).</summary>
+    internal void DrawFieldOfView()
     {
         var stepCount = StepCount(viewAngle, meshResolution);
         if (stepCount <= 0)
