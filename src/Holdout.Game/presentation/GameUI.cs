@@ -41,7 +41,7 @@ public sealed class GameUI : Component
     public static GameUI inst = null!;
 
     /// <summary>The colour the health bar's background flashes to when the player loses health.</summary>
-    public Color healthFlashColor = new(1f, 0.85f, 0.85f, 1f);
+    public Color healthFlashColor = new(0.85f, 0.32f, 0.26f, 1f);
 
     /// <summary>Seconds the flash takes to fade back to the background's own colour.</summary>
     public float healthFlashSeconds = 0.3f;

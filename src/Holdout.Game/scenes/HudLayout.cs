@@ -24,6 +24,7 @@ public static class HudLayout
     private static readonly Color HealthBack = new(0.22f, 0.05f, 0.05f, 0.9f);
     private static readonly Color HealthFill = new(0.86f, 0.16f, 0.14f, 1f);
     private static readonly Color Money = new(1f, 0.84f, 0.32f, 1f);
+    private static readonly Color SlotPlate = new(0.06f, 0.07f, 0.09f, 0.55f);
 
     /// <summary>Adds the HUD to the scene and returns its <see cref="GameUI"/>.</summary>
     public static GameUI Build(Scene scene)
@@ -44,40 +45,47 @@ public static class HudLayout
         Label(bar.SceneObject, "Caption", "HP", 32, MiddleLeft, new Vector2(16, 0), new Vector2(80, 48), TextAlignment.Left);
 
         ui.playerMoneyText = Label(root, "Money", "$0", 54, TopLeft, new Vector2(40, 100), new Vector2(420, 70), TextAlignment.Left, Money);
+        Readable(ui.playerMoneyText);
 
         // Wave number, top centre.
-        Label(root, "WaveCaption", "WAVE", 32, TopCenter, new Vector2(0, 26), new Vector2(300, 40), color: MutedText);
-        ui.waveText = Label(root, "WaveNumber", "1", 64, TopCenter, new Vector2(0, 64), new Vector2(240, 80));
+        Readable(Label(root, "WaveCaption", "WAVE", 32, TopCenter, new Vector2(0, 26), new Vector2(300, 40), color: MutedText));
+        ui.waveText = Readable(Label(root, "WaveNumber", "1", 64, TopCenter, new Vector2(0, 64), new Vector2(240, 80)));
 
         // Countdown, centre: grows 20 points a second from 120 to 220, so the box is sized for the largest.
-        ui.waveCountdownText = Label(root, "Countdown", "", CountdownFontSize, Center, new Vector2(0, -80), new Vector2(600, 320));
+        ui.waveCountdownText = Readable(Label(root, "Countdown", "", CountdownFontSize, Center, new Vector2(0, -80), new Vector2(600, 320)));
         ui.waveCountdownText.SceneObject.SetActive(false);
 
-        ui.endGameText = Label(root, "EndText", "", 150, Center, new Vector2(0, -60), new Vector2(1500, 240));
+        ui.endGameText = Readable(Label(root, "EndText", "", 150, Center, new Vector2(0, -60), new Vector2(1500, 240)));
         ui.endGameText.SceneObject.SetActive(false);
 
         // Ammunition, bottom right: clip large, reserve small after a slash.
-        var ammo = Image(root, "Ammo", BottomRight, new Vector2(-40, -40), new Vector2(400, 140), Panel).SceneObject;
+        var ammo = RoundedPanel(root, "Ammo", BottomRight, new Vector2(-40, -40), new Vector2(400, 140), Panel).SceneObject;
         ui.ammoInClipText = Label(ammo, "AmmoInClip", "0", 96, MiddleRight, new Vector2(-190, 0), new Vector2(200, 120), TextAlignment.Right);
         Label(ammo, "AmmoSlash", "/", 56, MiddleRight, new Vector2(-160, 10), new Vector2(30, 70), color: MutedText);
         ui.totalAmmoText = Label(ammo, "AmmoReserve", "0", 52, MiddleRight, new Vector2(-24, 10), new Vector2(130, 70), TextAlignment.Left, MutedText);
 
-        // Weapon icons in a row above the ammunition, first on the left; a tap equips that slot's weapon.
+        // Weapon slots in a row above the ammunition, the first on the right; a tap equips that slot's weapon. The
+        // faint plate stays as an empty slot when the icon on it is hidden.
         ui.equippedWeaponIcons = new Image[WeaponIconCount];
         const float icon = 120f, gap = 16f;
         for (var i = 0; i < WeaponIconCount; i++)
         {
-            var x = -40 - (WeaponIconCount - 1 - i) * (icon + gap);
+            var x = -40 - i * (icon + gap);
             var slot = i;
-            var button = Button(root, "WeaponIcon" + i, "", 0, BottomRight, new Vector2(x, -196), new Vector2(icon, icon),
-                () => EquipSlot(ui, slot), Color.White);
-            ui.equippedWeaponIcons[i] = button.GetComponent<Image>()!;
-            button.SceneObject.SetActive(false);
+            var plate = Button(root, "WeaponSlot" + i, "", 0, BottomRight, new Vector2(x, -196), new Vector2(icon, icon),
+                () => EquipSlot(ui, slot), SlotPlate);
+            var image = Fill(plate.SceneObject, "WeaponIcon").AddComponent<Image>();
+            image.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-16, -16);
+            image.RaycastTarget = false;
+            image.PreserveAspect = true;
+            ui.equippedWeaponIcons[i] = image;
+            image.SceneObject.SetActive(false);
         }
 
         // The reload dial is placed in window space each late update, so it hangs from the top left corner.
-        var dial = Image(root, "ReloadDial", TopLeft, Vector2.Zero, new Vector2(96, 96), new Color(1f, 1f, 1f, 0.9f));
+        var dial = Image(root, "ReloadDial", TopLeft, Vector2.Zero, new Vector2(96, 96), new Color(1f, 0.9f, 0.55f, 0.95f));
         dial.GetComponent<RectTransform>()!.Pivot = Center;
+        dial.Sprite = UISprites.Dial;
         dial.FillMethod = FillMethod.Radial360;
         ui.reloadDial = dial;
         dial.SceneObject.SetActive(false);
@@ -94,6 +102,14 @@ public static class HudLayout
 
         scene.Add(root);
         return ui;
+    }
+
+    /// <summary>Bold with a drop shadow: text that floats over the arena stays legible on any floor.</summary>
+    private static Text Readable(Text text)
+    {
+        text.Bold = true;
+        text.Shadow = true;
+        return text;
     }
 
     /// <summary>The icon in slot i stands for the player's i-th weapon.</summary>

@@ -19,7 +19,8 @@ public static class MenuScene
     public const string CanvasName = "Menu";
     public const int CardsPerRow = 3;
 
-    private static readonly Color LockShade = new(0.02f, 0.02f, 0.03f, 0.78f);
+    private static readonly Color LockShade = new(0.02f, 0.02f, 0.03f, 0.6f);
+    private static readonly Color LockText = new(1f, 0.74f, 0.36f, 1f);
     private static readonly Color QuietFace = new(0.26f, 0.28f, 0.32f, 1f);
     private static readonly Color SliderBack = new(0.12f, 0.13f, 0.16f, 1f);
 
@@ -58,7 +59,7 @@ public static class MenuScene
     private static SceneObject BuildTitleScreen(SceneObject root, MenuUI menu)
     {
         var screen = Fill(root, "MenuScreen");
-        Image(screen, "Panel", Center, new Vector2(0, 40), new Vector2(760, 820), Panel);
+        RoundedPanel(screen, "Panel", Center, new Vector2(0, 10), new Vector2(780, 780), Panel);
         var title = Label(screen, "Title", "HOLDOUT", 150, Center, new Vector2(0, -270), new Vector2(1100, 190));
         title.Bold = true;
         title.Shadow = true;
@@ -76,7 +77,7 @@ public static class MenuScene
         title.Bold = true;
         title.Shadow = true;
 
-        const float cardW = 460f, cardH = 300f, gapX = 50f, gapY = 40f;
+        const float cardW = 460f, cardH = 320f, gapX = 50f, gapY = 40f;
         var rows = (slots + CardsPerRow - 1) / CardsPerRow;
         menu.levelButtons = new Button[slots];
         for (var i = 0; i < slots; i++)
@@ -85,23 +86,29 @@ public static class MenuScene
             var inRow = Math.Min(CardsPerRow, slots - row * CardsPerRow);
             var col = i % CardsPerRow;
             var x = (col - (inRow - 1) / 2f) * (cardW + gapX);
-            var y = (row - (rows - 1) / 2f) * (cardH + gapY) - 10f;
+            var y = (row - (rows - 1) / 2f) * (cardH + gapY);
             var level = i;
             var button = Button(screen, "LevelButton" + i, "", 0, Center, new Vector2(x, y), new Vector2(cardW, cardH),
                 () => menu.OnLevelButton(level));
             var card = button.SceneObject;
             Label(card, "Number", "LEVEL " + (i + 1).ToString(CultureInfo.InvariantCulture), 32, TopCenter, new Vector2(0, 34),
                 new Vector2(cardW - 40, 44), color: MutedText);
-            var name = Label(card, MenuUI.LevelNameChild, "", 56, Center, new Vector2(0, 20), new Vector2(cardW - 30, 80));
+            var name = Label(card, MenuUI.LevelNameChild, "", 56, Center, new Vector2(0, -20), new Vector2(cardW - 30, 80));
             name.Bold = true;
 
+            // The lock dims the card and says what opens it, below the name, so the name stays readable.
             var locked = Fill(card, MenuUI.LockedChild);
-            locked.AddComponent<Image>().Color = LockShade;
-            locked.GetComponent<Image>()!.RaycastTarget = false;
-            Label(locked, "LockText", "LOCKED", 50, Center, new Vector2(0, 0), new Vector2(cardW - 40, 70)).Bold = true;
+            var shade = locked.AddComponent<Image>();
+            shade.Color = LockShade;
+            shade.Sprite = UISprites.Panel;
+            shade.Type = ImageType.Sliced;
+            shade.RaycastTarget = false;
+            Label(locked, "LockText", "LOCKED", 40, BottomCenter, new Vector2(22, -78), new Vector2(200, 56), color: LockText).Bold = true;
+            var padlock = Image(locked, "LockIcon", BottomCenter, new Vector2(-96, -82), new Vector2(48, 48), LockText);
+            padlock.Sprite = UISprites.Lock;
             var required = i < menu.levels.Length ? menu.levels[i].levelNeededToCompleteToUnlock : null;
             if (required != null)
-                Label(locked, "Requirement", "Win " + required.sceneName + " first", 30, BottomCenter, new Vector2(0, -34),
+                Label(locked, "Requirement", "Win " + required.sceneName + " first", 28, BottomCenter, new Vector2(0, -26),
                     new Vector2(cardW - 40, 44), color: MutedText);
             locked.SetActive(false);
             menu.levelButtons[i] = button;
@@ -119,7 +126,7 @@ public static class MenuScene
         var title = Label(screen, "Title", "OPTIONS", 96, TopCenter, new Vector2(0, 70), new Vector2(1200, 130));
         title.Bold = true;
         title.Shadow = true;
-        Image(screen, "Panel", Center, new Vector2(0, -20), new Vector2(1060, 360), Panel);
+        RoundedPanel(screen, "Panel", Center, new Vector2(0, -20), new Vector2(1060, 360), Panel);
         Label(screen, "VolumeCaption", "VOLUME", 48, Center, new Vector2(-300, -100), new Vector2(360, 70), TextAlignment.Left);
         var value = Label(screen, "VolumeValue", "100%", 48, Center, new Vector2(330, -100), new Vector2(240, 70), TextAlignment.Right);
 

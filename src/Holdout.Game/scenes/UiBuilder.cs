@@ -58,6 +58,15 @@ public static class UiBuilder
         return image;
     }
 
+    /// <summary>A rounded panel in a colour.</summary>
+    public static Image RoundedPanel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var image = Image(parent, name, anchor, position, size, color);
+        image.Sprite = UISprites.Panel;
+        image.Type = ImageType.Sliced;
+        return image;
+    }
+
     public static Text Label(SceneObject parent, string name, string content, int fontSize, Vector2 anchor, Vector2 position, Vector2 size,
         TextAlignment alignment = TextAlignment.Center, Color? color = null)
     {
@@ -91,6 +100,8 @@ public static class UiBuilder
         var o = Node(parent, name, anchor, position, size);
         var image = o.AddComponent<Image>();
         image.Color = face ?? ButtonFace;
+        image.Sprite = UISprites.Button;
+        image.Type = ImageType.Sliced;
         var button = o.AddComponent<Button>();
         if (onClick != null) button.OnClick.AddListener(onClick);
         BindFeedback(o);

@@ -82,7 +82,8 @@ public class GameUITests
     public void TapOnAWeaponIcon_EquipsThatSlotsWeapon()
     {
         for (var i = 0; i < 3; i++) f.Player.GiveWeapon(HudFixture.MakeWeapon(10 + i));
-        f.IconButton(0).Click();
+        Assert.Equal(12, f.Player.curWeapon!.id);
+        f.TapIcon(0);
         Assert.Equal(10, f.Player.curWeapon!.id);
         Assert.Equal(1f, Ui.equippedWeaponIcons[0].Color.A);
         Assert.Equal(0.5f, Ui.equippedWeaponIcons[2].Color.A);

@@ -53,5 +53,11 @@ internal sealed class HudFixture
             uiIcon = new Sprite("icon" + id),
         }, id);
 
-    public Button IconButton(int i) => Ui.equippedWeaponIcons[i].GetComponent<Button>()!;
+    /// <summary>Clicks the middle of the weapon slot that shows icon i, through the pointer routing.</summary>
+    public void TapIcon(int i)
+    {
+        var slot = Ui.equippedWeaponIcons[i].SceneObject.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
+        Sim.Input.Click(slot.ScreenRect.Center);
+        Sim.Frames(2);
+    }
 }
