@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Holdout.Engine.Core;
 using Holdout.Engine.Physics;
 using Holdout.Engine.Scenes;
@@ -12,7 +13,8 @@ namespace Holdout.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshSurface : Component
 {
-    private static readonly List<NavMeshSurface> Live = new();
+    // Weak keys: a scene that is dropped without unloading (a finished test) takes its surface with it.
+    private static readonly ConditionalWeakTable<Scene, NavMeshSurface> Live = new();
     private NavMesh? mesh;
 
     /// <summary>Area size on x and z, centred on the object; zero means "the box collider's top face".</summary>
@@ -30,12 +32,7 @@ public sealed class NavMeshSurface : Component
     public bool IsBaked => mesh != null;
 
     /// <summary>The surface of a scene, or none.</summary>
-    public static NavMeshSurface? Of(Scene scene)
-    {
-        for (var i = 0; i < Live.Count; i++)
-            if (Live[i].SceneObject.Scene == scene) return Live[i];
-        return null;
-    }
+    public static NavMeshSurface? Of(Scene scene) => Live.TryGetValue(scene, out var surface) ? surface : null;
 
     /// <summary>Bakes again, for example after obstacles were added or removed.</summary>
     public NavMesh Rebake() => mesh = Bake();
@@ -73,18 +70,14 @@ public sealed class NavMeshSurface : Component
 
     private NavMesh Bake() => NavMesh.Bake(Physics, BuildSettings());
 
-    protected override void OnActivate()
-    {
-        if (!Live.Contains(this)) Live.Add(this);
-    }
+    protected override void OnActivate() => Live.AddOrUpdate(Scene, this);
 
-    protected override void OnDeactivate() => Live.Remove(this);
+    protected override void OnDeactivate()
+    {
+        if (Live.TryGetValue(Scene, out var current) && current == this) Live.Remove(Scene);
+    }
 
     protected override void BeforeFirstFrame() => mesh ??= Bake();
 
-    protected override void OnDestroyed()
-    {
-        Live.Remove(this);
-        mesh = null;
-    }
+    protected override void OnDestroyed() => mesh = null;
 }
