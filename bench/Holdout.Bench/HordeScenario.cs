@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Navigation;
+using Holdout.Game;
+
+namespace Holdout.Bench;
+
+/// <summary>
+/// The whole game under a horde: a level's arena (the third by default) with its services, HUD and game flow, the
+/// player standing in the middle firing the shotgun by itself, and N enemies alive at all times: every kill is
+/// replaced at once by a copy from the pool released at the level's spawn points. Times whole frames.
+/// With no <c>--enemies</c> it runs the curve 100, 500, 1,000, 2,000, 4,000 and prints the cost per enemy.
+/// </summary>
+public sealed class HordeScenario : IBenchScenario
+{
+    public static readonly int[] Curve = [100, 500, 1000, 2000, 4000];
+
+    public string Name => "horde";
+    public string Description => "the third level, shotgun firing, N enemies kept alive from the pool (--enemies N, --level NAME)";
+
+    public void Run(BenchOptions options)
+    {
+        var level = options.Extra.GetValueOrDefault("level", "foundry");
+        var frames = options.Frames ?? 600;
+        var counts = options.Enemies is { } n ? [n] : Curve;
+        foreach (var count in counts)
+        {
+            var run = new HordeRun(level, count, options.Seed);
+            run.WarmUp(options.Extra.TryGetValue("warmup", out var w) ? int.Parse(w, CultureInfo.InvariantCulture) : 600);
+            var stats = run.Measure(frames);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"horde: {level} enemies={count} frames={frames} {stats.Summary()} per-enemy={stats.Median * 1000 / count:0.00}us kills={run.Kills} shots={run.Shots} objects={run.ObjectCount}"));
+            if (options.Extra.ContainsKey("split")) run.PrintSplit(frames);
+        }
+    }
+}
+
+/// <summary>One horde run: the level loaded, the pool filled for the horde, the player made to hold out for ever.</summary>
+internal sealed class HordeRun
+{
+    private readonly LevelHarness game;
+    private readonly int count;
+    private readonly Enemy[] horde;
+    private readonly ObjectTemplate[] kinds;
+    private readonly SceneObject[] spawnPoints;
+    private readonly Player player;
+    private readonly Weapon shotgun;
+    private int nextKind;
+    private int nextPoint;
+    private int lastClip;
+
+    public int Kills { get; private set; }
+    public int Shots { get; private set; }
+    public int ObjectCount => game.Scene.ObjectCount;
+
+    public HordeRun(string level, int count, int seed)
+    {
+        this.count = count;
+        game = new LevelHarness(seed);
+        var scene = game.Load(level);
+        // One frame brings every service and the pool's first copies to life.
+        game.Host.Frame();
+
+        // The horde is the bench's: the level's own waves and pickups stay out of it.
+        EnemySpawner.inst.Enabled = false;
+        var pickups = scene.FindObjectOfType<PickupSpawner>();
+        if (pickups != null) pickups.Enabled = false;
+
+        player = Player.inst;
+        var shotgunDefinition = game.Assets.Weapons.First(w => w.name == "shotgun");
+        shotgun = WeaponManager.GetWeapon(shotgunDefinition)!;
+        player.GiveWeapon(shotgun);
+        HoldOut();
+
+        // The mix of the level's last wave, each kind in proportion to its amount.
+        var mix = new List<ObjectTemplate>();
+        var last = EnemySpawner.inst.waves[^1];
+        foreach (var t in last.enemyTypes)
+            for (var i = 0; i < t.amountToSpawn; i++) mix.Add(t.enemy!);
+        kinds = mix.ToArray();
+
+        // Enough copies for the horde and the corpses that wait half a second before they go back.
+        var pool = Pool.inst;
+        var spare = count / 4 + 16;
+        foreach (var kind in kinds.Distinct())
+        {
+            var share = kinds.Count(k => k == kind) * (count + spare) / kinds.Length + 1;
+            var container = pool.FindContainer(kind.Name);
+            var have = container?.allInstances.Count ?? 0;
+            if (share > have) pool.SpawnSetOfPoolObjects(kind, share - have);
+        }
+
+        spawnPoints = EnemySpawner.inst.spawnPoints;
+        var mesh = NavMeshSurface.Of(scene)!.NavMesh;
+        var random = new Random(seed);
+        var size = mesh.Columns * mesh.CellSize / 2;
+        horde = new Enemy[count];
+        for (var i = 0; i < count; i++)
+        {
+            Vector3 at;
+            do at = new Vector3(((float)random.NextDouble() * 2 - 1) * size, 0, ((float)random.NextDouble() * 2 - 1) * size);
+            while (!mesh.IsWalkable(at) || Vector3.Distance(at, player.Transform.Position) < 4);
+            horde[i] = Release(at);
+        }
+    }
+
+    private Enemy Release(Vector3 at)
+    {
+        var kind = kinds[nextKind];
+        nextKind = (nextKind + 1) % kinds.Length;
+        var obj = Pool.Spawn(kind, at, Quaternion.Identity);
+        var enemy = obj.GetComponent<Enemy>()!;
+        enemy.Initialize();
+        return enemy;
+    }
+
+    /// <summary>The player never dies and never runs dry, so the horde scene holds still for as long as we measure.</summary>
+    private void HoldOut()
+    {
+        player.maxHp = 1_000_000;
+        player.curHp = player.maxHp;
+        if (shotgun.curAmmo < shotgun.clipSize) shotgun.curAmmo = shotgun.totalAmmo;
+    }
+
+    /// <summary>One frame: kills replaced from the pool at the spawn points in turn, then the world's frame.</summary>
+    public void Frame()
+    {
+        for (var i = 0; i < horde.Length; i++)
+        {
+            if (horde[i].state != EnemyState.Dead) continue;
+            Kills++;
+            var point = spawnPoints[nextPoint].Transform.Position;
+            nextPoint = (nextPoint + 1) % spawnPoints.Length;
+            horde[i] = Release(point + new Vector3((i % 7 - 3) * 0.3f, 0, (i / 7 % 7 - 3) * 0.3f));
+        }
+        if (shotgun.curAmmoInClip < lastClip) Shots += lastClip - shotgun.curAmmoInClip;
+        lastClip = shotgun.curAmmoInClip;
+        HoldOut();
+        game.Host.Frame();
+    }
+
+    public void WarmUp(int frames)
+    {
+        for (var i = 0; i < frames; i++) Frame();
+        Kills = 0;
+        Shots = 0;
+    }
+
+    public FrameStats Measure(int frames)
+    {
+        var stats = new FrameStats();
+        for (var i = 0; i < frames; i++)
+        {
+            stats.Begin();
+            Frame();
+            stats.End();
+        }
+        return stats;
+    }
+
+    /// <summary>Where a frame's time goes: the physics steps alone, measured over the same scene.</summary>
+    public void PrintSplit(int frames)
+    {
+        var physics = game.Scene.Physics;
+        var stats = new FrameStats();
+        for (var i = 0; i < frames / 2; i++)
+        {
+            stats.Begin();
+            physics.Step(0.02f);
+            stats.End();
+        }
+        Console.WriteLine($"horde:   physics step alone: {stats.Summary()}");
+        var t = physics.Jitter.DebugTimings;
+        var names = Enum.GetNames<Jitter2.World.Timings>();
+        var line = "horde:   jitter:";
+        for (var i = 0; i < t.Length && i < names.Length; i++) line += string.Create(CultureInfo.InvariantCulture, $" {names[i]}={t[i]:0.00}");
+        Console.WriteLine(line);
+        var data = physics.Jitter.RawData;
+        Console.WriteLine($"horde:   pairs={physics.Jitter.DynamicTree.HashSetInfo} routines={game.World.Scheduler.RoutineCount} delayed={game.World.Scheduler.DelayedCallCount}");
+        Console.WriteLine($"horde:   active bodies={data.ActiveRigidBodies.Length} active contacts={data.ActiveContacts.Length} bodies={physics.BodyCount}");
+    }
+}
