@@ -92,4 +92,24 @@ public class RaycastTests
         Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal(3f, hit.Distance, 3);
     }
+
+    [Fact]
+    public void Raycast_FollowsSizeCentreAndEnabledChanges_OfALiveCollider()
+    {
+        var wall = w.Box("Wall", new Vector3(0, 0, 5), Vector3.One);
+        var box = wall.GetComponent<BoxCollider>()!;
+
+        box.Size = new Vector3(1, 1, 3);
+        Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(3.5f, hit.Distance, 3);
+
+        box.Center = new Vector3(0, 0, 1);
+        Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(4.5f, hit.Distance, 3);
+
+        box.Enabled = false;
+        Assert.False(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
+        box.Enabled = true;
+        Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
+    }
 }

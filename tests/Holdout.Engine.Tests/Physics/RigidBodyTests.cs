@@ -244,6 +244,20 @@ public class RigidBodyTests
         Assert.True(ball.Transform.Position.Y < 4f);
     }
 
+    [Theory]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, -1f)]
+    public void Floor_HoldsABall_UnlessTheirLayersIgnoreEachOther(bool ignore, float expectedY)
+    {
+        w.Floor();
+        var ball = w.Sphere("Ball", new Vector3(0, 2, 0), 0.5f, body: new RigidBody(), layer: 9);
+        if (ignore) w.Physics.IgnoreLayerCollision(9, 0);
+        Assert.Equal(ignore, w.Physics.GetIgnoreLayerCollision(0, 9));
+        w.Sim.Seconds(2f);
+        if (ignore) Assert.True(ball.Transform.Position.Y < expectedY);
+        else Assert.Equal(expectedY, ball.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void TwoIdenticalWorlds_MoveIdentically()
     {
