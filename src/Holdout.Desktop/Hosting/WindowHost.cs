@@ -3,6 +3,7 @@ using Holdout.Desktop.Platform;
 using Holdout.Desktop.Rendering;
 using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
+using Holdout.Engine.Input;
 using Holdout.Engine.Rendering;
 using Raylib_cs;
 
@@ -55,6 +56,9 @@ public sealed class WindowHost : IDisposable
         world.Draw += DrawFrame;
     }
 
+    /// <summary>Where the game's input comes from instead of the keyboard and mouse (the autoplay bot); the window's own keys still work.</summary>
+    public IInputSource? InputOverride { get; set; }
+
     /// <summary>Whether a sound device is playing the game's sounds.</summary>
     public bool HasSound => audio != null;
 
@@ -70,7 +74,7 @@ public sealed class WindowHost : IDisposable
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             captureThisFrame = options.ScreenshotPath != null && frames == limit - 1;
             stats.Record(Raylib.GetFrameTime());
-            world.RunFrame(dt, input);
+            world.RunFrame(dt, InputOverride ?? input);
             audio?.Update();
             frames++;
         }
