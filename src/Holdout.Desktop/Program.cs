@@ -73,6 +73,7 @@ public static class Program
         }
 
         using var window = new WindowHost(world, options);
+        if (options.Autoplay) window.InputOverride = new AutoplayBot(options.Level);
         world.Scenes.LoadNow(first);
         return window.Run();
     }

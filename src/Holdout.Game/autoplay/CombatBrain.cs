@@ -48,7 +48,7 @@ internal sealed class CombatBrain
 
         var view = player.VIEW != null ? player.VIEW.viewRadius : 10f;
         var wish = Wish(me, nearestDistance, view);
-        Steer(me, wish);
+        Steer(me, wish, nearestDistance);
         bot.Activity = enemyCount == 0 ? "waiting for the wave" : nearestDistance < Danger ? "kiting" : "hunting";
     }
 
@@ -131,27 +131,32 @@ internal sealed class CombatBrain
         lastWheelTime = bot.Time;
     }
 
-    /// <summary>Where the bot would like to go, before walls have their say.</summary>
+    /// <summary>
+    /// Where the bot would like to go, before walls have their say: away from whatever is inside the comfort
+    /// distance, towards the nearest enemy when nothing is in range, towards a pickup when it is safe, and a
+    /// little towards the middle, where there is room to run.
+    /// </summary>
     private Vector3 Wish(Vector3 me, float nearestDistance, float view)
     {
+        var comfort = MathF.Min(view * 0.7f, Danger + 0.5f);
         var away = Vector3.Zero;
         for (var i = 0; i < enemyCount; i++)
         {
             var d = Flat(me - enemyPositions[i]);
             var len = d.Length();
-            if (len < 1e-3f || len > Danger * 2) continue;
+            if (len < 1e-3f || len > comfort) continue;
             away += d / (len * len) * (len < Panic ? 4f : 1f);
         }
 
         var wish = Vector3.Zero;
-        if (away.LengthSquared() > 1e-6f) wish += Vector3.Normalize(away) * (nearestDistance < Danger ? 1.6f : 0.6f);
-        else if (enemyCount > 0 && nearestDistance > view * 0.85f)
+        if (away.LengthSquared() > 1e-6f) wish += Vector3.Normalize(away) * 1.6f;
+        else if (enemyCount > 0 && nearestDistance > view * 0.8f)
         {
-            // Too far to fire: close in on the nearest one.
+            // Out of range: close in on the nearest one until it is.
             var toward = Vector3.Zero;
             for (var i = 0; i < enemyCount; i++)
                 if (Flat(enemyPositions[i] - me).Length() <= nearestDistance + 0.01f) toward = Flat(enemyPositions[i] - me);
-            if (toward.LengthSquared() > 1e-6f) wish += Vector3.Normalize(toward) * 0.7f;
+            if (toward.LengthSquared() > 1e-6f) wish += Vector3.Normalize(toward);
         }
 
         // Pickups pull when nothing is close, harder the nearer they are.
@@ -172,42 +177,47 @@ internal sealed class CombatBrain
             }
         }
 
-        // The middle keeps its options open; corners are where kiting ends.
         var centre = Flat(-me);
         var off = centre.Length();
-        if (off > 6f) wish += centre / off * MathF.Min(1f, (off - 6f) / 10f) * 0.8f;
+        if (off > 6f) wish += centre / off * MathF.Min(1f, (off - 6f) / 10f) * 0.6f;
         return wish;
     }
 
-    /// <summary>Picks the free direction nearest to the wish among sixteen and holds the keys for it.</summary>
-    private void Steer(Vector3 me, Vector3 wish)
+    /// <summary>
+    /// Scores sixteen directions by where a second of running would leave the bot: along the wish, as far from
+    /// the nearest enemy as possible when they are close, and with open floor round it (corners are where kiting
+    /// ends). Holds the keys for the best one.
+    /// </summary>
+    private void Steer(Vector3 me, Vector3 wish, float nearestDistance)
     {
-        if (wish.LengthSquared() < 0.04f)
+        if (wish.LengthSquared() < 0.04f && nearestDistance > Danger)
         {
             bot.StopMoving();
             return;
         }
         var mesh = NavMeshSurface.Of(bot.Scene)?.NavMesh;
-        var want = Vector3.Normalize(wish);
+        var want = wish.LengthSquared() > 1e-6f ? Vector3.Normalize(wish) : Vector3.Zero;
+        var threatened = nearestDistance < Danger + 1f;
         var bestScore = float.NegativeInfinity;
         var best = Vector3.Zero;
         for (var i = 0; i < Directions; i++)
         {
             var a = i * MathF.Tau / Directions;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var score = Vector3.Dot(dir, want);
+            if (mesh != null && !mesh.IsWalkable(me + dir * 0.8f)) continue;
+            var reach = 0.8f;
             if (mesh != null)
+                for (var step = 1.6f; step <= 4f && mesh.IsWalkable(me + dir * step); step += 0.8f) reach = step;
+            var q = me + dir * reach;
+
+            var score = Vector3.Dot(dir, want) * (threatened ? 0.6f : 1.2f);
+            score += (reach - 4f) * 0.25f;
+            if (mesh != null) score += Openness(mesh, q) * (threatened ? 1.2f : 0.4f);
+            if (threatened)
             {
-                if (!mesh.IsWalkable(me + dir * 0.8f)) continue;
-                if (!mesh.IsWalkable(me + dir * 1.8f)) score -= 0.6f;
-                if (!mesh.IsWalkable(me + dir * 3f)) score -= 0.3f;
-            }
-            // Running into the pack is never the way out.
-            for (var k = 0; k < enemyCount; k++)
-            {
-                var to = Flat(enemyPositions[k] - me);
-                var len = to.Length();
-                if (len < Danger && len > 1e-3f && Vector3.Dot(dir, to / len) > 0.6f) score -= (Danger - len) / Danger * 1.5f;
+                var closest = float.PositiveInfinity;
+                for (var k = 0; k < enemyCount; k++) closest = MathF.Min(closest, Flat(enemyPositions[k] - q).Length());
+                score += MathF.Min(closest, 9f) / 9f * 2.2f;
             }
             if (score > bestScore)
             {
@@ -216,6 +226,18 @@ internal sealed class CombatBrain
             }
         }
         PressToward(best);
+    }
+
+    /// <summary>How much floor there is round a point: the share of eight points three units out that are walkable.</summary>
+    private static float Openness(NavMesh mesh, Vector3 at)
+    {
+        var open = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.Tau / 8;
+            if (mesh.IsWalkable(at + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 3f)) open++;
+        }
+        return open / 8f;
     }
 
     /// <summary>The keys move relative to the camera: turn the world direction into the camera's right and forward.</summary>

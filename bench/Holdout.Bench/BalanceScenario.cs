@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using Holdout.Game.Autoplay;
+using Holdout.Game.Content;
+using Holdout.Game.Scenes;
+
+namespace Holdout.Bench;
+
+/// <summary>
+/// Plays every level K times with the autoplay bot at seeds 1..K (each from a fresh start of the app) and prints
+/// a table per level: how often the bot wins, how long a run takes, the kills, the money at each shop visit and
+/// the waves in which it dies. The numbers designers tune the levels, weapons and prices with.
+/// Options: <c>--runs K</c> (default 10), <c>--level NAME</c> (default every level), <c>--content DIR</c>.
+/// </summary>
+public sealed class BalanceScenario : IBenchScenario
+{
+    public string Name => "balance";
+    public string Description => "each level played K times by the autoplay bot: win rate, time, kills, money per shop visit, waves lost";
+
+    public void Run(BenchOptions options)
+    {
+        var runs = options.Extra.TryGetValue("runs", out var r) ? int.Parse(r, CultureInfo.InvariantCulture) : 10;
+        var content = options.Extra.TryGetValue("content", out var c) ? Path.GetFullPath(c) : GameContent.FindDefaultDirectory();
+        var levels = LevelNames(content, options.Extra.GetValueOrDefault("level"));
+        if (options.Extra.ContainsKey("trace"))
+        {
+            Trace(content, levels[0], options.Seed);
+            return;
+        }
+        var wall = Stopwatch.StartNew();
+        foreach (var level in levels) Report(level, Play(content, level, runs, options.Seed));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {levels.Count} levels x {runs} runs in {wall.Elapsed.TotalSeconds:0.0} s of machine time"));
+    }
+
+    /// <summary>One run, a line every two seconds of game time: what the bot sees and does.</summary>
+    private static void Trace(string content, string level, int seed)
+    {
+        var next = 0f;
+        var record = AutoplayRun.Play(content, level, seed, afterFrame: (world, bot) =>
+        {
+            if (world.Clock.Time < next) return;
+            next = world.Clock.Time + 2f;
+            var p = Holdout.Game.Player.inst;
+            var s = Holdout.Game.EnemySpawner.inst;
+            if (p == null || s == null) return;
+            var w = p.curWeapon;
+            var pos = p.Transform.Position;
+            var near = float.PositiveInfinity;
+            var alive = 0;
+            foreach (var e in s.CurrentEnemies)
+            {
+                if (!e.ActiveInHierarchy || e.GetComponent<Holdout.Game.Enemy>()!.state == Holdout.Game.EnemyState.Dead) continue;
+                alive++;
+                near = MathF.Min(near, System.Numerics.Vector3.Distance(e.Transform.Position, pos));
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"t={world.Clock.Time,6:0} wave={Holdout.Game.GameManager.inst.curWave} hp={p.curHp,3} ${p.money,-5} {w?.displayName,-16} {w?.curAmmoInClip,3}/{w?.curAmmo,-4} alive={alive,2} near={near,5:0.0} at=({pos.X,5:0.0},{pos.Z,5:0.0}) {bot.Activity}"));
+        });
+        Console.WriteLine($"{record?.Outcome} kills={record?.Kills} wave={record?.Wave}");
+    }
+
+    private static List<string> LevelNames(string content, string? only)
+    {
+        var world = new Holdout.Engine.Core.World();
+        world.Log.WriteToConsole = false;
+        var assets = GameScenes.Prepare(world, content);
+        if (!assets.Succeeded) throw new InvalidOperationException(assets.Describe());
+        var names = new List<string>();
+        foreach (var l in assets.Levels)
+            if (only == null || l.sceneName == only) names.Add(l.sceneName);
+        return names;
+    }
+
+    private static List<LevelRecord> Play(string content, string level, int runs, int firstSeed)
+    {
+        var records = new List<LevelRecord>(runs);
+        for (var i = 0; i < runs; i++)
+        {
+            var record = AutoplayRun.Play(content, level, firstSeed + i);
+            if (record != null) records.Add(record);
+        }
+        return records;
+    }
+
+    private static void Report(string level, List<LevelRecord> records)
+    {
+        var wins = records.Count(x => x.Outcome == LevelRecord.Victory);
+        var waves = records.Count > 0 ? records[0].Waves : 0;
+        Console.WriteLine($"level {level}: {waves} waves, {records.Count} runs");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  win rate      {wins}/{records.Count} ({(records.Count == 0 ? 0 : 100.0 * wins / records.Count):0}%)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  median time   {Median(records.Select(x => (double)x.Time)):0} s (wins {Median(records.Where(x => x.Outcome == LevelRecord.Victory).Select(x => (double)x.Time)):0} s)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  median kills  {Median(records.Select(x => (double)x.Kills)):0}"));
+
+        var visits = records.Count == 0 ? 0 : records.Max(x => x.MoneyAtShopVisits.Count);
+        var money = new List<string>();
+        for (var v = 0; v < visits; v++)
+        {
+            var at = records.Where(x => x.MoneyAtShopVisits.Count > v).Select(x => (double)x.MoneyAtShopVisits[v]).ToList();
+            money.Add(string.Create(CultureInfo.InvariantCulture, $"{Median(at):0}"));
+        }
+        Console.WriteLine($"  money at shop (median, after waves 1..{visits}): {string.Join(" ", money)}");
+
+        var losses = records.Where(x => x.Outcome == LevelRecord.GameOver).GroupBy(x => x.LostInWave).OrderBy(g => g.Key)
+            .Select(g => $"wave {g.Key}: {g.Count()}").ToList();
+        Console.WriteLine($"  losses        {(losses.Count == 0 ? "none" : string.Join(", ", losses))}");
+        var stuck = records.Count(x => !x.IsOver);
+        if (stuck > 0) Console.WriteLine($"  unfinished    {stuck} (ran out of time)");
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var v = values.OrderBy(x => x).ToList();
+        if (v.Count == 0) return 0;
+        return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
+    }
+}
