@@ -23,7 +23,7 @@ public sealed class CameraFollow : Component
 
     protected override void BeforeFirstFrame()
     {
-        target ??= PlayerObject();
+        target ??= Player.inst.In(this)?.SceneObject;
     }
 
     protected override void Update()
@@ -33,6 +33,4 @@ public sealed class CameraFollow : Component
         t.Rotation = EulerMath.FromEuler(rotation);
         t.Position = target.Transform.Position + offset - t.Forward * distance;
     }
-
-    private static SceneObject? PlayerObject() => null;
 }

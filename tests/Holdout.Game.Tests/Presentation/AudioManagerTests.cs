@@ -76,5 +76,8 @@ public class AudioManagerTests
         Assert.True(obj.ActiveInHierarchy, "still playing");
         sim.Seconds(0.1f);
         Assert.False(obj.ActiveInHierarchy, "handed back once the clip has ended");
+
+        audio.PlayWithExternalAudioSource(clip, where);
+        Assert.Same(obj, sim.Scene.Find("OneShotAudio"));
     }
 }

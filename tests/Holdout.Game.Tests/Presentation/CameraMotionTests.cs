@@ -52,6 +52,21 @@ public class CameraMotionTests
     }
 
     [Fact]
+    public void Follow_WithoutATarget_FollowsThePlayer()
+    {
+        var sim = new Simulation();
+        var scene = sim.NewScene();
+        var player = new SceneObject("Player_Police");
+        player.AddComponent<Player>();
+        player.Transform.Position = new Vector3(3, 0, 7);
+        scene.Add(player);
+        var follow = PresentationSetup.AddCameraRig(scene, null, distance: 12f);
+        sim.Frame();
+        Assert.Same(player, follow.target);
+        Assert.Equal(12f, Vector3.Distance(follow.Transform.Position, new Vector3(3, 0, 7)), 3);
+    }
+
+    [Fact]
     public void MenuCamera_CirclesTheWorldOrigin_AndKeepsLookingTheSameWayRelativeToIt()
     {
         var sim = new Simulation(frameTime: 0.05f);

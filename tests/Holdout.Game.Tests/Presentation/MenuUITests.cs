@@ -206,4 +206,24 @@ public sealed class MenuUITests : IDisposable
         again.Frame();
         Assert.Equal(0.3f, AudioListener.GetVolume(again.World), 5);
     }
+
+    [Fact]
+    public void PointerOverAMenuButton_GrowsItWithTheHoverSound_AndPressingItClicks()
+    {
+        var play = sim.Scene.Find("PlayButton")!;
+        var rect = play.GetComponent<RectTransform>()!;
+        var ui = AudioManagerOf(sim).uiAudioSource;
+        sim.Input.PointerPosition = rect.ScreenRect.Center;
+        sim.Seconds(0.2f);
+        Assert.Equal(UIButton.upScale, play.Transform.LocalScale);
+        Assert.Same(AudioManagerOf(sim).buttonHover, ui.LastClip);
+        Assert.Equal(1f, ui.Pitch);
+
+        sim.Input.Click(rect.ScreenRect.Center);
+        sim.Seconds(0.2f);
+        Assert.Same(AudioManagerOf(sim).buttonClick, ui.LastClip);
+        Assert.True(menu.playScreen.ActiveSelf, "the click ran the play button's action");
+    }
+
+    private static AudioManager AudioManagerOf(Simulation s) => s.Scene.FindObjectOfType<AudioManager>()!;
 }
