@@ -24,7 +24,8 @@ public sealed class EnemyAI : Component
     public SceneObject? target;
     public TargetType targetType = TargetType.Player;
     public float attackDistance;
-    public List<Vector3> path = new();
+    // Sized for a long path at once, so refreshing it never grows the list in play.
+    public List<Vector3> path = new(16);
     private float pathUpdateRate = PathUpdateRate;
     private float lastPathUpdateTime;
     public Enemy enemy = null!;
