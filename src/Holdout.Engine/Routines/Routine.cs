@@ -11,7 +11,9 @@ public sealed class Routine
     internal readonly Component Owner;
     internal readonly int ObjectEpoch;
     internal readonly int ComponentEpoch;
-    internal readonly Stack<IEnumerator> Frames = new(2);
+    // The innermost running iterator; the ones it was nested in wait in Outer, made only when a routine nests.
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal WaitKind Kind;
     internal double ResumeAt;
     internal int YieldFrame;
@@ -24,14 +26,22 @@ public sealed class Routine
         Owner = owner;
         ObjectEpoch = owner.SceneObject.LifeEpoch;
         ComponentEpoch = owner.RoutineEpoch;
-        Frames.Push(body);
+        Top = body;
     }
 
-    public bool IsDone => stopped || Frames.Count == 0 || !OwnerAlive;
+    public bool IsDone => stopped || Top == null || !OwnerAlive;
 
     internal bool OwnerAlive =>
         !Owner.IsDestroyed && Owner.SceneObject.LifeEpoch == ObjectEpoch && Owner.RoutineEpoch == ComponentEpoch &&
         Owner.SceneObject.ActiveInHierarchy;
 
     public void Stop() => stopped = true;
+
+    internal void Push(IEnumerator nested)
+    {
+        (Outer ??= new Stack<IEnumerator>(2)).Push(Top!);
+        Top = nested;
+    }
+
+    internal void Pop() => Top = Outer is { Count: > 0 } ? Outer.Pop() : null;
 }

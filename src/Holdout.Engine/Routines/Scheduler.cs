@@ -17,7 +17,16 @@ public sealed class Scheduler
     private readonly List<DelayedCall> delayed = new();
     private long pass;
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly ConcurrentDictionary<MethodKey, MethodInfo?> Methods = new();
+
+    // One argument array for calls by name: the invoked routine method only builds its iterator, so it never
+    // re-enters here while the array is in use.
+    private readonly object?[] oneArgument = new object?[1];
+
+    // Delayed calls are private to the scheduler, so finished ones are kept and reused.
+    private readonly Stack<DelayedCall> spareCalls = new();
+
+    private readonly record struct MethodKey(Type Type, string Name, int ParameterCount, Type? ReturnType);
 
     private sealed class DelayedCall
     {
@@ -26,9 +35,20 @@ public sealed class Scheduler
         public string? MethodName;
         public MethodInfo? Method;
         public Action? Action;
+        public SceneObject? DestroyTarget;
         public double Due;
         public int StartFrame;
         public bool Cancelled;
+
+        public void Clear()
+        {
+            Owner = null;
+            Scene = null;
+            MethodName = null;
+            Method = null;
+            Action = null;
+            DestroyTarget = null;
+        }
     }
 
     internal Scheduler(Clock clock) => this.clock = clock;
@@ -51,34 +71,52 @@ public sealed class Scheduler
     internal Routine? StartByName(Component owner, string name, object? argument)
     {
         var method = Resolve(owner.GetType(), name, argument == null ? 0 : 1, typeof(IEnumerator));
-        var body = (IEnumerator)method.Invoke(owner, BindingFlags.DoNotWrapExceptions, null, argument == null ? null : new[] { argument }, null)!;
+        object?[]? args = null;
+        if (argument != null)
+        {
+            args = oneArgument;
+            args[0] = argument;
+        }
+        IEnumerator body;
+        try
+        {
+            body = (IEnumerator)method.Invoke(owner, BindingFlags.DoNotWrapExceptions, null, args, null)!;
+        }
+        finally
+        {
+            oneArgument[0] = null;
+        }
         return Start(owner, body);
     }
 
     private static MethodInfo Resolve(Type type, string name, int parameterCount, Type? returnType)
     {
-        var method = Methods.GetOrAdd((type, name + "/" + parameterCount + "/" + returnType), _ =>
-        {
-            for (var t = type; t != null; t = t.BaseType)
-                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (m.Name == name && m.GetParameters().Length == parameterCount &&
-                        (returnType == null || returnType.IsAssignableFrom(m.ReturnType)))
-                        return m;
-            return null;
-        });
+        var key = new MethodKey(type, name, parameterCount, returnType);
+        // Looked up first, so a call that hits the cache builds no delegate.
+        if (!Methods.TryGetValue(key, out var method)) method = Methods.GetOrAdd(key, Find(key));
         return method ?? throw new MissingMethodException(type.Name, name);
+    }
+
+    private static MethodInfo? Find(MethodKey key)
+    {
+        for (var t = key.Type; t != null; t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.Name == key.Name && m.GetParameters().Length == key.ParameterCount &&
+                    (key.ReturnType == null || key.ReturnType.IsAssignableFrom(m.ReturnType)))
+                    return m;
+        return null;
     }
 
     /// <summary>Runs a routine until it yields a wait or ends.</summary>
     private void Advance(Routine r)
     {
-        while (r.Frames.Count > 0)
+        while (r.Top != null)
         {
             if (!r.OwnerAlive) return;
-            var top = r.Frames.Peek();
+            var top = r.Top;
             if (!top.MoveNext())
             {
-                r.Frames.Pop();
+                r.Pop();
                 continue;
             }
             r.YieldFrame = clock.FrameCount;
@@ -101,7 +139,7 @@ public sealed class Scheduler
                     r.Awaited = other;
                     return;
                 case IEnumerator nested:
-                    r.Frames.Push(nested);
+                    r.Push(nested);
                     continue;
                 default:
                     r.Kind = Routine.WaitKind.NextFrame;
@@ -153,24 +191,38 @@ public sealed class Scheduler
     internal void Invoke(Component owner, string methodName, float delay)
     {
         if (owner.IsDestroyed) return;
-        delayed.Add(new DelayedCall
-        {
-            Owner = owner,
-            MethodName = methodName,
-            Method = Resolve(owner.GetType(), methodName, 0, null),
-            Due = clock.TimeAsDouble + delay,
-            StartFrame = clock.FrameCount,
-        });
+        var method = Resolve(owner.GetType(), methodName, 0, null);
+        var d = NewCall(delay);
+        d.Owner = owner;
+        d.MethodName = methodName;
+        d.Method = method;
     }
 
-    /// <summary>A scene-owned timer (delayed destroys); it dies with the scene.</summary>
-    internal void After(Scene scene, float delay, Action action) => delayed.Add(new DelayedCall
+    /// <summary>A scene-owned timer; it dies with the scene.</summary>
+    internal void After(Scene scene, float delay, Action action)
     {
-        Scene = scene,
-        Action = action,
-        Due = clock.TimeAsDouble + delay,
-        StartFrame = clock.FrameCount,
-    });
+        var d = NewCall(delay);
+        d.Scene = scene;
+        d.Action = action;
+    }
+
+    /// <summary>A delayed destroy of a scene's object: a timer like <see cref="After"/>, without a delegate to build.</summary>
+    internal void DestroyAfter(Scene scene, float delay, SceneObject obj)
+    {
+        var d = NewCall(delay);
+        d.Scene = scene;
+        d.DestroyTarget = obj;
+    }
+
+    private DelayedCall NewCall(float delay)
+    {
+        var d = spareCalls.Count > 0 ? spareCalls.Pop() : new DelayedCall();
+        d.Cancelled = false;
+        d.Due = clock.TimeAsDouble + delay;
+        d.StartFrame = clock.FrameCount;
+        delayed.Add(d);
+        return d;
+    }
 
     internal void CancelInvoke(Component owner, string? methodName)
     {
@@ -202,9 +254,23 @@ public sealed class Scheduler
             }
             if (clock.FrameCount <= d.StartFrame || clock.TimeAsDouble + Clock.Epsilon < d.Due) continue;
             d.Cancelled = true;
-            if (d.Action != null) d.Action();
+            if (d.DestroyTarget != null) d.Scene!.Destroy(d.DestroyTarget);
+            else if (d.Action != null) d.Action();
             else d.Method!.Invoke(d.Owner, BindingFlags.DoNotWrapExceptions, null, null, null);
         }
-        delayed.RemoveAll(static d => d.Cancelled);
+        // Squeeze out the finished calls in order and keep them for reuse. Calls added by the ones that ran sit
+        // past the walked part and are kept as they are.
+        var w = 0;
+        for (var r = 0; r < delayed.Count; r++)
+        {
+            var d = delayed[r];
+            if (d.Cancelled)
+            {
+                d.Clear();
+                spareCalls.Push(d);
+            }
+            else delayed[w++] = d;
+        }
+        delayed.RemoveRange(w, delayed.Count - w);
     }
 }

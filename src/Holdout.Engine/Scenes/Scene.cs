@@ -214,7 +214,7 @@ public sealed class Scene
     public void Destroy(SceneObject obj, float delaySeconds)
     {
         if (delaySeconds <= 0) Destroy(obj);
-        else World.Scheduler.After(this, delaySeconds, () => Destroy(obj));
+        else World.Scheduler.DestroyAfter(this, delaySeconds, obj);
     }
 
     internal void FlushDestroyed()

@@ -58,6 +58,34 @@ public class RoutineTests
             Journal.Add($"done@{Time.Time}");
         }
 
+        public IEnumerator Outer()
+        {
+            Journal.Add($"outer@{Time.FrameCount}");
+            yield return Middle();
+            Journal.Add($"outer-back@{Time.FrameCount}");
+            yield return Middle();
+            Journal.Add($"outer-done@{Time.FrameCount}");
+        }
+
+        private IEnumerator Middle()
+        {
+            Journal.Add($"middle@{Time.FrameCount}");
+            yield return Inner();
+            Journal.Add($"middle-back@{Time.FrameCount}");
+        }
+
+        private IEnumerator Inner()
+        {
+            yield return null;
+            Journal.Add($"inner@{Time.FrameCount}");
+        }
+
+        private void Repeat()
+        {
+            Calls++;
+            Invoke(nameof(Repeat), 1f);
+        }
+
         private void StartNextWave()
         {
             Calls++;
@@ -176,5 +204,53 @@ public class RoutineTests
         var probe = AddProbe();
         var e = Assert.Throws<MissingMethodException>(() => probe.Invoke("NoSuchMethod", 1f));
         Assert.Contains("NoSuchMethod", e.Message);
+    }
+
+    [Fact]
+    public void NestedRoutines_RunInnermostFirst_AndTheOuterGoesOnWhereItLeft()
+    {
+        var probe = AddProbe();
+        sim.Frame();
+        var routine = probe.StartRoutine(probe.Outer());
+        sim.Frames(3);
+        Assert.Equal(
+            new[] { "outer@1", "middle@1", "inner@2", "middle-back@2", "outer-back@2", "middle@2", "inner@3", "middle-back@3", "outer-done@3" },
+            probe.Journal.Where(j => !j.StartsWith("update") && !j.StartsWith("late")));
+        Assert.True(routine!.IsDone);
+    }
+
+    [Fact]
+    public void DelayedCall_ThatArmsItselfAgain_RunsOncePerDelay()
+    {
+        var probe = AddProbe();
+        probe.Invoke("Repeat", 1f);
+        sim.Seconds(3.5f);
+        Assert.Equal(3, probe.Calls);
+        Assert.True(probe.IsInvoking("Repeat"));
+    }
+
+    [Fact]
+    public void DelayedDestroys_EachTakeTheirOwnObject_AtTheirOwnTime_WhenTimersFollowOneAnother()
+    {
+        var probe = AddProbe();
+        var scene = probe.Scene;
+        var a = scene.Add(new SceneObject("a"));
+        var b = scene.Add(new SceneObject("b"));
+        scene.Destroy(a, 1f);
+        scene.Destroy(b, 2f);
+        sim.Seconds(1.1f);
+        Assert.Null(a.Scene);
+        Assert.NotNull(b.Scene);
+
+        var c = scene.Add(new SceneObject("c"));
+        scene.Destroy(c, 0.5f);
+        probe.Invoke("StartNextWave", 0.2f);
+        probe.CancelInvoke("StartNextWave");
+        sim.Seconds(0.6f);
+        Assert.Null(c.Scene);
+        Assert.NotNull(b.Scene);
+        sim.Seconds(0.5f);
+        Assert.Null(b.Scene);
+        Assert.Equal(0, probe.Calls);
     }
 }
