@@ -39,9 +39,13 @@ public sealed class DiagnosticLog
     public void Info(string message)
     {
         Captured?.Add(message);
-        var line = $"{DateTime.Now:HH:mm:ss.fff} {message}";
-        if (WriteToConsole) Console.Out.WriteLine(line);
+        // The stamped line is only built for someone who reads it: a headless run logs often and shows nothing.
         lock (gate)
+        {
+            if (!WriteToConsole && sinks.Count == 0) return;
+            var line = $"{DateTime.Now:HH:mm:ss.fff} {message}";
+            if (WriteToConsole) Console.Out.WriteLine(line);
             foreach (var sink in sinks) sink(line);
+        }
     }
 }
