@@ -10,8 +10,8 @@ public static class ExplosionTemplates
     public const string SphereName = "ExplosionSphere";
     public const string SoundSourceName = "ExplosionSound";
 
-    /// <summary>Fiery orange, half see-through, so what the blast hits stays visible inside it.</summary>
-    public static readonly Color SphereColor = new(1f, 0.55f, 0.15f, 0.8f);
+    /// <summary>Fiery orange and mostly see-through, so what the blast hits stays visible inside it; it fades out in about a second.</summary>
+    public static readonly Color SphereColor = new(1f, 0.6f, 0.2f, 0.5f);
 
     /// <summary>A unit-diameter sphere: a scale of twice the range makes it as wide as the blast.</summary>
     public static readonly ObjectTemplate Sphere = new(SphereName, () =>
@@ -21,7 +21,7 @@ public static class ExplosionTemplates
         var mr = o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Sphere, Material = new Material("Explosion", SphereColor, lit: false) });
         var sphere = o.AddComponent<ExplosionSphere>();
         sphere.mr = mr;
-        sphere.startScale = UnitScale;
+        sphere.startScale = new System.Numerics.Vector3(FreshScale);
 
         // Sparks and embers on every use: the sphere's fade carries over between uses, so a reused sphere
         // can be faint, but the burst always shows.
@@ -51,7 +51,11 @@ public static class ExplosionTemplates
         return o;
     });
 
-    private static readonly System.Numerics.Vector3 UnitScale = System.Numerics.Vector3.One;
+    /// <summary>
+    /// A fresh sphere's scale: a fireball at the heart of the blast, with the sparks flying out of it. A sphere
+    /// starts each use at the scale its previous use was given, so only a fresh one shows this.
+    /// </summary>
+    public const float FreshScale = 4f;
 
     public static void Register(TemplateRegistry templates)
     {

@@ -75,8 +75,9 @@ public static class PickupTemplates
         {
             var visual = weapon.visual.Build();
             visual.Transform.SetParent(model.Transform, false);
-            visual.Transform.LocalScale = new Vector3(2.6f);
-            visual.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+            // Rolled onto its side, so the camera above sees the gun's profile rather than its top.
+            visual.Transform.LocalScale = new Vector3(3.2f);
+            visual.Transform.LocalEulerAngles = new Vector3(0, 90, 90);
         }
         else
         {

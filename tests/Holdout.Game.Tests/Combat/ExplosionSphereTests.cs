@@ -21,17 +21,17 @@ public class ExplosionSphereTests
     }
 
     [Fact]
-    public void NewSphere_StartsAtTheTemplatesScale_ThenGrowsTowardTwiceTheRangePlusOne()
+    public void NewSphere_StartsAtTheTemplatesScale_ThenMovesTowardTwiceTheRangePlusOne()
     {
         arena.Sim.Frame();
-        var sphere = Blast(5f).Transform;
-        Assert.Equal(1f + Dt / 5 / MathF.Sqrt(3), sphere.LocalScale.X, 4);
+        var sphere = Blast(2f).Transform;
+        Assert.Equal(ExplosionTemplates.FreshScale + Dt / 5 / MathF.Sqrt(3), sphere.LocalScale.X, 4);
 
         var before = sphere.LocalScale;
         arena.Sim.Frame();
         var step = sphere.LocalScale - before;
         Assert.Equal(Dt / 5, step.Length(), 4);
-        Assert.True(step.X > 0 && step.X == step.Y && step.Y == step.Z, $"grows evenly toward 11: {step}");
+        Assert.True(step.X < 0 && step.X == step.Y && step.Y == step.Z, $"shrinks evenly toward 5: {step}");
     }
 
     [Fact]
@@ -40,10 +40,12 @@ public class ExplosionSphereTests
         arena.Sim.Frame();
         var first = Blast(5f);
         var material = first.GetComponent<MeshRenderer>()!.Material;
+        // Opaque, so two seconds of fading leave a third of it.
+        material.Color = material.Color.WithAlpha(1f);
         arena.Sim.Seconds(2.1f);
         Assert.False(first.ActiveSelf);
         var alphaWhenReturned = material.Color.A;
-        Assert.InRange(alphaWhenReturned, 0.05f, ExplosionTemplates.SphereColor.A - 0.6f);
+        Assert.InRange(alphaWhenReturned, 0.25f, 0.4f);
 
         var second = Blast(2f);
         Assert.Same(first, second);
