@@ -24,14 +24,16 @@ public class ExplosionSphereTests
     public void NewSphere_StartsAtTheTemplatesScale_ThenMovesTowardTwiceTheRangePlusOne()
     {
         arena.Sim.Frame();
-        var sphere = Blast(2f).Transform;
+        const float range = 1f;
+        var sphere = Blast(range).Transform;
         Assert.Equal(ExplosionTemplates.FreshScale + Dt / 5 / MathF.Sqrt(3), sphere.LocalScale.X, 4);
 
         var before = sphere.LocalScale;
         arena.Sim.Frame();
         var step = sphere.LocalScale - before;
         Assert.Equal(Dt / 5, step.Length(), 4);
-        Assert.True(step.X < 0 && step.X == step.Y && step.Y == step.Z, $"shrinks evenly toward 5: {step}");
+        var toward = MathF.Sign(2 * range + 1 - ExplosionTemplates.FreshScale);
+        Assert.True(MathF.Sign(step.X) == toward && step.X == step.Y && step.Y == step.Z, $"moves evenly toward {2 * range + 1}: {step}");
     }
 
     [Fact]
