@@ -24,7 +24,8 @@ public static class HudLayout
     private static readonly Color HealthBack = new(0.22f, 0.05f, 0.05f, 0.9f);
     private static readonly Color HealthFill = new(0.86f, 0.16f, 0.14f, 1f);
     private static readonly Color Money = new(1f, 0.84f, 0.32f, 1f);
-    private static readonly Color SlotPlate = new(0.06f, 0.07f, 0.09f, 0.55f);
+    private static readonly Color SlotPlate = new(0.06f, 0.07f, 0.09f, 0.42f);
+    private static readonly Color WavePlate = new(0.06f, 0.07f, 0.09f, 0.55f);
 
     /// <summary>Adds the HUD to the scene and returns its <see cref="GameUI"/>.</summary>
     public static GameUI Build(Scene scene)
@@ -47,7 +48,8 @@ public static class HudLayout
         ui.playerMoneyText = Label(root, "Money", "$0", 54, TopLeft, new Vector2(40, 100), new Vector2(420, 70), TextAlignment.Left, Money);
         Readable(ui.playerMoneyText);
 
-        // Wave number, top centre.
+        // Wave number, top centre, on a dark plate so it reads over the spawn pads behind it.
+        RoundedPanel(root, "WavePlate", TopCenter, new Vector2(0, 14), new Vector2(220, 136), WavePlate);
         Readable(Label(root, "WaveCaption", "WAVE", 32, TopCenter, new Vector2(0, 26), new Vector2(300, 40), color: MutedText));
         ui.waveText = Readable(Label(root, "WaveNumber", "1", 64, TopCenter, new Vector2(0, 64), new Vector2(240, 80)));
 
