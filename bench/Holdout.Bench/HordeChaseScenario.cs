@@ -117,6 +117,6 @@ public sealed class HordeChaseScenario : IBenchScenario
             else if (e.state == EnemyState.Attacking) attacking++;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"horde: {count,5} enemies ({chasing} chasing, {attacking} attacking{(noAttack ? ", attacks off" : "")}{(kinematic ? ", kinematic" : "")}) frame: {stats.Summary()} gen0={gcs}"));
+            $"horde-chase: {count,5} enemies ({chasing} chasing, {attacking} attacking{(noAttack ? ", attacks off" : "")}{(kinematic ? ", kinematic" : "")}) frame: {stats.Summary()} gen0={gcs}"));
     }
 }
