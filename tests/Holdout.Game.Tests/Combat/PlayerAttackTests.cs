@@ -267,6 +267,53 @@ public sealed class PlayerAttackTests
     }
 
     [Fact]
+    public void RayHitOnAnEnemy_DamagesAndPushesIt_WithBothBloodAndTheImpactParticle()
+    {
+        var hand = P.weaponPos.Transform.Position;
+        var o = new SceneObject("Zombie") { Tag = Projectile.EnemyTag };
+        o.AddComponent(new SphereCollider { Radius = 0.5f });
+        var body = o.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        var enemy = o.AddComponent<Enemy>();
+        enemy.curHp = enemy.maxHp = 50;
+        o.Transform.Position = hand + new Vector3(0, 0, 3);
+        f.Scene.Add(o);
+        P.VIEW.DiscardVisibleTargets();
+        f.Sim.Frame();
+
+        var w = Equip(WeaponType.Automatic, projectile: Ray(length: 10));
+        w.enemyKnockback = 4f;
+        At(1f);
+        Attack.TryToUseWeapon(false);
+
+        Assert.Equal(40, enemy.curHp);
+        Assert.Equal(4f / body.Mass, body.Velocity.Length(), 3);
+        Assert.True(body.Velocity.Z > 0, "pushed away from the shooter");
+        Assert.Equal(1, f.Scene.CountActiveNamed("Blood"));
+        var impact = f.Scene.Find("Impact")!;
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -1), impact.Transform.Forward) < 2e-2f, $"the impact faces the surface normal, not {impact.Transform.Forward} at {impact.Transform.Position} (hand {hand}, forward {P.weaponPos.Transform.Forward})");
+        Assert.Equal(2.5f, Vector3.Distance(hand, impact.Transform.Position), 1);
+    }
+
+    [Fact]
+    public void RayHitOnADamageableProp_LowersItsHealth()
+    {
+        var hand = P.weaponPos.Transform.Position;
+        var crate = new SceneObject("Crate") { Tag = Projectile.DamageableTag };
+        crate.AddComponent(new BoxCollider { Size = Vector3.One });
+        var prop = crate.AddComponent<Damageable>();
+        prop.health = 25;
+        crate.Transform.Position = hand + new Vector3(0, 0, 3);
+        f.Scene.Add(crate);
+        f.Sim.Frame();
+
+        Equip(WeaponType.Automatic, projectile: Ray(length: 10));
+        At(1f);
+        Attack.TryToUseWeapon(false);
+        Assert.Equal(15, prop.health);
+    }
+
+    [Fact]
     public void Trail_GoesBackToThePool_AfterItsShortLife()
     {
         Equip(WeaponType.Automatic);
