@@ -49,6 +49,8 @@ public sealed class EnemySpawner : Component
 
     public void SetNewWave()
     {
+        // Past the last wave there is nothing to play (the flow wins the level first); never index beyond it.
+        if (nextWaveIndex >= waves.Length) return;
         curWave = waves[nextWaveIndex];
         enemiesToSpawn.Clear();
         curEnemyToSpawnIndex = 0;

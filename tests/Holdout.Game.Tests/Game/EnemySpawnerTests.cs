@@ -175,4 +175,19 @@ public class EnemySpawnerTests
         Assert.Equal(EnemyState.Chasing, first.GetComponent<Enemy>()!.state);
         Assert.Equal(1, f.Spawner.remainingEnemies);
     }
+
+    [Fact]
+    public void StartingAWavePastTheLast_ReleasesNothing_AndLeavesTheCountersAlone()
+    {
+        var f = new LevelFixture(LevelFixture.Level("Yard", LevelFixture.Wave(0.1f, (Grunt, 1))));
+        f.Sim.RunUntil(() => f.Spawner.CurrentEnemies.Count == 1, 10);
+        f.KillAll();
+        f.Sim.RunUntil(() => !f.Game.waveInProgress, 5);
+
+        f.Spawner.SetNewWave();
+        f.Sim.Seconds(1);
+        Assert.Equal(1, f.Spawner.nextWaveIndex);
+        Assert.Single(f.Spawner.CurrentEnemies);
+        Assert.Equal(0, f.Spawner.remainingEnemies);
+    }
 }
