@@ -42,6 +42,8 @@ public sealed class HordePhysicsScenario : IBenchScenario
         var inJitter = 0.0;
         var contacts = 0;
         double syncIn = 0, simulate = 0, writeBack = 0, trig = 0;
+        // On a shared machine the wall clock counts time spent waiting for a core; processor time does not.
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         for (var i = 0; i < steps; i++)
         {
             Move(i);
@@ -53,9 +55,10 @@ public sealed class HordePhysicsScenario : IBenchScenario
             syncIn += lt.SyncIn; simulate += lt.Simulate; writeBack += lt.WriteBack; trig += lt.Triggers;
             contacts += physics.Jitter.RawData.ActiveContacts.Length;
         }
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / steps;
         Console.WriteLine($"horde-physics: {count} capsules walking ({mode}), {boxCount} boxes, {physics.Substeps} substeps, step: {stats.Summary()}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"horde-physics: of which Jitter {inJitter / steps:0.000} ms on average, {contacts / steps} contacts a step; sync in {syncIn / steps:0.000}, simulate {simulate / steps:0.000}, write back {writeBack / steps:0.000}, triggers {trig / steps:0.000} ms"));
+            $"horde-physics: of which Jitter {inJitter / steps:0.000} ms on average, {contacts / steps} contacts a step; processor time {cpu:0.000} ms a step; sync in {syncIn / steps:0.000}, simulate {simulate / steps:0.000}, write back {writeBack / steps:0.000}, triggers {trig / steps:0.000} ms"));
         if (options.Extra.ContainsKey("timings"))
         {
             var t = physics.Jitter.DebugTimings;
