@@ -125,8 +125,7 @@ public sealed class GameUI : Component
         var camera = Camera.MainOf(Scene);
         if (player?.weaponPos == null || camera == null) return;
         var point = player.weaponPos.Transform.Position + player.Transform.Forward * ReloadDialLead;
-        var rect = reloadDial.GetComponent<RectTransform>();
-        if (rect != null) rect.AnchoredPosition = CanvasPoint(camera, point);
+        reloadDial.RectTransform.AnchoredPosition = CanvasPoint(camera, point);
     }
 
     /// <summary>Where a world point shows on the canvas, in reference pixels from its top left.</summary>

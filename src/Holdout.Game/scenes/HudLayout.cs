@@ -51,7 +51,7 @@ public static class HudLayout
         // Wave number, top centre, on a dark plate so it reads over the spawn pads behind it.
         RoundedPanel(root, "WavePlate", TopCenter, new Vector2(0, 14), new Vector2(220, 136), WavePlate);
         Readable(Label(root, "WaveCaption", "WAVE", 32, TopCenter, new Vector2(0, 26), new Vector2(300, 40), color: MutedText));
-        ui.waveText = Readable(Label(root, "WaveNumber", "1", 64, TopCenter, new Vector2(0, 64), new Vector2(240, 80)));
+        ui.waveText = Readable(Label(root, "WaveNumber", "1", 64, TopCenter, new Vector2(0, 68), new Vector2(200, 76)));
 
         // Countdown, centre: grows 20 points a second from 120 to 220, so the box is sized for the largest.
         ui.waveCountdownText = Readable(Label(root, "Countdown", "", CountdownFontSize, Center, new Vector2(0, -80), new Vector2(600, 320)));

@@ -60,10 +60,10 @@ public static class MenuScene
     {
         var screen = Fill(root, "MenuScreen");
         RoundedPanel(screen, "Panel", Center, new Vector2(0, 10), new Vector2(780, 780), Panel);
-        var title = Label(screen, "Title", "HOLDOUT", 150, Center, new Vector2(0, -270), new Vector2(1100, 190));
+        var title = Label(screen, "Title", "HOLDOUT", 150, Center, new Vector2(0, -270), new Vector2(1100, 170));
         title.Bold = true;
         title.Shadow = true;
-        Label(screen, "Tagline", "Hold the arena. Survive every wave.", 38, Center, new Vector2(0, -160), new Vector2(1100, 60), color: MutedText);
+        Label(screen, "Tagline", "Hold the arena. Survive every wave.", 38, Center, new Vector2(0, -150), new Vector2(1100, 56), color: MutedText);
         Button(screen, "PlayButton", "PLAY", 54, Center, new Vector2(0, -20), new Vector2(500, 120), menu.OnPlayButton, AccentFace);
         Button(screen, "OptionsButton", "OPTIONS", 48, Center, new Vector2(0, 130), new Vector2(500, 110), menu.OnOptionsButton);
         Button(screen, "QuitButton", "QUIT", 48, Center, new Vector2(0, 270), new Vector2(500, 110), menu.OnQuitButton, QuietFace);

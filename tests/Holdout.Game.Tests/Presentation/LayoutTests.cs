@@ -1,0 +1,93 @@
+using Holdout.Engine.Core;
+using Holdout.Engine.Hosting;
+using Holdout.Engine.Rendering;
+using Holdout.Engine.UI;
+using Holdout.Game;
+using Holdout.Game.Scenes;
+
+namespace Holdout.Game.Tests.Presentation;
+
+/// <summary>Every visible label and button of the HUD and the menu fits the window, keeps clear of the others, and buttons are thumb-sized.</summary>
+public class LayoutTests
+{
+    public static TheoryData<int, int> Windows => new() { { 1280, 720 }, { 1920, 1080 }, { 2400, 1080 }, { 1024, 768 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Hud_MidCountdownWithEveryWeaponSlotAndTheBetweenWavesButtons_HasNoOverlaps(int width, int height)
+    {
+        var f = new HudFixture();
+        Screen.SetSize(width, height);
+        for (var i = 0; i < 5; i++) f.Player.GiveWeapon(HudFixture.MakeWeapon(i));
+        f.Player.money = -1234567;
+        f.Ui.StartRoutine("SetWaveCountdownText", 5);
+        f.Sim.Seconds(4.5f);
+        f.Ui.nextWaveButton.SetActive(true);
+        f.Ui.openShopButton.SetActive(true);
+        f.Ui.PlayReloadDialAnimation(2f);
+        f.Sim.Frame();
+        AssertClearLayout(f.Sim.Scene.Find(HudLayout.CanvasName)!, width, height);
+
+        f.Ui.SetEndGameText(false);
+        f.Ui.waveCountdownText.SceneObject.SetActive(false);
+        AssertClearLayout(f.Sim.Scene.Find(HudLayout.CanvasName)!, width, height);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void MenuScreens_HaveNoOverlaps(int width, int height)
+    {
+        var sim = new Simulation();
+        var yard = new LevelDataScriptableObject { sceneName = "yard" };
+        var docks = new LevelDataScriptableObject { sceneName = "docks", lockedAtStart = true, levelNeededToCompleteToUnlock = yard };
+        var foundry = new LevelDataScriptableObject { sceneName = "foundry", lockedAtStart = true, levelNeededToCompleteToUnlock = docks };
+        var menu = MenuScene.Build(sim.NewScene(), [yard, docks, foundry]);
+        Screen.SetSize(width, height);
+        sim.Frame();
+        var canvas = sim.Scene.Find(MenuScene.CanvasName)!;
+
+        AssertClearLayout(canvas, width, height);
+        menu.OnPlayButton();
+        AssertClearLayout(canvas, width, height);
+        menu.OnOptionsButton();
+        AssertClearLayout(canvas, width, height);
+    }
+
+    private static void AssertClearLayout(SceneObject canvas, int width, int height)
+    {
+        var texts = canvas.GetComponentsInChildren<Text>();
+        var buttons = canvas.GetComponentsInChildren<Button>();
+        var scale = canvas.GetComponent<Canvas>()!.ScaleFactor;
+        var shownTexts = texts.Where(t => t.SceneObject.ActiveInHierarchy && t.Content.Length > 0).ToList();
+        var shownButtons = buttons.Where(b => b.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(shownTexts);
+
+        foreach (var t in shownTexts) AssertInside(t.RectTransform.ScreenRect, width, height, t.SceneObject.Name);
+        foreach (var b in shownButtons)
+        {
+            var r = b.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+            AssertInside(r, width, height, b.SceneObject.Name);
+            Assert.True(r.Height >= UiBuilder.MinTouchHeight * scale - 0.01f, $"{b.SceneObject.Name} is {r.Height / scale} units tall");
+        }
+
+        for (var i = 0; i < shownTexts.Count; i++)
+            for (var j = i + 1; j < shownTexts.Count; j++)
+                Assert.False(Overlap(shownTexts[i].RectTransform.ScreenRect, shownTexts[j].RectTransform.ScreenRect),
+                    $"{Path(shownTexts[i].SceneObject)} overlaps {Path(shownTexts[j].SceneObject)}");
+        for (var i = 0; i < shownButtons.Count; i++)
+            for (var j = i + 1; j < shownButtons.Count; j++)
+                Assert.False(Overlap(Rect(shownButtons[i]), Rect(shownButtons[j])),
+                    $"{shownButtons[i].SceneObject.Name} overlaps {shownButtons[j].SceneObject.Name}");
+    }
+
+    private static Rect Rect(Button b) => b.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+
+    private static void AssertInside(Rect r, int width, int height, string what) =>
+        Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f,
+            $"{what} at {r} leaves the {width}x{height} window");
+
+    private static string Path(SceneObject o) => o.Transform.Parent is { } p ? p.SceneObject.Name + "/" + o.Name : o.Name;
+}
