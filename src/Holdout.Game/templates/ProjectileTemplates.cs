@@ -17,7 +17,8 @@ public static class ProjectileTemplates
 
     private static SceneObject BuildPlasmaBolt()
     {
-        var root = new SceneObject(PlasmaBolt);
+        // Off the ray layers: a ray shot or a sight line should pass a bolt in flight, not stop on it.
+        var root = new SceneObject(PlasmaBolt) { Layer = PhysicsWorld.IgnoreRaycastLayer };
         var body = root.AddComponent<RigidBody>();
         body.UseGravity = false;
         body.FreezeRotation = true;
