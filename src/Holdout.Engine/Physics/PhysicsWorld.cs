@@ -347,6 +347,13 @@ public sealed class PhysicsWorld : IDisposable
     internal void RemoveCollider(Collider c)
     {
         if (c.Registered != this) return;
+        if (disposed)
+        {
+            // The Jitter world is gone with the scene; only our bookkeeping is left to drop.
+            c.Registered = null;
+            c.Host = null;
+            return;
+        }
         DetachShape(c);
         RemoveTrigger(c);
         c.Registered = null;
@@ -354,7 +361,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RebuildCollider(Collider c)
     {
-        if (c.Registered != this)
+        if (c.Registered != this || disposed)
         {
             c.Shape = null;
             return;
@@ -494,6 +501,11 @@ public sealed class PhysicsWorld : IDisposable
     internal void RemoveRigidBody(RigidBody rb)
     {
         if (rb.Registered != this) return;
+        if (disposed)
+        {
+            rb.Registered = null;
+            return;
+        }
         rb.StoreVelocities();
         var body = rb.Body!;
         var objectLeaving = !rb.SceneObject.ActiveInHierarchy;

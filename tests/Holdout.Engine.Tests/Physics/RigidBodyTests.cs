@@ -259,6 +259,29 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void UnloadingAScene_WithBodiesTriggersAndANavMesh_LeavesTheNextSceneWorking()
+    {
+        w.Floor().AddComponent<Holdout.Engine.Navigation.NavMeshSurface>();
+        w.Capsule("Enemy", new Vector3(0, 0, 5));
+        w.Sphere("Pickup", new Vector3(0, 0, 5), 1f, trigger: true);
+        w.Sim.Seconds(0.5f);
+        var old = w.Physics;
+
+        var next = w.Sim.NewScene("next");
+        Assert.Equal(0, old.BodyCount);
+        Assert.False(old.Raycast(Vector3.Zero, Vector3.UnitZ));
+        Assert.Null(Holdout.Engine.Navigation.NavMeshSurface.Of(next));
+
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0, 0, 3);
+        wall.AddComponent<BoxCollider>();
+        next.Add(wall);
+        w.Sim.Frames(3);
+        Assert.True(next.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(wall, hit.SceneObject);
+    }
+
+    [Fact]
     public void TwoIdenticalWorlds_MoveIdentically()
     {
         static Vector3[] Run()
