@@ -53,6 +53,18 @@ public class RigidBodyTests
         Assert.Equal(Vector3.Zero, rb.Velocity);
     }
 
+    [Theory]
+    [InlineData(0f, 4f)]
+    [InlineData(1f, 1.486f)] // 4 / 1.02^50
+    public void Drag_SlowsAFlyingBody_PerSecond(float drag, float expectedSpeed)
+    {
+        var rb = FloatingBall(Vector3.Zero);
+        rb.Drag = drag;
+        rb.Velocity = new Vector3(0, 0, 4);
+        w.Sim.Seconds(1f);
+        Assert.Equal(expectedSpeed, rb.Velocity.Z, 2);
+    }
+
     [Fact]
     public void Body_FallsUnderGravity_AndComesToRestOnTheFloor()
     {
