@@ -37,6 +37,7 @@ public sealed class PlayerAttack : Component
         }
 
         var player = Player.inst;
+        if (player == null) return;
         if ((Input.GetMouseButtonDown() && player.canAttack || Input.GetMouseButton() && player.canAttack) && !PointerOverUI())
             Log.Info(DiagnosticFireLine);
 
