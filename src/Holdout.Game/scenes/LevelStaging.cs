@@ -28,6 +28,7 @@ public sealed class LevelStaging
     {
         Arena = YardArena.Plan,
         RefillAmmoOnNewWave = true,
+        PlayerHealth = 120,
         StartingMoney = 100,
         RefillHealthCost = 120,
         RefillAmmoCost = 80,
@@ -38,6 +39,7 @@ public sealed class LevelStaging
     {
         Arena = DocksArena.Plan,
         StartingMoney = 150,
+        PlayerHealth = 120,
         RefillHealthCost = 150,
         RefillAmmoCost = 100,
         PickupEvery = 13f,
@@ -47,7 +49,7 @@ public sealed class LevelStaging
     {
         Arena = FoundryArena.Plan,
         StartingMoney = 200,
-        PlayerHealth = 120,
+        PlayerHealth = 130,
         RefillHealthCost = 180,
         RefillAmmoCost = 120,
         SpeedBasePrice = 250,
