@@ -118,6 +118,7 @@ public sealed class HordeFiringScenario : IBenchScenario
         }
         var stats = new FrameStats();
         var moneyBefore = player.money;
+        var linesBefore = sim.LogLines.Count;
         for (var i = 0; i < frames; i++)
         {
             Step();
@@ -127,7 +128,8 @@ public sealed class HordeFiringScenario : IBenchScenario
         }
         kills = (player.money - moneyBefore) / EnemyTemplates.Chaser.Money;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"horde-firing: {count} enemies, {(idle ? "player idle" : weapon.displayName)}, frame: {stats.Summary()} kills={kills} in {frames} frames"));
+            $"horde-firing: {count} enemies, {(idle ? "player idle" : weapon.displayName)}, frame: {stats.Summary()} kills={kills} in {frames} frames, " +
+            $"diagnostic lines={(double)(sim.LogLines.Count - linesBefore) / frames:0.0}/frame"));
 
         if (idle) return;
 
