@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Holdout.Desktop.Audio;
 using Holdout.Desktop.Platform;
 using Holdout.Desktop.Rendering;
@@ -30,6 +31,7 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibAudio? audio;
     private bool captureThisFrame;
     private bool screenshotRequested;
+    private float drawSeconds;
     private int windowedWidth = 1280, windowedHeight = 720;
 
     public WindowHost(World world, CommandLineOptions options) : this(world, options, hidden: false) { }
@@ -40,8 +42,9 @@ public sealed class WindowHost : IDisposable
         this.world = world;
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
-        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Smooth edges on a real screen; a hidden test window often renders in software, where MSAA costs most of the frame.
+        flags |= hidden ? ConfigFlags.HiddenWindow : ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(windowedWidth, windowedHeight, "Holdout");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -73,9 +76,10 @@ public sealed class WindowHost : IDisposable
             HandleWindowKeys();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             captureThisFrame = options.ScreenshotPath != null && frames == limit - 1;
-            stats.Record(Raylib.GetFrameTime());
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             world.RunFrame(dt, InputOverride ?? input);
             audio?.Update();
+            stats.Record(Raylib.GetFrameTime(), drawSeconds, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             frames++;
         }
         return 0;
@@ -110,6 +114,7 @@ public sealed class WindowHost : IDisposable
     {
         Raylib.BeginDrawing();
         var scene = world.ActiveScene;
+        var started = Stopwatch.GetTimestamp();
         if (scene != null)
         {
             renderer.Draw(scene);
@@ -117,6 +122,7 @@ public sealed class WindowHost : IDisposable
             ui.Draw(scene);
         }
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        drawSeconds = (float)Stopwatch.GetElapsedTime(started).TotalSeconds;
         stats.Draw(fonts, renderer.DrawnMeshes, renderer.DrawnParticles, ui.DrawnElements, audio?.PlayingVoices ?? 0, scene?.ObjectCount ?? 0);
         if (captureThisFrame) world.Log.Info($"screenshot saved to {Screenshots.Save(options.ScreenshotPath!)}");
         if (screenshotRequested)

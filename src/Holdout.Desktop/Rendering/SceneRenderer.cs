@@ -24,7 +24,6 @@ public sealed class SceneRenderer : IDisposable
         public readonly float Depth = depth;
     }
 
-    private static readonly Comparison<Item> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     // The sun comes from behind the default view's left shoulder, high, so faces towards the camera stay lit.
     private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
@@ -117,7 +116,7 @@ public sealed class SceneRenderer : IDisposable
             transparent.Add(new Item(Kind.Particles, i, Vector3.Dot(p.Transform.Position - eye, forward)));
         }
 
-        transparent.Sort(BackToFront);
+        SortBackToFront(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transparent));
         foreach (var item in transparent)
         {
             switch (item.Kind)
@@ -129,6 +128,25 @@ public sealed class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Farthest first, by insertion: the lists come in the same order every frame, so the items are nearly sorted
+    /// already, and unlike List.Sort this makes no delegate per call.
+    /// </summary>
+    private static void SortBackToFront(Span<Item> items)
+    {
+        for (var i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].Depth < item.Depth)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 
     private unsafe void DrawMesh(MeshRenderer r)
