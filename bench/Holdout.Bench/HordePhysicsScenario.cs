@@ -6,8 +6,9 @@ using Holdout.Engine.Physics;
 namespace Holdout.Bench;
 
 /// <summary>
-/// 1,000 upright capsules walking (by transform, as the AI moves them) into a crowd on a 60 x 60 floor with 30 boxes:
-/// the time of one physics step, its allocations, and ray casts against the same scene.
+/// 1,000 upright capsules walking (by transform, as the AI moves them) among each other on a 60 x 60 floor with 30
+/// boxes: the time of one physics step, where it goes, its allocations, and ray, overlap and sphere casts against the
+/// same scene.
 /// </summary>
 public sealed class HordePhysicsScenario : IBenchScenario
 {
