@@ -36,16 +36,54 @@ public sealed class DiagnosticLog
         }
     }
 
+    /// <summary>Identical lines closer together than this are counted instead of written.</summary>
+    public static readonly TimeSpan RepeatWindow = TimeSpan.FromSeconds(1);
+
+    private string? lastWritten;
+    private long lastWrittenAt;
+    private int repeats;
+
+    /// <summary>
+    /// Logs a line. Captures keep every line; the console and files get a burst of the same line once, then a count
+    /// (the auto-aim's per-enemy line can come thousands of times a second).
+    /// </summary>
     public void Info(string message)
     {
         Captured?.Add(message);
-        // The stamped line is only built for someone who reads it: a headless run logs often and shows nothing.
+        if (!WriteToConsole && sinks.Count == 0) return;
         lock (gate)
         {
-            if (!WriteToConsole && sinks.Count == 0) return;
-            var line = $"{DateTime.Now:HH:mm:ss.fff} {message}";
-            if (WriteToConsole) Console.Out.WriteLine(line);
-            foreach (var sink in sinks) sink(line);
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (message == lastWritten && System.Diagnostics.Stopwatch.GetElapsedTime(lastWrittenAt, now) < RepeatWindow)
+            {
+                repeats++;
+                return;
+            }
+            FlushRepeatsLocked();
+            lastWritten = message;
+            lastWrittenAt = now;
+            Write(message);
         }
+    }
+
+    /// <summary>Writes the count of a burst still pending (call before exiting).</summary>
+    public void Flush()
+    {
+        lock (gate) FlushRepeatsLocked();
+    }
+
+    private void FlushRepeatsLocked()
+    {
+        if (repeats == 0) return;
+        var count = repeats;
+        repeats = 0;
+        Write($"{lastWritten} (repeated {count} more times)");
+    }
+
+    private void Write(string message)
+    {
+        var line = $"{DateTime.Now:HH:mm:ss.fff} {message}";
+        if (WriteToConsole) Console.Out.WriteLine(line);
+        foreach (var sink in sinks) sink(line);
     }
 }
