@@ -18,7 +18,7 @@ public sealed class StatsOverlay
     private string shown = "";
     private byte[] utf8 = new byte[512];
 
-    public bool Visible { get; set; } = true;
+    public bool Visible { get; set; }
 
     /// <summary>One frame: its length, the time spent issuing the draw calls, and the bytes the frame allocated.</summary>
     public void Record(float frameSeconds, float drawSeconds, long allocatedBytes)
