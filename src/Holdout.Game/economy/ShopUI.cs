@@ -62,7 +62,8 @@ public sealed class ShopUI : Component
     public void ToggleShop(bool open)
     {
         shopScreen.SetActive(open);
-        var player = Player.inst;
+        var player = Player.inst.In(this);
+        if (player == null) return;
         player.canAttack = !open;
         player.canMove = !open;
         if (!open) return;
@@ -73,8 +74,8 @@ public sealed class ShopUI : Component
     public void CreateWeaponButtons()
     {
         var records = WeaponManager.baseWeapons;
-        var definitions = WeaponManager.inst.weaponScriptableObjects;
-        var startingWeapon = Player.inst.startingWeapon;
+        var definitions = WeaponManager.inst.In(this)?.weaponScriptableObjects;
+        var startingWeapon = Player.inst.In(this)?.startingWeapon;
         slots = new Slot?[weaponButtons.Length];
         for (var i = 0; i < weaponButtons.Length; i++)
         {
@@ -94,7 +95,7 @@ public sealed class ShopUI : Component
             slot.name.Content = w.displayName.ToUpperInvariant();
             slot.icon.Sprite = w.uiIcon as Sprite;
 
-            if (i < definitions.Count && definitions[i] == startingWeapon)
+            if (definitions != null && i < definitions.Count && startingWeapon != null && definitions[i] == startingWeapon)
             {
                 slot.progress.Color = upgradeColor;
                 slot.label.Content = UpgradeText;
