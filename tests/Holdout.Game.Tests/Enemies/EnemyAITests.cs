@@ -128,4 +128,38 @@ public class EnemyAITests
         Assert.True(f.Sim.RunUntil(() => e.state == EnemyState.Attacking, 8));
         Assert.InRange(Vector3.Distance(e.Transform.Position, PlayerT.Position), 0, e.ai.attackDistance);
     }
+
+    [Fact]
+    public void Path_IsRefreshedAtMostEveryHalfSecond_AndOnlyWhileChasing()
+    {
+        var e = f.Release(at: new Vector3(0, 0, -20));
+        var refreshes = new List<float>();
+        var last = Vector3.Zero;
+        PlayerT.Position = new Vector3(-10, 0, 20);
+        for (var i = 0; i < 150; i++)
+        {
+            // The player drifts, so every query ends somewhere new.
+            PlayerT.Position += new Vector3(0.05f, 0, 0);
+            f.Sim.Frame();
+            if (e.ai.path.Count > 0 && e.ai.path[^1] != last)
+            {
+                refreshes.Add(f.Sim.Time);
+                last = e.ai.path[^1];
+            }
+        }
+        Assert.True(refreshes.Count >= 4, $"{refreshes.Count} refreshes");
+        for (var i = 1; i < refreshes.Count; i++) Assert.InRange(refreshes[i] - refreshes[i - 1], 0.5f, 0.5f + 1f / 60 + 1e-3f);
+
+        // Within reach it stands and attacks: the stored corners stay as they were.
+        PlayerT.Position = e.Transform.Position + new Vector3(0, 0, 1);
+        f.Sim.Frame();
+        Assert.Equal(EnemyState.Attacking, e.state);
+        var kept = e.ai.path.ToArray();
+        for (var i = 0; i < 90; i++)
+        {
+            PlayerT.Position = e.Transform.Position + new Vector3(0, 0, 1);
+            f.Sim.Frame();
+        }
+        Assert.Equal(kept, e.ai.path);
+    }
 }
