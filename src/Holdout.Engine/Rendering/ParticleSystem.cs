@@ -126,6 +126,9 @@ public sealed class ParticleSystem : Component
 
     public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.LifeFraction);
 
+    // The buffer is made with the effect (when a pool fills up), not at its first hit in the middle of a fight.
+    protected override void OnCreate() => EnsureCapacity();
+
     protected override void OnActivate()
     {
         SceneRenderables.For(Scene).Particles.Add(this);
