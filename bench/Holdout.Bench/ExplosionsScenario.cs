@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Hosting;
+using Holdout.Engine.Navigation;
 using Holdout.Engine.Physics;
 using Holdout.Engine.Rendering;
 using Holdout.Game;
@@ -14,15 +16,21 @@ namespace Holdout.Bench;
 /// debris, a shake and a sound object. Prints the frame cost before and while the chain runs. With
 /// <c>--cluster N</c> the barrels stand in an N x N block instead, where every blast finds several neighbours
 /// at once and each of them dies (and explodes) once per blast that reached it: the count of blasts grows
-/// with every ring of the block.
+/// with every ring of the block. With <c>--level NAME</c> (the third level is "foundry") the chain runs on that
+/// level among its horde instead (see <see cref="RunOnLevel"/>).
 /// </summary>
 public sealed class ExplosionsScenario : IBenchScenario
 {
     public string Name => "explosions";
-    public string Description => "a chain of barrel blasts through a crowd of enemies: ms and bytes per frame while it runs";
+    public string Description => "a chain of barrel blasts through a crowd of enemies: ms and bytes per frame while it runs (--level foundry: on the level among its horde)";
 
     public void Run(BenchOptions options)
     {
+        if (options.Extra.TryGetValue("level", out var level))
+        {
+            RunOnLevel(level, options);
+            return;
+        }
         var barrels = int.Parse(options.Extra.GetValueOrDefault("barrels", "40"), System.Globalization.CultureInfo.InvariantCulture);
         var cluster = int.Parse(options.Extra.GetValueOrDefault("cluster", "0"), System.Globalization.CultureInfo.InvariantCulture);
         // Enemies standing inside a block of barrels would shove it apart before the first blast.
@@ -105,5 +113,92 @@ public sealed class ExplosionsScenario : IBenchScenario
         Console.WriteLine($"explosions: {columns * rows} barrels ({columns} x {rows}), {enemies} enemies, {blasts} blasts over {seconds:0.00} s");
         Console.WriteLine($"  before the chain: {idle.Summary()}");
         Console.WriteLine($"  while it runs:    {chain.Summary()}");
+    }
+
+    /// <summary>
+    /// The chain on a real level: the horde run of that level (its services, the player firing the shotgun, the
+    /// enemies chasing and re-released from the pool), 50 barrels in two rings round the inner room, the first
+    /// one set off. Times every frame from the first blast until the last barrel has gone off and the blasts'
+    /// visuals are back in the pool.
+    /// </summary>
+    private static void RunOnLevel(string level, BenchOptions options)
+    {
+        var enemies = options.Enemies ?? 500;
+        var barrels = options.Extra.TryGetValue("barrels", out var b) ? int.Parse(b, CultureInfo.InvariantCulture) : 50;
+        var run = new HordeRun(level, enemies, options.Seed);
+        var scene = run.Game.Scene;
+        var mesh = NavMeshSurface.Of(scene)!.NavMesh;
+
+        run.WarmUp(300);
+
+        // Two square rings round the inner room, barrels 4 units apart and the rings 6.5 apart, joined by one barrel:
+        // each blast (5 units to a barrel's side) reaches only the next barrels along the ring, so the chain runs
+        // round at one blast per barrel. Closer packing makes barrels that several blasts hit in one frame go
+        // off several times (the props do not guard against dying twice), and the count of blasts then grows
+        // with every step of the chain.
+        var spots = new List<Vector3>();
+        Ring(spots, 11f, 4f);
+        spots.Add(new Vector3(14.25f, 0, 4f));
+        Ring(spots, 17.5f, 4f);
+        var placed = new List<Damageable>();
+        foreach (var at in spots)
+        {
+            if (placed.Count == barrels) break;
+            if (!mesh.IsWalkable(at)) continue;
+            var barrel = scene.Instantiate(PropTemplates.ExplosiveBarrel, at, Quaternion.Identity);
+            placed.Add(barrel.GetComponent<Damageable>()!);
+        }
+        run.Frame();
+
+        // Every blast makes one sound object: counting them counts the blasts.
+        var blasts = 0;
+        var explosion = Explosion.inst;
+        var sound = explosion.audioSourcePrefab;
+        explosion.audioSourcePrefab = new ObjectTemplate(sound.Name, () =>
+        {
+            blasts++;
+            return sound.Build();
+        });
+        var stats = new FrameStats();
+        var killsBefore = run.Player.money;
+        placed[0].Die();
+        var frames = 0;
+        var lastBlastFrame = 0;
+        // Until every barrel is gone, then the 2 s the blast visuals stay out of the pool.
+        while (frames < 60 * 30)
+        {
+            stats.Begin();
+            run.Frame();
+            stats.End();
+            frames++;
+            var left = 0;
+            foreach (var p in placed)
+                if (p.SceneObject.Scene != null) left++;
+            if (options.Extra.ContainsKey("trace") && frames % 30 == 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {frames}: {left} barrels left, last frame {stats.Max:0.0} ms max, objects={run.ObjectCount}"));
+            if (left > 0) lastBlastFrame = frames;
+            else if (frames > lastBlastFrame + 130) break;
+        }
+        var gone = placed.Count(p => p.SceneObject.Scene == null);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"explosions: {level} barrels={placed.Count} gone={gone} blasts={blasts} enemies={enemies} chain={lastBlastFrame / 60f:0.00}s frames={frames} {stats.Summary()} kills={run.Kills} money+={run.Player.money - killsBefore} objects={run.ObjectCount}"));
+    }
+
+    /// <summary>Points every <paramref name="step"/> units round the square of half side <paramref name="half"/>.</summary>
+    private static void Ring(List<Vector3> spots, float half, float step)
+    {
+        var side = 2 * half;
+        for (var d = 0f; d < 4 * side - 0.01f; d += step)
+        {
+            var along = d % side;
+            var p = (int)(d / side) switch
+            {
+                0 => new Vector3(-half + along, 0, -half),
+                1 => new Vector3(half, 0, -half + along),
+                2 => new Vector3(half - along, 0, half),
+                _ => new Vector3(-half, 0, half - along),
+            };
+            spots.Add(p);
+        }
     }
 }

@@ -53,6 +53,8 @@ internal sealed class HordeRun
     public int Kills { get; private set; }
     public int Shots { get; private set; }
     public int ObjectCount => game.Scene.ObjectCount;
+    public LevelHarness Game => game;
+    public Player Player => player;
 
     public HordeRun(string level, int count, int seed)
     {
