@@ -19,7 +19,13 @@ public sealed class MeshCache : IDisposable
         public int VertexCapacity, IndexCapacity;
         public bool Uploaded;
         public bool Dynamic;
+        public int LastUsed;
     }
+
+    /// <summary>A mesh not drawn for this many frames gives its GPU copy back (the scene that made it is gone).</summary>
+    public const int UnusedFrames = 600;
+
+    private int frame;
 
     private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> stale = new();
@@ -38,6 +44,7 @@ public sealed class MeshCache : IDisposable
             entries[mesh] = e;
         }
         if (e.Version != mesh.Version) Refresh(mesh, e);
+        e.LastUsed = frame;
         e.Gpu.TriangleCount = mesh.TriangleCount;
         gpu = e.Gpu;
         return true;
@@ -119,12 +126,14 @@ public sealed class MeshCache : IDisposable
         idx[tris.Length..].Clear();
     }
 
-    /// <summary>Frees the GPU copies of meshes nobody draws any more (called between scenes).</summary>
-    public void Trim(Func<EngineMesh, bool> keep)
+    /// <summary>Once a frame: now and then frees the GPU copies of meshes that have not been drawn for a while.</summary>
+    public void EndFrame()
     {
+        frame++;
+        if (frame % UnusedFrames != 0) return;
         stale.Clear();
-        foreach (var (mesh, _) in entries)
-            if (!keep(mesh)) stale.Add(mesh);
+        foreach (var (mesh, e) in entries)
+            if (frame - e.LastUsed >= UnusedFrames) stale.Add(mesh);
         foreach (var mesh in stale)
         {
             if (entries.Remove(mesh, out var e) && e.Uploaded) Raylib.UnloadMesh(e.Gpu);

@@ -128,6 +128,7 @@ public sealed class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
+        meshes.EndFrame();
     }
 
     /// <summary>
