@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using Holdout.Game;
+using Holdout.Game.Autoplay;
+using Holdout.Game.Scenes;
+
+namespace Holdout.Bench;
+
+/// <summary>
+/// The game left running: in one world, as one run of the app, the autoplay bot plays every level in turn, round
+/// and round, for 30 minutes of game time (<c>--minutes M</c>); each level ends in a win or a loss, the game goes
+/// back to its menu, and the next level is loaded. After every round it takes the managed heap (after a full
+/// collection), the object count of the open scene and the pool's copies at the end of each level, and at the end
+/// checks that they stayed within 10 % of the first round's. Then one level loaded 100 times (<c>--loads N</c>),
+/// the heap checked the same way. Any exception fails the run.
+/// </summary>
+public sealed class SoakScenario : IBenchScenario
+{
+    public const double Tolerance = 0.10;
+
+    public string Name => "soak";
+    public string Description => "the bot through every level in a loop for 30 min of game time, then 100 loads of a level: heap, objects, pools stay flat";
+
+    public void Run(BenchOptions options)
+    {
+        var minutes = options.Extra.TryGetValue("minutes", out var m) ? float.Parse(m, CultureInfo.InvariantCulture) : 30f;
+        var loads = options.Extra.TryGetValue("loads", out var l) ? int.Parse(l, CultureInfo.InvariantCulture) : 100;
+        var ok = true;
+        try
+        {
+            ok &= Rounds(minutes, options.Seed);
+            ok &= Loads(options.Extra.GetValueOrDefault("level", "foundry"), loads, options.Seed);
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine($"soak: FAILED with an exception: {e}");
+            ok = false;
+        }
+        Console.WriteLine(ok ? "soak: passed" : "soak: FAILED");
+        if (!ok) Environment.ExitCode = 1;
+    }
+
+    private sealed record Round(int Index, double GameSeconds, long Heap, int Objects, int PoolCopies, string Outcomes);
+
+    private static bool Rounds(float minutes, int seed)
+    {
+        var game = new LevelHarness(seed);
+        var world = game.World;
+        var host = game.Host;
+        var levels = game.LevelNames;
+        var rounds = new List<Round>();
+        var wall = Stopwatch.StartNew();
+        var frames = 0L;
+        var frameWatch = new FrameStats();
+        while (world.Clock.FrameTime < minutes * 60)
+        {
+            var outcomes = new List<string>();
+            var objects = 0;
+            var pools = 0;
+            foreach (var level in levels)
+            {
+                RunSummary.Reset();
+                game.Load(level);
+                host.Input = new AutoplayBot(level);
+                // A level that neither ends nor lets the bot finish is given 20 minutes before moving on.
+                var limit = world.Clock.FrameTime + 20 * 60;
+                while (!RunSummary.LevelIsOver && world.Clock.FrameTime < limit)
+                {
+                    frameWatch.Begin();
+                    host.Frame();
+                    frameWatch.End();
+                    frames++;
+                }
+                outcomes.Add($"{level}:{LevelStats.Last?.Outcome ?? "running"}@{LevelStats.Last?.Wave}");
+                objects += game.Scene.ObjectCount;
+                pools += PoolCopies();
+                // The way back to the menu, as a player sees it: the end text, then the menu scene.
+                host.RunSeconds(GameManager.ReturnToMenuDelay + 1);
+            }
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            var round = new Round(rounds.Count + 1, world.Clock.FrameTime, GC.GetTotalMemory(true), objects, pools, string.Join(' ', outcomes));
+            rounds.Add(round);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"soak: round {round.Index} at {round.GameSeconds / 60:0.0} min: heap={round.Heap / 1024} KB objects={round.Objects} pool copies={round.PoolCopies} {round.Outcomes}"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak: {rounds.Count} rounds, {frames} frames, {world.Clock.FrameTime / 60:0.0} min of game time in {wall.Elapsed.TotalSeconds:0} s; frame {frameWatch.Summary()}"));
+        if (rounds.Count < 2)
+        {
+            Console.WriteLine("soak: one round only: give more minutes to compare rounds");
+            return true;
+        }
+        var first = rounds[0];
+        var last = rounds[^1];
+        return Within("heap", first.Heap, last.Heap) & Within("scene objects", first.Objects, last.Objects) &
+               Within("pool copies", first.PoolCopies, last.PoolCopies);
+    }
+
+    private static bool Loads(string level, int loads, int seed)
+    {
+        var game = new LevelHarness(seed);
+        long afterFirst = 0, objectsFirst = 0;
+        var watch = new FrameStats();
+        for (var i = 1; i <= loads; i++)
+        {
+            watch.Begin();
+            game.Load(level);
+            game.Host.Frame();
+            watch.End();
+            game.Host.Run(30);
+            if (i == 1 || i == loads)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                if (i == 1)
+                {
+                    afterFirst = GC.GetTotalMemory(true);
+                    objectsFirst = game.Scene.ObjectCount;
+                }
+            }
+        }
+        var heap = GC.GetTotalMemory(true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak: {loads} loads of {level}: load and first frame {watch.Summary()}; heap after the first {afterFirst / 1024} KB, after the last {heap / 1024} KB; objects {objectsFirst} then {game.Scene.ObjectCount}; weapon records {WeaponManager.baseWeapons.Count}"));
+        return Within("heap over loads", afterFirst, heap) & Within("objects over loads", objectsFirst, game.Scene.ObjectCount);
+    }
+
+    private static int PoolCopies()
+    {
+        var pool = Pool.inst;
+        if (pool == null) return 0;
+        var n = 0;
+        foreach (var c in pool.objects) n += c.allInstances.Count;
+        return n;
+    }
+
+    private static bool Within(string what, long first, long last)
+    {
+        var ok = first == 0 ? last == 0 : Math.Abs(last - first) <= Tolerance * first;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak:   {what}: first {first}, last {last} ({(first == 0 ? 0 : (last - first) * 100.0 / first):+0.0;-0.0;0}%) {(ok ? "ok" : "OUT OF BOUNDS")}"));
+        return ok;
+    }
+}
