@@ -134,17 +134,31 @@ public static class ShopScreenBuilder
         // Page arrows sit in the margins beside the grid, only when there is more than one page.
         if (pageCount < 2) return;
         var arrow = new Vector2(96, 160);
-        Button(gunPanel, "PreviousPage", "<", 64, MiddleLeft, new Vector2(24, -40), arrow, manager.toggleLeft, TabIdle);
-        Button(gunPanel, "NextPage", ">", 64, MiddleRight, new Vector2(-24, -40), arrow, manager.toggleRight, TabIdle);
+        var previous = Button(gunPanel, "PreviousPage", "<", 64, MiddleLeft, new Vector2(24, -40), arrow, manager.toggleLeft, TabIdle);
+        var next = Button(gunPanel, "NextPage", ">", 64, MiddleRight, new Vector2(-24, -40), arrow, manager.toggleRight, TabIdle);
+
+        // Which page is showing, read back from the pages themselves after each turn.
+        var pageNumber = Label(gunPanel, "PageNumber", PageText(0, pageCount), 32, BottomCenter, new Vector2(0, 4), new Vector2(240, 48), color: MutedText);
+        void Show()
+        {
+            for (var p = 0; p < pages.Length; p++)
+                if (pages[p].ActiveSelf) pageNumber.Content = PageText(p, pageCount);
+        }
+        previous.OnClick.AddListener(Show);
+        next.OnClick.AddListener(Show);
     }
+
+    private static string PageText(int page, int count) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{page + 1} / {count}");
 
     /// <summary>One weapon's slot, its children at the paths the shop looks them up by.</summary>
     private static SceneObject WeaponSlot(SceneObject page, int index, Vector2 position)
     {
         var slot = Image(page, "WeaponSlot" + index, TopLeft, position, SlotSize, SlotColor).SceneObject;
-        var icon = Image(slot, ShopUI.WeaponIconPath, TopLeft, new Vector2(20, 20), new Vector2(132, 132), Color.White);
+        var icon = Image(slot, ShopUI.WeaponIconPath, TopLeft, new Vector2(16, 28), new Vector2(116, 116), Color.White);
         icon.PreserveAspect = true;
-        var name = Label(slot, ShopUI.WeaponNamePath, "", 36, TopLeft, new Vector2(172, 20), new Vector2(228, 132), TextAlignment.Left);
+        // Wide enough for the longest one-word names ("FLAMETHROWER"); two-word names wrap.
+        var name = Label(slot, ShopUI.WeaponNamePath, "", 32, TopLeft, new Vector2(140, 20), new Vector2(268, 132), TextAlignment.Left);
         name.Bold = true;
         name.Wrap = true;
 

@@ -238,6 +238,25 @@ public class ShopUITests
     }
 
     [Fact]
+    public void PageArrows_TurnThePagesOfSlots_WrappingAndNumberingThem()
+    {
+        var f = new ShopFixture(slots: 8);
+        f.Open();
+        var number = f.Widget("ShopScreen/Panel/GunPanel/PageNumber").GetComponent<Text>()!;
+        Assert.Equal("1 / 2", number.Content);
+        Assert.True(f.Slot(0).ActiveInHierarchy);
+        Assert.False(f.Slot(6).ActiveInHierarchy);
+
+        f.Click(f.Widget("ShopScreen/Panel/GunPanel/NextPage"));
+        Assert.Equal("2 / 2", number.Content);
+        Assert.False(f.Slot(0).ActiveInHierarchy);
+        f.Click(f.Widget("ShopScreen/Panel/GunPanel/NextPage"));
+        Assert.Equal("1 / 2", number.Content);
+        f.Click(f.Widget("ShopScreen/Panel/GunPanel/PreviousPage"));
+        Assert.Equal("2 / 2", number.Content);
+    }
+
+    [Fact]
     public void ClicksBesideThePanel_AreSwallowedByTheBackdrop()
     {
         var f = new ShopFixture();
