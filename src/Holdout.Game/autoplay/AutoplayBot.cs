@@ -36,8 +36,19 @@ public sealed class AutoplayBot : IInputSource
 
     internal ScriptedInput Input => input;
 
-    /// <summary>What the bot is doing, for the window's statistics and for tests.</summary>
-    public string Activity { get; internal set; } = "waiting";
+    private string activity = "waiting";
+
+    /// <summary>What the bot is doing; each change is written to the diagnostic log.</summary>
+    public string Activity
+    {
+        get => activity;
+        internal set
+        {
+            if (activity == value) return;
+            activity = value;
+            World?.Log.Info($"autoplay: {value} (frame {World.Clock.FrameCount})");
+        }
+    }
 
     internal World World { get; private set; } = null!;
     internal Scene Scene => scene!;

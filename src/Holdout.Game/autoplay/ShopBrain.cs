@@ -13,6 +13,9 @@ internal sealed class ShopBrain
     /// <summary>A visit ends after this many clicks whatever happens, so a stuck screen cannot stall the bot.</summary>
     private const int MaxClicksPerVisit = 40;
 
+    /// <summary>Seconds spent looking at the open shop before the first purchase, as a player reads the prices.</summary>
+    public const float BrowseSeconds = 1.5f;
+
     private enum Step { None, RefillHealth, RefillAmmo, Buy, Upgrade, Speed }
 
     private readonly AutoplayBot bot;
@@ -21,6 +24,7 @@ internal sealed class ShopBrain
     private int clicks;
     private int lastMoney = int.MinValue;
     private (Step step, int slot) pending = (Step.None, -1);
+    private float openedAt = float.NaN;
 
     public ShopBrain(AutoplayBot bot) => this.bot = bot;
 
@@ -33,6 +37,7 @@ internal sealed class ShopBrain
         clicks = 0;
         pending = (Step.None, -1);
         lastMoney = int.MinValue;
+        openedAt = float.NaN;
     }
 
     public void Think(Player player, GameUI hud)
@@ -49,6 +54,13 @@ internal sealed class ShopBrain
             }
             bot.Activity = "opening the shop";
             if (bot.Click(hud.openShopButton)) clicks++;
+            return;
+        }
+
+        if (float.IsNaN(openedAt)) openedAt = bot.Time;
+        if (bot.Time - openedAt < BrowseSeconds)
+        {
+            bot.Activity = "looking at the shop";
             return;
         }
 
@@ -115,16 +127,12 @@ internal sealed class ShopBrain
         var money = player.money;
         if (prices == null) return (Step.None, -1);
 
-        if (player.curHp < player.maxHp * 0.55f && money >= prices.refillHealthCost && Allowed(Step.RefillHealth, 0))
+        // Nearly dead comes first; then a better gun (it comes loaded); then topping up health and ammunition.
+        if (player.curHp < player.maxHp * 0.4f && money >= prices.refillHealthCost && Allowed(Step.RefillHealth, 0))
             return (Step.RefillHealth, 0);
 
-        var best = BestHeld(player);
-        var game = GameManager.inst;
-        if (best != null && game != null && !game.refillAmmoOnNewWave && AmmoShare(best) < 0.35f &&
-            money >= prices.refillAmmoCost && Allowed(Step.RefillAmmo, 0))
-            return (Step.RefillAmmo, 0);
-
         // The dearest better gun that is affordable now; the cheapest better one tells how far the next step is.
+        var best = BestHeld(player);
         var registry = WeaponManager.baseWeapons;
         var tier = best?.purchaseCost ?? 0;
         int buy = -1, buyCost = -1, nextCost = int.MaxValue;
@@ -141,6 +149,13 @@ internal sealed class ShopBrain
             }
         }
         if (buy >= 0) return (Step.Buy, buy);
+
+        if (player.curHp < player.maxHp * 0.6f && money >= prices.refillHealthCost && Allowed(Step.RefillHealth, 0))
+            return (Step.RefillHealth, 0);
+        var game = GameManager.inst;
+        if (best != null && game != null && !game.refillAmmoOnNewWave && AmmoShare(best) < 0.35f &&
+            money >= prices.refillAmmoCost && Allowed(Step.RefillAmmo, 0))
+            return (Step.RefillAmmo, 0);
 
         if (best != null && best.nextUpgradeIndex < best.upgrades.Length)
         {

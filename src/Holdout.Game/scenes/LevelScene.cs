@@ -17,8 +17,8 @@ namespace Holdout.Game.Scenes;
 public static class LevelScene
 {
     public const string ServicesName = "Services";
-    public const float CameraDistance = 22f;
-    public const float CameraPitch = 60f;
+    public const float CameraDistance = 27f;
+    public const float CameraPitch = 62f;
     public const string MainCameraName = "Main Camera";
     public const string ControlsCanvasName = "Controls";
     public const string JoystickName = "Joystick";
