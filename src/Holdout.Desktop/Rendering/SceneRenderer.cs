@@ -152,7 +152,7 @@ public sealed class SceneRenderer : IDisposable
 
     private unsafe void DrawMesh(MeshRenderer r)
     {
-        if (!meshes.TryGet(r.Mesh, out var gpu)) return;
+        if (r.Mesh is not { } mesh || !meshes.TryGet(mesh, out var gpu)) return;
         var m = r.Material;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.FinalColor);
         var e = m.Emission;

@@ -11,7 +11,6 @@ namespace Holdout.Engine.Rendering;
 public sealed class MeshRenderer : Component
 {
     private MeshFilter? filter;
-    private bool filterLooked;
 
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
@@ -29,25 +28,20 @@ public sealed class MeshRenderer : Component
 
     public bool IsTransparent => FinalColor.A < 0.999f;
 
-    /// <summary>The mesh drawn this frame.</summary>
-    public Mesh Mesh
+    /// <summary>
+    /// The mesh drawn this frame: the filter's (none while the filter has no mesh yet), else the built-in shape.
+    /// </summary>
+    public Mesh? Mesh
     {
         get
         {
-            if (!filterLooked)
-            {
-                filter = SceneObject?.GetComponent<MeshFilter>();
-                filterLooked = SceneObject != null;
-            }
-            return filter?.Mesh ?? PrimitiveMeshes.Get(Shape);
+            // Looked up until found, so a filter added after the renderer still counts.
+            if (filter == null || filter.SceneObject != SceneObject) filter = SceneObject?.GetComponent<MeshFilter>();
+            return filter != null ? filter.Mesh : PrimitiveMeshes.Get(Shape);
         }
     }
 
-    protected override void OnActivate()
-    {
-        filterLooked = false;
-        SceneRenderables.For(Scene).MeshRenderers.Add(this);
-    }
+    protected override void OnActivate() => SceneRenderables.For(Scene).MeshRenderers.Add(this);
 
     protected override void OnDeactivate() => SceneRenderables.For(Scene).MeshRenderers.Remove(this);
 }

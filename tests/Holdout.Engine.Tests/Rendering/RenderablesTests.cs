@@ -44,4 +44,22 @@ public class RenderablesTests
         Assert.Equal(materialAlpha * tintAlpha, r.FinalColor.A, 5);
         Assert.Equal(materialAlpha, shared.Color.A);
     }
+
+    [Fact]
+    public void Renderer_DrawsItsFiltersMesh_NothingWhileTheFilterIsEmpty_AndItsShapeWithoutAFilter()
+    {
+        var sim = new Simulation();
+        var scene = sim.NewScene();
+        var o = new SceneObject("View");
+        var renderer = o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Sphere });
+        scene.Add(o);
+        Assert.Same(PrimitiveMeshes.Sphere, renderer.Mesh);
+
+        var filter = o.AddComponent<MeshFilter>();
+        Assert.Null(renderer.Mesh);
+
+        var fan = new Mesh("View Mesh");
+        filter.Mesh = fan;
+        Assert.Same(fan, renderer.Mesh);
+    }
 }
