@@ -128,6 +128,13 @@ internal sealed class HordeRun
     /// <summary>One frame: kills replaced from the pool at the spawn points in turn, then the world's frame.</summary>
     public void Frame()
     {
+        TopUp();
+        game.Host.Frame();
+    }
+
+    /// <summary>What happens before each frame: the killed replaced, the player's health and ammunition topped up.</summary>
+    public void TopUp()
+    {
         for (var i = 0; i < horde.Length; i++)
         {
             if (horde[i].state != EnemyState.Dead) continue;
@@ -139,7 +146,6 @@ internal sealed class HordeRun
         if (shotgun.curAmmoInClip < lastClip) Shots += lastClip - shotgun.curAmmoInClip;
         lastClip = shotgun.curAmmoInClip;
         HoldOut();
-        game.Host.Frame();
     }
 
     public void WarmUp(int frames)

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+using Holdout.Desktop;
+using Holdout.Desktop.Hosting;
+using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
+
+namespace Holdout.Bench;
+
+/// <summary>
+/// The desktop renderer in the real window: frames of an empty scene (a camera only), of the third level as it
+/// starts, and of that level with a horde (<c>--enemies N</c>, default 200), each timed from frame start to frame
+/// start with the window's whole loop (simulation, drawing, the buffer swap). A display such as Xvfb with
+/// software GL is slow and noisy, so the figure to read is each scene's ratio to the empty one.
+/// </summary>
+public sealed class RenderScenario : IBenchScenario
+{
+    public const string EmptySceneName = "render-empty";
+
+    public string Name => "render";
+    public string Description => "the window's frame on the third level, alone and with a horde, as a ratio to an empty scene's (needs a display)";
+
+    public void Run(BenchOptions options)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("render: skipped: no display (start Xvfb :99 and set DISPLAY=:99)");
+            return;
+        }
+        var level = options.Extra.GetValueOrDefault("level", "foundry");
+        var frames = options.Frames ?? 300;
+        var enemies = options.Enemies ?? 200;
+
+        var empty = new LevelHarness(options.Seed);
+        empty.World.Scenes.Register(EmptySceneName, scene =>
+        {
+            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            camera.AddComponent<Camera>();
+            scene.Add(camera);
+        });
+        empty.Load(EmptySceneName);
+        var baseline = Measure(empty.World, frames, null);
+        Print("empty scene", baseline, baseline);
+
+        var plain = new LevelHarness(options.Seed);
+        plain.Load(level);
+        Print($"{level}", Measure(plain.World, frames, null), baseline);
+
+        var horde = new HordeRun(level, enemies, options.Seed);
+        horde.WarmUp(300);
+        Print($"{level} with {enemies} enemies", Measure(horde.Game.World, frames, horde.TopUp), baseline);
+    }
+
+    private static FrameStats Measure(World world, int frames, Action? beforeFrame)
+    {
+        var options = CommandLineOptions.Parse(["--frames", (frames + 60).ToString(CultureInfo.InvariantCulture)], out _);
+        var stats = new FrameStats();
+        var seen = 0;
+        void OnFrame()
+        {
+            // Frame start to frame start: the first 60 frames warm the GL caches and are left out.
+            if (seen++ >= 60) stats.End();
+            beforeFrame?.Invoke();
+            stats.Begin();
+        }
+        using (var window = new WindowHost(world, options))
+        {
+            world.FrameStarting += OnFrame;
+            window.Run();
+            world.FrameStarting -= OnFrame;
+        }
+        return stats;
+    }
+
+    private static void Print(string label, FrameStats stats, FrameStats baseline) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"render: {label}: frame {stats.Summary()} ratio to empty {stats.Median / Math.Max(1e-9, baseline.Median):0.00}"));
+}
