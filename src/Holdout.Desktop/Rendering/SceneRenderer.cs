@@ -157,7 +157,7 @@ public sealed class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.FinalColor);
         var e = m.Emission;
         shader.SetSurface(m.Lit, new Vector3(e.R, e.G, e.B));
-        Raylib.DrawMesh(gpu, material, WorldSpace.ToRaylib(r.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(gpu, material, WorldSpace.ToRaylib(r.RenderMatrix));
         DrawnMeshes++;
     }
 
@@ -172,7 +172,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var s = shadows[i];
             if (!s.Enabled) continue;
-            var p = s.Transform.Position;
+            var p = s.RenderPosition;
             var c = WorldSpace.ToRaylib(new Vector3(p.X, s.GroundHeight + 0.02f, p.Z));
             var r = s.Radius;
             Rlgl.CheckRenderBatchLimit(4);

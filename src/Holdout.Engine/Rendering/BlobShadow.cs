@@ -1,3 +1,4 @@
+using System.Numerics;
 using Holdout.Engine.Core;
 
 namespace Holdout.Engine.Rendering;
@@ -14,6 +15,16 @@ public sealed class BlobShadow : Component
     /// <summary>Height of the ground the disc lies on.</summary>
     public float GroundHeight { get; set; }
 
-    protected override void OnActivate() => SceneRenderables.For(Scene).Shadows.Add(this);
+    private SmoothedPose? smoothing;
+
+    /// <summary>Where the shadow's owner is drawn this frame (its smoothed pose, if it has one).</summary>
+    public Vector3 RenderPosition =>
+        smoothing is { IsActiveAndEnabled: true } s ? Vector3.Transform(Transform.Position, s.RenderDelta) : Transform.Position;
+
+    protected override void OnActivate()
+    {
+        smoothing = SceneObject.GetComponentInParent<SmoothedPose>();
+        SceneRenderables.For(Scene).Shadows.Add(this);
+    }
     protected override void OnDeactivate() => SceneRenderables.For(Scene).Shadows.Remove(this);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Holdout.Engine.Core;
 
 namespace Holdout.Engine.Rendering;
@@ -41,7 +42,24 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    protected override void OnActivate() => SceneRenderables.For(Scene).MeshRenderers.Add(this);
+    /// <summary>The pose smoothing of this object or the nearest one above it, if any.</summary>
+    public SmoothedPose? Smoothing { get; private set; }
+
+    /// <summary>The world matrix to draw with: the object's own, moved along with its smoothing, if any.</summary>
+    public Matrix4x4 RenderMatrix
+    {
+        get
+        {
+            var world = Transform.LocalToWorldMatrix;
+            return Smoothing is { IsActiveAndEnabled: true } s ? world * s.RenderDelta : world;
+        }
+    }
+
+    protected override void OnActivate()
+    {
+        Smoothing = SceneObject.GetComponentInParent<SmoothedPose>();
+        SceneRenderables.For(Scene).MeshRenderers.Add(this);
+    }
 
     protected override void OnDeactivate() => SceneRenderables.For(Scene).MeshRenderers.Remove(this);
 }
