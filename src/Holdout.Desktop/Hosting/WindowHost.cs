@@ -124,7 +124,8 @@ public sealed class WindowHost : IDisposable
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         drawSeconds = (float)Stopwatch.GetElapsedTime(started).TotalSeconds;
         stats.Draw(fonts, renderer.DrawnMeshes, renderer.DrawnParticles, ui.DrawnElements, audio?.PlayingVoices ?? 0, scene?.ObjectCount ?? 0);
-        if (captureThisFrame) world.Log.Info($"screenshot saved to {Screenshots.Save(options.ScreenshotPath!)}");
+        // The last frame is also the one in which the game asked to quit.
+        if (captureThisFrame || (options.ScreenshotPath != null && world.QuitRequested)) world.Log.Info($"screenshot saved to {Screenshots.Save(options.ScreenshotPath!)}");
         if (screenshotRequested)
         {
             screenshotRequested = false;
