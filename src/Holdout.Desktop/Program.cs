@@ -14,6 +14,9 @@ public static class Program
     /// <summary>A headless run with no frame limit stops after this much game time, so it can never hang.</summary>
     public const int HeadlessFrameCap = 60 * 60 * 60;
 
+    /// <summary>How long a window autoplay of one level stays on its end text before it closes.</summary>
+    public const float AutoplayLingerSeconds = 2.5f;
+
     public static int Main(string[] args)
     {
         var options = CommandLineOptions.Parse(args, out var error);
@@ -73,8 +76,18 @@ public static class Program
         }
 
         using var window = new WindowHost(world, options);
-        if (options.Autoplay) window.InputOverride = new AutoplayBot(options.Level);
+        if (options.Autoplay)
+        {
+            window.InputOverride = new AutoplayBot(options.Level);
+            // Given a level, the bot plays it once: the window closes a moment after the end text shows.
+            if (options.Level != null) world.FrameStarting += () =>
+            {
+                if (LevelStats.Last is { IsOver: true } r && world.Clock.Time > r.Time + AutoplayLingerSeconds) world.Quit();
+            };
+        }
         world.Scenes.LoadNow(first);
-        return window.Run();
+        var code = window.Run();
+        if (options.Autoplay && LevelStats.Last != null) Console.Out.WriteLine(RunSummary.ResultLine(world));
+        return code;
     }
 }

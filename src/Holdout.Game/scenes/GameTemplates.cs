@@ -13,6 +13,7 @@ public static class GameTemplates
         ArsenalVisuals.Register(templates);
         ArsenalProjectiles.Register(templates);
         EnemyTemplates.Register(templates);
+        ArenaBosses.Register(templates);
         EffectParticleTemplates.Register(templates);
         PropParticles.Register(templates);
         ExplosionTemplates.Register(templates);

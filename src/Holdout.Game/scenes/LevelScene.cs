@@ -150,7 +150,12 @@ public static class LevelScene
     /// </summary>
     private static ObjectTemplate[] PickupMix(GameAssets assets)
     {
-        var mix = new List<ObjectTemplate> { PickupTemplates.Health, PickupTemplates.Health, PickupTemplates.Health, PickupTemplates.Ammo, PickupTemplates.Ammo, PickupTemplates.Ammo };
+        var mix = new List<ObjectTemplate>();
+        for (var i = 0; i < 4; i++)
+        {
+            mix.Add(PickupTemplates.Health);
+            mix.Add(PickupTemplates.Ammo);
+        }
         foreach (var w in assets.Weapons)
             if (Array.IndexOf(PickupWeapons, w.name) >= 0) mix.Add(PickupTemplates.ForWeapon(w));
         return mix.ToArray();
