@@ -2,12 +2,6 @@ using Holdout.Engine.Rendering;
 
 namespace Holdout.Engine.UI;
 
-/// <summary>Where a label's lines sit across its rectangle.</summary>
-public enum TextAlignment { Left, Center, Right }
-
-/// <summary>Where a label's block of lines sits from top to bottom of its rectangle.</summary>
-public enum VerticalAlignment { Top, Middle, Bottom }
-
 /// <summary>
 /// A text label: one or more lines (split at '\n') at a font size in canvas reference pixels, aligned in its
 /// rectangle. Text that does not fit runs over the rectangle's edges rather than vanishing. Labels let the pointer
