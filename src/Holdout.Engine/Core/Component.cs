@@ -94,6 +94,14 @@ public abstract class Component
     public Routine? StartRoutine(string methodName, object? argument = null) =>
         World.Scheduler.StartByName(this, methodName, argument);
 
+    /// <summary>
+    /// Calls <paramref name="call"/> with <paramref name="state"/> after <paramref name="seconds"/> of game time, as a
+    /// routine of this component that waits and then calls would (same slot, stops when the object is deactivated),
+    /// but without allocating: pass a cached delegate, such as a static lambda, not a closure.
+    /// </summary>
+    public void StartTimer(float seconds, Action<object?> call, object? state) =>
+        World.Scheduler.StartTimer(this, seconds, call, state);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     /// <summary>Stops every routine started on this component.</summary>

@@ -8,9 +8,13 @@ public sealed class Routine
 {
     internal enum WaitKind { NextFrame, Seconds, EndOfFrame, Routine }
 
-    internal readonly Component Owner;
-    internal readonly int ObjectEpoch;
-    internal readonly int ComponentEpoch;
+    internal Component Owner = null!;
+    internal int ObjectEpoch;
+    internal int ComponentEpoch;
+
+    // A timer routine nobody outside the scheduler holds: it is reused once it has finished.
+    internal bool Pooled;
+    internal IEnumerator? PooledBody;
     // The innermost running iterator; the ones it was nested in wait in Outer, made only when a routine nests.
     internal IEnumerator? Top;
     internal Stack<IEnumerator>? Outer;
@@ -21,12 +25,17 @@ public sealed class Routine
     internal Routine? Awaited;
     private bool stopped;
 
-    internal Routine(Component owner, IEnumerator body)
+    internal Routine(Component owner, IEnumerator body) => Begin(owner, body);
+
+    internal void Begin(Component owner, IEnumerator body)
     {
         Owner = owner;
         ObjectEpoch = owner.SceneObject.LifeEpoch;
         ComponentEpoch = owner.RoutineEpoch;
         Top = body;
+        Outer?.Clear();
+        Awaited = null;
+        stopped = false;
     }
 
     public bool IsDone => stopped || Top == null || !OwnerAlive;

@@ -26,6 +26,10 @@ public sealed class Scheduler
     // Delayed calls are private to the scheduler, so finished ones are kept and reused.
     private readonly Stack<DelayedCall> spareCalls = new();
 
+    // Timer routines and their bodies, kept for reuse once finished (see StartTimer).
+    private readonly Stack<Routine> spareRoutines = new();
+    private readonly Stack<TimerBody> spareTimers = new();
+
     private readonly record struct MethodKey(Type Type, string Name, int ParameterCount, Type? ReturnType);
 
     private sealed class DelayedCall
@@ -60,12 +64,103 @@ public sealed class Scheduler
 
     internal Routine? Start(Component owner, IEnumerator body)
     {
-        if (owner.IsDestroyed || owner.SceneObject.Scene == null || !owner.SceneObject.ActiveInHierarchy) return null;
+        if (!CanStart(owner)) return null;
         var routine = new Routine(owner, body);
+        Launch(routine);
+        return routine;
+    }
+
+    private static bool CanStart(Component owner) =>
+        !owner.IsDestroyed && owner.SceneObject.Scene != null && owner.SceneObject.ActiveInHierarchy;
+
+    private void Launch(Routine routine)
+    {
         routine.YieldPass = -1;
         Advance(routine);
         if (!routine.IsDone) routines.Add(routine);
-        return routine;
+        else Recycle(routine);
+    }
+
+    /// <summary>
+    /// The routine <c>{ yield return Wait.Seconds(seconds); call(state); }</c> started on <paramref name="owner"/>:
+    /// the same slot, order and lifetime as any routine (it dies with its object), but made of reused parts, so
+    /// starting one allocates nothing once the first few have run.
+    /// </summary>
+    internal void StartTimer(Component owner, float seconds, Action<object?> call, object? state)
+    {
+        if (!CanStart(owner)) return;
+        var body = spareTimers.Count > 0 ? spareTimers.Pop() : new TimerBody();
+        body.Arm(seconds, call, state);
+        Routine routine;
+        if (spareRoutines.Count > 0)
+        {
+            routine = spareRoutines.Pop();
+            routine.Begin(owner, body);
+        }
+        else routine = new Routine(owner, body) { Pooled = true };
+        routine.PooledBody = body;
+        Launch(routine);
+    }
+
+    private void Recycle(Routine r)
+    {
+        if (!r.Pooled) return;
+        // Its body finished or its owner went: either way the body is done with.
+        if (r.PooledBody is TimerBody body)
+        {
+            body.Disarm();
+            spareTimers.Push(body);
+        }
+        r.PooledBody = null;
+        r.Top = null;
+        r.Outer?.Clear();
+        spareRoutines.Push(r);
+    }
+
+    /// <summary>The body of a pooled timer: one wait, one call.</summary>
+    internal sealed class TimerBody : IEnumerator
+    {
+        private readonly WaitSeconds wait = new(0);
+        private Action<object?>? call;
+        private object? state;
+        private int step;
+
+        public object? Current => step == 1 ? wait : null;
+
+        public void Arm(float seconds, Action<object?> action, object? argument)
+        {
+            wait.Duration = seconds;
+            call = action;
+            state = argument;
+            step = 0;
+        }
+
+        public void Disarm()
+        {
+            call = null;
+            state = null;
+            step = 2;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    return true;
+                case 1:
+                    step = 2;
+                    var action = call;
+                    var argument = state;
+                    action?.Invoke(argument);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
     }
 
     internal Routine? StartByName(Component owner, string name, object? argument)
@@ -184,7 +279,18 @@ public sealed class Scheduler
         Sweep();
     }
 
-    private void Sweep() => routines.RemoveAll(static r => r.IsDone);
+    /// <summary>Drops finished routines, keeping the order of the rest; pooled timers go back for reuse.</summary>
+    private void Sweep()
+    {
+        var w = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsDone) Recycle(r);
+            else routines[w++] = r;
+        }
+        routines.RemoveRange(w, routines.Count - w);
+    }
 
     // ----- delayed calls -----
 

@@ -16,5 +16,6 @@ public sealed class WaitEndOfFrame : Wait;
 
 public sealed class WaitSeconds(float seconds) : Wait
 {
-    public float Duration { get; } = seconds;
+    // Set only by the engine's own pooled timers, which each keep one; to everyone else it is immutable.
+    public float Duration { get; internal set; } = seconds;
 }

@@ -253,4 +253,47 @@ public class RoutineTests
         Assert.Null(b.Scene);
         Assert.Equal(0, probe.Calls);
     }
+
+    private static readonly Action<object?> Note = state => ((List<string>)((object[])state!)[0]).Add((string)((object[])state!)[1]);
+
+    private IEnumerator NoteAfter(List<string> journal, string text, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        journal.Add(text);
+    }
+
+    [Fact]
+    public void Timer_CallsAtTheSameFrameAndInTheSameOrder_AsARoutineThatWaitsThenCalls()
+    {
+        var probe = AddProbe();
+        var journal = new List<string>();
+        probe.StartRoutine(NoteAfter(journal, "routine-first", 0.5f));
+        probe.StartTimer(0.5f, Note, new object[] { journal, "timer" });
+        probe.StartRoutine(NoteAfter(journal, "routine-last", 0.5f));
+        // Started before the first frame: due at t = 0.5, the start of frame 33.
+        sim.Frames(32);
+        Assert.Empty(journal);
+        sim.Frame();
+        Assert.Equal(new[] { "routine-first", "timer", "routine-last" }, journal);
+        sim.Seconds(1);
+        Assert.Equal(3, journal.Count);
+    }
+
+    [Fact]
+    public void Timer_DiesWithItsObject_AndLaterTimersEachCallOnceWithTheirOwnState()
+    {
+        var probe = AddProbe();
+        var journal = new List<string>();
+        probe.StartTimer(0.25f, Note, new object[] { journal, "dropped" });
+        probe.SceneObject.SetActive(false);
+        probe.StartTimer(0.25f, Note, new object[] { journal, "never started" });
+        sim.Seconds(0.5f);
+        probe.SceneObject.SetActive(true);
+        for (var i = 0; i < 3; i++) probe.StartTimer(0.1f * (i + 1), Note, new object[] { journal, $"t{i}" });
+        sim.Seconds(0.5f);
+        probe.StartTimer(0.1f, Note, new object[] { journal, "reused" });
+        sim.Seconds(0.5f);
+        Assert.Equal(new[] { "t0", "t1", "t2", "reused" }, journal);
+        Assert.Equal(0, sim.World.Scheduler.RoutineCount);
+    }
 }
