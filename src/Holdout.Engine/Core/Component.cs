@@ -102,6 +102,12 @@ public abstract class Component
     public void StartTimer(float seconds, Action<object?> call, object? state) =>
         World.Scheduler.StartTimer(this, seconds, call, state);
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator)"/> does, for one that nobody will wait for or stop:
+    /// the engine's record of it is reused afterwards, so a body that is itself reused makes starting allocate nothing.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => World.Scheduler.Run(this, routine);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     /// <summary>Stops every routine started on this component.</summary>

@@ -91,6 +91,18 @@ public sealed class Scheduler
         if (!CanStart(owner)) return;
         var body = spareTimers.Count > 0 ? spareTimers.Pop() : new TimerBody();
         body.Arm(seconds, call, state);
+        LaunchPooled(owner, body, body);
+    }
+
+    /// <summary>Starts a routine that no one can wait for or stop, on a reused routine record.</summary>
+    internal void Run(Component owner, IEnumerator body)
+    {
+        if (!CanStart(owner)) return;
+        LaunchPooled(owner, body, null);
+    }
+
+    private void LaunchPooled(Component owner, IEnumerator body, TimerBody? timer)
+    {
         Routine routine;
         if (spareRoutines.Count > 0)
         {
@@ -98,7 +110,7 @@ public sealed class Scheduler
             routine.Begin(owner, body);
         }
         else routine = new Routine(owner, body) { Pooled = true };
-        routine.PooledBody = body;
+        routine.PooledBody = timer;
         Launch(routine);
     }
 

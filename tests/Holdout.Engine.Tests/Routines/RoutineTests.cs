@@ -296,4 +296,27 @@ public class RoutineTests
         Assert.Equal(new[] { "t0", "t1", "t2", "reused" }, journal);
         Assert.Equal(0, sim.World.Scheduler.RoutineCount);
     }
+
+    [Fact]
+    public void RunRoutine_ResumesLikeAStartedRoutine_AndStopsWithItsObject()
+    {
+        var probe = AddProbe();
+        sim.Frame();
+        probe.Journal.Clear();
+        probe.RunRoutine(probe.Steps());
+        Assert.Equal(new[] { "first@1" }, probe.Journal);
+        sim.Frame();
+        Assert.Equal(new[] { "first@1", "update@2", "next@2", "late@2", "end@2" }, probe.Journal);
+
+        // Stopped mid-wait by the deactivation; the reused record then carries a fresh routine from its start.
+        probe.SceneObject.SetActive(false);
+        sim.Seconds(1);
+        probe.SceneObject.SetActive(true);
+        probe.Journal.Clear();
+        probe.RunRoutine(probe.Outer());
+        sim.Frames(3);
+        Assert.DoesNotContain(probe.Journal, j => j.StartsWith("seconds"));
+        Assert.Contains(probe.Journal, j => j.StartsWith("outer-done"));
+        Assert.Equal(0, sim.World.Scheduler.RoutineCount);
+    }
 }
