@@ -1,6 +1,8 @@
 using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
+using static Holdout.Game.Templates.PrimitiveParts;
+using static Holdout.Game.Templates.WeaponVisualTemplates;
 
 namespace Holdout.Game.Templates;
 
@@ -15,8 +17,6 @@ public static class ArsenalVisuals
     public const string Flamethrower = "Flamethrower_Visual";
     public const string FrostGun = "FrostGun_Visual";
 
-    private static readonly Color Gunmetal = new(0.2f, 0.21f, 0.23f);
-    private static readonly Color Polymer = new(0.12f, 0.13f, 0.12f);
     private static readonly Color Olive = new(0.33f, 0.38f, 0.2f);
     private static readonly Color Tank = new(0.75f, 0.22f, 0.12f);
     private static readonly Color Brass = new(0.8f, 0.62f, 0.25f);
@@ -72,20 +72,5 @@ public static class ArsenalVisuals
         Barrel(root, new Vector3(0, 0.06f, 0.3f), 0.2f, 0.02f, Gunmetal);
         Part(root, "Grip", PrimitiveShape.Box, new Vector3(0, -0.03f, 0), new Vector3(0.05f, 0.12f, 0.06f), Polymer);
         return root;
-    }
-
-    /// <summary>A barrel along +z: the cylinder primitive stands on y, so it is laid down.</summary>
-    private static void Barrel(SceneObject root, Vector3 centre, float length, float radius, Color color) =>
-        Part(root, "Barrel", PrimitiveShape.Cylinder, centre, new Vector3(radius * 2, length, radius * 2), color)
-            .Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-
-    private static SceneObject Part(SceneObject root, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(root.Transform, false);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = size;
-        o.AddComponent(new MeshRenderer { Shape = shape, Color = color });
-        return o;
     }
 }

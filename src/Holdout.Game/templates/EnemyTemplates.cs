@@ -128,11 +128,7 @@ public static class EnemyTemplates
     private static void Part(SceneObject parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 localScale, Material material,
         float roll = 0, Color? tint = null)
     {
-        var part = new SceneObject(name);
-        part.AddComponent(new MeshRenderer { Shape = shape, Material = material, Color = tint ?? Color.White });
-        part.Transform.SetParent(parent.Transform, false);
-        part.Transform.LocalPosition = localPosition;
-        part.Transform.LocalScale = localScale;
+        var part = PrimitiveParts.Part(parent, name, shape, localPosition, localScale, material, tint);
         if (roll != 0) part.Transform.LocalEulerAngles = new Vector3(roll, 0, 0);
     }
 }

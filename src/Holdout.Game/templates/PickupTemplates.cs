@@ -134,14 +134,8 @@ public static class PickupTemplates
         return (root, pickup, highlight);
     }
 
-    private static void Part(SceneObject parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 localScale, Color color)
-    {
-        var part = new SceneObject(name) { Layer = Layer };
-        part.AddComponent(new MeshRenderer { Shape = shape, Color = color });
-        part.Transform.SetParent(parent.Transform, false);
-        part.Transform.LocalPosition = localPosition;
-        part.Transform.LocalScale = localScale;
-    }
+    private static void Part(SceneObject parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 localScale, Color color) =>
+        PrimitiveParts.Part(parent, name, shape, localPosition, localScale, color).Layer = Layer;
 
     /// <summary>Turns the highlight slowly, so the model shows all its sides while it bobs.</summary>
     private sealed class Spin : Component

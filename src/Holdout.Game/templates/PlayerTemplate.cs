@@ -101,10 +101,7 @@ public static class PlayerTemplate
         return o;
     }
 
-    private static void Part(SceneObject parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 size, Color color)
-    {
-        var o = Child(parent, name, localPosition);
-        o.Transform.LocalScale = size;
-        o.AddComponent(new MeshRenderer { Shape = shape, Material = new Material(name, color) });
-    }
+    /// <summary>A part on a material of its own, named after the part.</summary>
+    private static void Part(SceneObject parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 size, Color color) =>
+        PrimitiveParts.Part(parent, name, shape, localPosition, size, new Material(name, color));
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Physics;
 using Holdout.Engine.Rendering;
+using static Holdout.Game.Templates.PrimitiveParts;
 
 namespace Holdout.Game.Templates;
 
@@ -71,15 +72,6 @@ public static class PropTemplates
         Part(o, "HazardBand", PrimitiveShape.Cylinder, new Vector3(0, height * 0.62f, 0), new Vector3(radius * 2.03f, 0.16f, radius * 2.03f), Hazard);
         return o;
     });
-
-    private static void Part(SceneObject parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 localScale, Color color)
-    {
-        var part = new SceneObject(name);
-        part.AddComponent(new MeshRenderer { Shape = shape, Color = color });
-        part.Transform.SetParent(parent.Transform, false);
-        part.Transform.LocalPosition = localPosition;
-        part.Transform.LocalScale = localScale;
-    }
 
     public static void Register(TemplateRegistry templates)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
+using static Holdout.Game.Templates.PrimitiveParts;
 
 namespace Holdout.Game.Templates;
 
@@ -16,10 +17,10 @@ public static class WeaponVisualTemplates
     public const string Shotgun = "Shotgun_Visual";
     public const string PlasmaLauncher = "PlasmaLauncher_Visual";
 
-    private static readonly Color Gunmetal = new(0.2f, 0.21f, 0.23f);
+    internal static readonly Color Gunmetal = new(0.2f, 0.21f, 0.23f);
     private static readonly Color Steel = new(0.45f, 0.47f, 0.5f);
     private static readonly Color Wood = new(0.45f, 0.28f, 0.15f);
-    private static readonly Color Polymer = new(0.12f, 0.13f, 0.12f);
+    internal static readonly Color Polymer = new(0.12f, 0.13f, 0.12f);
     private static readonly Color Plasma = new(0.3f, 0.85f, 1f);
     private static readonly Color Desert = new(0.6f, 0.52f, 0.36f);
 
@@ -81,19 +82,7 @@ public static class WeaponVisualTemplates
     }
 
     /// <summary>A barrel along +z: the cylinder primitive stands on y, so it is laid down.</summary>
-    private static void Barrel(SceneObject root, Vector3 centre, float length, float radius, Color color)
-    {
-        var o = Part(root, "Barrel", PrimitiveShape.Cylinder, centre, new Vector3(radius * 2, length, radius * 2), color);
-        o.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-    }
-
-    private static SceneObject Part(SceneObject root, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(root.Transform, false);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = size;
-        o.AddComponent(new MeshRenderer { Shape = shape, Color = color });
-        return o;
-    }
+    internal static void Barrel(SceneObject root, Vector3 centre, float length, float radius, Color color) =>
+        Part(root, "Barrel", PrimitiveShape.Cylinder, centre, new Vector3(radius * 2, length, radius * 2), color)
+            .Transform.LocalEulerAngles = new Vector3(90, 0, 0);
 }
