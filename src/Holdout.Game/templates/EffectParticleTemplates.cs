@@ -1,4 +1,3 @@
-using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 
@@ -49,11 +48,7 @@ public static class EffectParticleTemplates
     private static SceneObject Looping(Action<ParticleSystem> setUp)
     {
         var root = new SceneObject();
-        var emitter = new SceneObject("Emitter");
-        emitter.Transform.SetParent(root.Transform, false);
-        emitter.Transform.LocalPosition = new Vector3(0, 1f, 0);
-        emitter.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        var p = emitter.AddComponent<ParticleSystem>();
+        var p = UpwardEmitter.Add(root, 1f);
         p.Loop = true;
         p.PlayOnActivate = true;
         setUp(p);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 
@@ -49,11 +48,7 @@ public static class PropParticles
     private static SceneObject Burst(Action<ParticleSystem> setUp, float height = 0.5f)
     {
         var root = new SceneObject();
-        var emitter = new SceneObject("Emitter");
-        emitter.Transform.SetParent(root.Transform, false);
-        emitter.Transform.LocalPosition = new Vector3(0, height, 0);
-        emitter.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
-        var particles = emitter.AddComponent<ParticleSystem>();
+        var particles = UpwardEmitter.Add(root, height);
         setUp(particles);
         root.AddComponent<ParticleDestroyer>().particle = particles;
         return root;
