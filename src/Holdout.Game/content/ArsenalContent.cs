@@ -15,13 +15,7 @@ public sealed class ArsenalContent : ContentKind<WeaponArsenal>
     {
         arsenal.name = assetName;
         var names = json.Names(nameof(arsenal.weapons));
-        var table = json.Context.Content.Table<WeaponScriptableObject>();
-        for (var i = 0; i < names.Length; i++)
-        {
-            var w = table?.Find(names[i]);
-            if (w == null) json.Problem($"{nameof(arsenal.weapons)}[{i}]", $"unknown weapon '{names[i]}'");
-            else arsenal.weapons.Add(w);
-        }
+        json.ResolveNames(nameof(arsenal.weapons), names, arsenal.weapons);
         if (names.Length == 0) json.Problem(nameof(arsenal.weapons), "lists no weapon");
     }
 

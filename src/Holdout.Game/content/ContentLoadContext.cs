@@ -15,4 +15,19 @@ public sealed class ContentLoadContext
     public GameContent Content { get; }
     public TemplateRegistry Templates { get; }
     public ContentReport Report { get; }
+
+    private readonly Dictionary<(ObjectTemplate, Type), bool> carries = new();
+
+    /// <summary>Whether copies of <paramref name="template"/> carry a <typeparamref name="T"/>; each template is built once for each component asked about.</summary>
+    public bool TemplateCarries<T>(ObjectTemplate template) where T : Component
+    {
+        var key = (template, typeof(T));
+        if (!carries.TryGetValue(key, out var ok))
+        {
+            // A detached build runs no callbacks: it only shows what the template is made of.
+            ok = template.Build().GetComponent<T>() != null;
+            carries[key] = ok;
+        }
+        return ok;
+    }
 }

@@ -180,6 +180,21 @@ public sealed class ContentReader
         return list.ToArray();
     }
 
+    /// <summary>
+    /// Finds the assets named in a list read by <see cref="Names"/> and adds them to <paramref name="into"/> in order;
+    /// an unknown name is reported at its place in the list and left out.
+    /// </summary>
+    public void ResolveNames<TAsset>(string field, string[] names, ICollection<TAsset> into) where TAsset : class
+    {
+        var table = Context.Content.Table<TAsset>();
+        for (var i = 0; i < names.Length; i++)
+        {
+            var asset = table?.Find(names[i]);
+            if (asset == null) Problem($"{field}[{i}]", $"unknown {Context.Content.KindLabel<TAsset>()} '{names[i]}'");
+            else into.Add(asset);
+        }
+    }
+
     /// <summary>Reports every field of this object that no one read: a misspelt field would otherwise be ignored silently.</summary>
     internal void ReportUnread()
     {

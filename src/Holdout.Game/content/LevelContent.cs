@@ -12,8 +12,6 @@ public sealed class LevelContent : ContentKind<LevelDataScriptableObject>
 {
     public const string FolderName = "levels";
 
-    private readonly Dictionary<ObjectTemplate, bool> isEnemyTemplate = new();
-
     public override string Folder => FolderName;
 
     protected override void Read(LevelDataScriptableObject level, string assetName, ContentReader json)
@@ -34,7 +32,7 @@ public sealed class LevelContent : ContentKind<LevelDataScriptableObject>
         if (level.waves.Length == 0) json.Problem(nameof(level.waves), "a level needs at least one wave");
     }
 
-    private WaveData ReadWave(ContentReader json)
+    private static WaveData ReadWave(ContentReader json)
     {
         var wave = new WaveData();
         wave.enemyTypes = json.Array(nameof(wave.enemyTypes), ReadEnemy);
@@ -45,7 +43,7 @@ public sealed class LevelContent : ContentKind<LevelDataScriptableObject>
         return wave;
     }
 
-    private WaveEnemyData ReadEnemy(ContentReader json)
+    private static WaveEnemyData ReadEnemy(ContentReader json)
     {
         var entry = new WaveEnemyData();
         entry.enemy = json.Template(nameof(entry.enemy));
@@ -55,7 +53,7 @@ public sealed class LevelContent : ContentKind<LevelDataScriptableObject>
         return entry;
     }
 
-    private void ReadBoss(ContentReader json, WaveBossData boss)
+    private static void ReadBoss(ContentReader json, WaveBossData boss)
     {
         boss.spawnBoss = json.Bool(nameof(boss.spawnBoss));
         boss.boss = json.Template(nameof(boss.boss));
@@ -67,16 +65,10 @@ public sealed class LevelContent : ContentKind<LevelDataScriptableObject>
     }
 
     /// <summary>A wave releases its templates through the pool and readies their Enemy component, so each must carry one.</summary>
-    private void CheckEnemyTemplate(ContentReader json, string field, ObjectTemplate? template)
+    private static void CheckEnemyTemplate(ContentReader json, string field, ObjectTemplate? template)
     {
-        if (template == null) return;
-        if (!isEnemyTemplate.TryGetValue(template, out var ok))
-        {
-            // A detached build runs no callbacks: it only shows what the template is made of.
-            ok = template.Build().GetComponent<Enemy>() != null;
-            isEnemyTemplate[template] = ok;
-        }
-        if (!ok) json.Problem(field, $"template '{template.Name}' is not an enemy (it has no Enemy component)");
+        if (template != null && !json.Context.TemplateCarries<Enemy>(template))
+            json.Problem(field, $"template '{template.Name}' is not an enemy (it has no Enemy component)");
     }
 
     protected override void CheckAssets(ContentLoadContext context)

@@ -34,40 +34,19 @@ public sealed class ProjectileContent : ContentKind<ProjectileScriptableObject>
         p.applyEffects = json.Bool(nameof(p.applyEffects), p.applyEffects);
 
         var names = json.Names(nameof(p.effectsToApply));
-        var effects = Context(json).Content.Table<EffectScriptableObject>();
-        var list = new List<EffectScriptableObject>(names.Length);
-        for (var i = 0; i < names.Length; i++)
-        {
-            var e = effects?.Find(names[i]);
-            if (e == null) json.Problem($"{nameof(p.effectsToApply)}[{i}]", $"unknown effect '{names[i]}'");
-            else list.Add(e);
-        }
-        p.effectsToApply = list.ToArray();
+        var effects = new List<EffectScriptableObject>(names.Length);
+        json.ResolveNames(nameof(p.effectsToApply), names, effects);
+        p.effectsToApply = effects.ToArray();
 
         if (!(p.destroyTime >= 0)) json.Problem(nameof(p.destroyTime), $"seconds of flight must be 0 or more, not {p.destroyTime}");
         if (!(p.raycastLength > 0)) json.Problem(nameof(p.raycastLength), $"must be greater than 0, not {p.raycastLength}");
         if (p.type == ProjectileType.Projectile)
         {
+            // Firing hands the shot its values through its Projectile component, so the template must carry one.
             if (!hadTemplate) json.Problem(nameof(p.projectilePrefab), "a physical projectile needs its object template");
-            else if (p.projectilePrefab != null && !CarriesProjectile(p.projectilePrefab))
+            else if (p.projectilePrefab != null && !json.Context.TemplateCarries<Projectile>(p.projectilePrefab))
                 json.Problem(nameof(p.projectilePrefab), $"template '{p.projectilePrefab.Name}' has no Projectile component");
             if (!(p.speed > 0)) json.Warning(nameof(p.speed), "a projectile without speed stays where it was fired");
         }
-    }
-
-    private static ContentLoadContext Context(ContentReader json) => json.Context;
-
-    private readonly Dictionary<Engine.Core.ObjectTemplate, bool> carries = new();
-
-    /// <summary>Firing hands the shot its values through its Projectile component, so the template must carry one.</summary>
-    private bool CarriesProjectile(Engine.Core.ObjectTemplate template)
-    {
-        if (!carries.TryGetValue(template, out var ok))
-        {
-            // A detached build runs no callbacks: it only shows what the template is made of.
-            ok = template.Build().GetComponent<Projectile>() != null;
-            carries[template] = ok;
-        }
-        return ok;
     }
 }
