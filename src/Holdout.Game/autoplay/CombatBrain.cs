@@ -47,7 +47,7 @@ internal sealed class CombatBrain
         PickWeapon(player);
 
         var view = player.VIEW != null ? player.VIEW.viewRadius : 10f;
-        var wish = Wish(me, nearestDistance, view);
+        var wish = Wish(me, nearestDistance, MathF.Min(view, Reach(player.curWeapon)));
         Steer(me, wish, nearestDistance);
         bot.Activity = enemyCount == 0 ? "waiting for the wave" : nearestDistance < Danger ? "kiting" : "hunting";
     }
@@ -114,6 +114,14 @@ internal sealed class CombatBrain
         if (screen.Z > 0) bot.Aim(new Vector2(screen.X, screen.Y));
     }
 
+    /// <summary>How far the weapon's shots carry: the ray's length, or a projectile's speed times its lifetime.</summary>
+    private static float Reach(Weapon? w)
+    {
+        var p = w?.projectile;
+        if (p == null) return 10f;
+        return p.type == ProjectileType.Projectile ? p.speed * p.destroyTime : p.raycastLength;
+    }
+
     /// <summary>The best weapon is the dearest one held that still has rounds; one notch of the wheel per half second.</summary>
     private void PickWeapon(Player player)
     {
@@ -138,7 +146,8 @@ internal sealed class CombatBrain
     /// </summary>
     private Vector3 Wish(Vector3 me, float nearestDistance, float view)
     {
-        var comfort = MathF.Min(view * 0.7f, Danger + 0.5f);
+        // Short guns (the flamethrower) have to let the pack closer than long ones.
+        var comfort = Math.Clamp(view * 0.7f, Panic + 0.5f, Danger + 0.5f);
         var away = Vector3.Zero;
         for (var i = 0; i < enemyCount; i++)
         {
