@@ -120,6 +120,8 @@ public static class EnemyTemplates
         setter.defaultMaterial = skin;
         setter.accentMaterial = shirt;
         enemy.meshSetter = setter;
+        // The body moves in physics steps: draw it between them, so a crowd glides instead of stepping.
+        root.AddComponent<SmoothedPose>();
         return root;
     }
 

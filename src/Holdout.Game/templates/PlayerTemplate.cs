@@ -90,6 +90,8 @@ public static class PlayerTemplate
         player.moooove = move;
         player.VIEW = fov;
         fov.Attack = attack;
+        // Last, so its late update sees the turn the mouse gave this frame.
+        root.AddComponent<SmoothedPose>();
         return root;
     }
 
