@@ -26,7 +26,6 @@ public sealed class EnemyAI : Component
     public float attackDistance;
     // Sized for a long path at once, so refreshing it never grows the list in play.
     public List<Vector3> path = new(16);
-    private float pathUpdateRate = PathUpdateRate;
     private float lastPathUpdateTime;
     public Enemy enemy = null!;
     public RigidBody rig = null!;
@@ -51,7 +50,7 @@ public sealed class EnemyAI : Component
         if (enemy.canMove && enemy.state == EnemyState.Chasing)
         {
             Move();
-            if (now - lastPathUpdateTime > pathUpdateRate)
+            if (now - lastPathUpdateTime > PathUpdateRate)
             {
                 lastPathUpdateTime = now;
                 GenerateNewPath();
