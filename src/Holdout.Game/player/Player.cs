@@ -44,7 +44,6 @@ public sealed class Player : Component
 
     public static Player inst = null!;
 
-    private MeshSetter? meshSetter;
     private PlayerHitFlash? hitFlash;
 
     protected override void OnCreate() => inst = this;
@@ -58,7 +57,6 @@ public sealed class Player : Component
     {
         audioSource ??= GetComponent<AudioSource>()!;
         anim ??= Transform.Find(ModelChildName)?.SceneObject.GetComponent<Animator>()!;
-        meshSetter = GetComponent<MeshSetter>();
         hitFlash = GetComponent<PlayerHitFlash>();
 
         var starting = WeaponManager.GetWeapon(startingWeapon);
