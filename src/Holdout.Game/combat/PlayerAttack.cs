@@ -38,7 +38,7 @@ public sealed class PlayerAttack : Component
 
         var player = Player.inst;
         if (player == null) return;
-        if ((Input.GetMouseButtonDown() && player.canAttack || Input.GetMouseButton() && player.canAttack) && !PointerOverUI())
+        if (player.canAttack && (Input.GetMouseButtonDown() || Input.GetMouseButton()) && !PointerOverUI())
             Log.Info(DiagnosticFireLine);
 
         var w = player.curWeapon;
@@ -182,26 +182,19 @@ public sealed class PlayerAttack : Component
 
         if (p.drawTrail && trailPrefab != null)
         {
+            // The trail leaves along the aimed hand, so it is placed before the aim is reset.
             var trail = Pool.Spawn(trailPrefab, origin, hand.Rotation);
             var line = trail.GetComponent<LineRenderer>();
-            var length = didHit ? hit.Distance : p.raycastLength;
             if (line != null)
             {
                 line.SetPosition(0, origin);
-                line.SetPosition(1, origin + forward * length);
-            }
-            ResetAim(hand);
-            if (line != null)
-            {
+                line.SetPosition(1, origin + forward * (didHit ? hit.Distance : p.raycastLength));
                 line.StartColor = p.trail.trailColor;
                 line.EndColor = p.trail.trailColor;
             }
             Pool.Destroy(trail, TrailLifetime);
         }
-        else
-        {
-            ResetAim(hand);
-        }
+        ResetAim(hand);
     }
 
     /// <summary>Turns the hand point's yaw to the spread angle plus this projectile's own accuracy draw.</summary>
