@@ -69,17 +69,8 @@ public sealed class Explosion : Component
         for (var i = 0; i < hits.Count; i++)
         {
             var hit = hits[i].SceneObject;
-            if (hit.CompareTag("Enemy"))
-            {
-                hit.GetComponent<Enemy>()!.TakeDamage(data.explosiveDamage);
-            }
-            else if (hit.CompareTag(Damageable.DamageableTag))
-            {
-                var prop = hit.GetComponent<Damageable>()!;
-                var h = prop.health - data.explosiveDamage;
-                if (h >= 1) prop.health = h;
-                else prop.Die();
-            }
+            if (hit.CompareTag(Projectile.EnemyTag)) hit.GetComponent<Enemy>()!.TakeDamage(data.explosiveDamage);
+            else if (hit.CompareTag(Damageable.DamageableTag)) hit.GetComponent<Damageable>()!.TakeDamage(data.explosiveDamage);
 
             var body = hit.GetComponent<RigidBody>();
             if (body == null) continue;
