@@ -43,7 +43,7 @@ public sealed class Effect
 
     public void DamageOverTime()
     {
-        if (!hitEntity.CompareTag("Enemy")) return;
+        if (!hitEntity.CompareTag(Projectile.EnemyTag)) return;
         hitEntity.GetComponent<Enemy>()!.DamageOverTime(
             damageOverTimeOptions.damage, damageOverTimeOptions.damageRate, duration, effectParticle);
     }
@@ -53,7 +53,7 @@ public sealed class Effect
 
     public void TempStatChange()
     {
-        if (!hitEntity.CompareTag("Enemy")) return;
+        if (!hitEntity.CompareTag(Projectile.EnemyTag)) return;
         var enemy = hitEntity.GetComponent<Enemy>()!;
         enemy.StartRoutine(enemy.StatChangeTimer(tempStatChangeOptions.statToChange, tempStatChangeOptions.statModifier, duration));
     }

@@ -11,7 +11,7 @@ namespace Holdout.Game;
 public sealed class Projectile : Component
 {
     public const string EnemyTag = "Enemy";
-    public const string DamageableTag = "Damageable";
+    public const string DamageableTag = Damageable.DamageableTag;
 
     /// <summary>Objects on this layer stop projectiles (walls and scenery).</summary>
     public const int StopLayer = 10;

@@ -20,7 +20,7 @@ public static class EnemyTemplates
     public const string BruteName = "Enemy_Brute";
     public const string BossName = "Enemy_Boss";
 
-    public const string EnemyTag = "Enemy";
+    public const string EnemyTag = Projectile.EnemyTag;
 
     /// <summary>What sets one kind apart: its stats, its size and its colours.</summary>
     public sealed record Kind(
