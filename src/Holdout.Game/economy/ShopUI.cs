@@ -91,25 +91,13 @@ public sealed class ShopUI : Component
             var id = w.id;
             slot.purchase = () => OnPurchaseButton(id);
             slot.upgrade = () => OnUpgradeButton(id);
-            var n = w.upgrades.Length;
             slot.name.Content = w.displayName.ToUpperInvariant();
             slot.icon.Sprite = w.uiIcon as Sprite;
 
             if (definitions != null && i < definitions.Count && startingWeapon != null && definitions[i] == startingWeapon)
             {
-                slot.progress.Color = upgradeColor;
-                slot.label.Content = UpgradeText;
-                if (n >= 1)
-                {
-                    slot.progress.FillAmount = 1f / (n + 1);
-                    slot.cost.Content = Money(w.upgrades[0].cost);
-                    SetClick(slot.button, slot.upgrade);
-                }
-                else
-                {
-                    slot.progress.FillAmount = 1f;
-                    slot.cost.Content = MaxText;
-                }
+                ShowUpgrade(slot, w, 0);
+                if (w.upgrades.Length >= 1) SetClick(slot.button, slot.upgrade);
             }
             else
             {
@@ -134,22 +122,27 @@ public sealed class ShopUI : Component
             var w = records[i];
             if (player.GetWeapon(w.id) == null) continue;
 
-            slot.progress.Color = upgradeColor;
-            slot.label.Content = UpgradeText;
-            var n = w.upgrades.Length;
-            var k = w.nextUpgradeIndex;
-            if (n >= 1 && k < n)
-            {
-                slot.progress.FillAmount = 1f / (n + 1) * (k + 1);
-                slot.cost.Content = Money(w.upgrades[k].cost);
-            }
-            else
-            {
-                slot.progress.FillAmount = 1f;
-                slot.cost.Content = MaxText;
-            }
+            ShowUpgrade(slot, w, w.nextUpgradeIndex);
             // A weapon found in the arena rather than bought still carries the purchase action.
             SetClick(slot.button, slot.upgrade);
+        }
+    }
+
+    /// <summary>A held weapon's slot: the price of upgrade <paramref name="next"/> and the share of upgrades done, or MAX.</summary>
+    private void ShowUpgrade(Slot slot, Weapon w, int next)
+    {
+        slot.progress.Color = upgradeColor;
+        slot.label.Content = UpgradeText;
+        var n = w.upgrades.Length;
+        if (n >= 1 && next < n)
+        {
+            slot.progress.FillAmount = 1f / (n + 1) * (next + 1);
+            slot.cost.Content = Money(w.upgrades[next].cost);
+        }
+        else
+        {
+            slot.progress.FillAmount = 1f;
+            slot.cost.Content = MaxText;
         }
     }
 
