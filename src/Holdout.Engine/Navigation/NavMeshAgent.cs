@@ -29,9 +29,7 @@ public sealed class NavMeshAgent : Component
     public bool CalculatePath(Vector3 target, NavMeshPath path)
     {
         path.Clear();
-        if (!Enabled || !SceneObject.ActiveInHierarchy) return false;
-        var mesh = NavMesh;
-        if (mesh == null || !mesh.CalculatePath(Transform.Position, target, path.CornerList)) return false;
+        if (!CalculatePath(target, path.CornerList)) return false;
         path.Status = NavMeshPathStatus.Complete;
         return true;
     }
