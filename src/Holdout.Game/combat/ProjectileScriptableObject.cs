@@ -8,40 +8,37 @@ public sealed class ProjectileScriptableObject
     /// <summary>The asset's own name (its file name), by which weapon definitions refer to it.</summary>
     public string name = "";
 
-    /// <summary>Type of projectile.</summary>
+    /// <summary>An instant ray, or a pooled object that flies.</summary>
     public ProjectileType type = ProjectileType.Raycast;
 
-    /// <summary>Damage dealt on impact.</summary>
+    /// <summary>Health taken from each enemy or prop a shot hits.</summary>
     public int damage;
 
-    /// <summary>Projectile velocity when shot (type = Projectile).</summary>
+    /// <summary>Units per second at launch (type = Projectile).</summary>
     public float speed;
 
-    /// <summary>Duration until the projectile gets destroyed (type = Projectile).</summary>
+    /// <summary>Seconds of flight before the shot goes back to the pool (type = Projectile).</summary>
     public float destroyTime = 2f;
 
-    /// <summary>Length of the raycast to hit enemies (type = Raycast).</summary>
+    /// <summary>How far a ray shot reaches (type = Raycast).</summary>
     public float raycastLength = 10f;
 
-    /// <summary>Are there multiple projectiles?</summary>
+    /// <summary>Each shot fires the spread described by <see cref="multipleProjectiles"/> instead of one.</summary>
     public bool shootMultipleProjectiles;
 
-    /// <summary>Multiple projectiles data.</summary>
     public MultipleProj multipleProjectiles = new();
 
     /// <summary>The projectile's object: carries a <see cref="Projectile"/> and a rigid body.</summary>
     public ObjectTemplate? projectilePrefab;
 
-    /// <summary>Do we draw a projectile trail when shot?</summary>
+    /// <summary>A ray shot leaves a short-lived line along its path.</summary>
     public bool drawTrail;
 
-    /// <summary>Projectile trail data.</summary>
     public ProjTrail trail = new();
 
-    /// <summary>Do we apply effects to hit entities? (Rays only: projectiles always apply them.)</summary>
+    /// <summary>Whether ray hits apply <see cref="effectsToApply"/>; projectiles always apply them.</summary>
     public bool applyEffects;
 
-    /// <summary>Effects to apply to hit entities.</summary>
     public EffectScriptableObject[] effectsToApply = [];
 
     public override string ToString() => name;

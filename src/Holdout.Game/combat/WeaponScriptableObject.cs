@@ -10,22 +10,22 @@ public sealed class WeaponScriptableObject
     /// <summary>The asset's own name (its file name), by which other content refers to it.</summary>
     public string name = "";
 
-    /// <summary>Name of the weapon.</summary>
+    /// <summary>The name the shop and the HUD show.</summary>
     public string displayName = "";
 
-    /// <summary>Weapon behaviour.</summary>
+    /// <summary>Single shots, bursts or automatic fire.</summary>
     public WeaponType typeOfWeapon = WeaponType.SingleShot;
 
-    /// <summary>Default amount of ammunition.</summary>
+    /// <summary>Bullets a full weapon holds, the loaded clip included.</summary>
     public int totalAmmo;
 
-    /// <summary>Size of ammo clip (bullets you can shoot before needing to reload).</summary>
+    /// <summary>Bullets fired between two reloads.</summary>
     public int clipSize;
 
-    /// <summary>Time it takes to reload the weapon.</summary>
+    /// <summary>Seconds a reload takes.</summary>
     public float reloadTime = 1.5f;
 
-    /// <summary>Time between shots.</summary>
+    /// <summary>Seconds between two shots.</summary>
     public float shootFrequency = 0.2f;
 
     /// <summary>Random angle offset, degrees (0..5).</summary>
@@ -34,34 +34,34 @@ public sealed class WeaponScriptableObject
     /// <summary>Bullets per burst.</summary>
     public int burstAmount;
 
-    /// <summary>Player knockback.</summary>
+    /// <summary>Recoil on the player; read and upgraded, not applied by the firing.</summary>
     public float playerKnockback;
 
-    /// <summary>Enemy knockback.</summary>
+    /// <summary>Impulse pushing back an enemy a shot hits.</summary>
     public float enemyKnockback;
 
-    /// <summary>Object shot by the weapon.</summary>
+    /// <summary>What each shot is.</summary>
     public ProjectileScriptableObject? projectile;
 
-    /// <summary>Sound clip played when the weapon is shot.</summary>
+    /// <summary>Played on the player at each shot.</summary>
     public AudioClip? shootSFX;
 
     /// <summary>The weapon's visual object, held in the player's hand.</summary>
     public ObjectTemplate? visual;
 
-    /// <summary>Dropped version of the weapon. Used as a pickup.</summary>
+    /// <summary>The pickup that hands this weapon over when the player walks into it.</summary>
     public ObjectTemplate? droppedPickup;
 
-    /// <summary>UI icon shown on screen.</summary>
+    /// <summary>The picture in the HUD's weapon slots and the shop.</summary>
     public Sprite? uiIcon;
 
-    /// <summary>Weapon positional and rotation offsets.</summary>
+    /// <summary>Where the visual sits in the hand point.</summary>
     public WeaponOffsets offsets = new();
 
-    /// <summary>How much does it cost to buy this gun in the store?</summary>
+    /// <summary>The shop's price.</summary>
     public int purchaseCost;
 
-    /// <summary>Upgrades that change this weapon's stats, in purchase order. Player can buy them in the store.</summary>
+    /// <summary>The shop's upgrade steps for this weapon, in purchase order.</summary>
     public WeaponUpgrade[] upgrades = [];
 
     public override string ToString() => string.IsNullOrEmpty(name) ? displayName : name;
