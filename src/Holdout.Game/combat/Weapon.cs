@@ -68,14 +68,18 @@ public sealed class Weapon
         uiIcon = w.uiIcon;
         purchaseCost = w.purchaseCost;
         visualPrefab = w.visual;
-
-        // A new weapon is fully loaded: one clip in, the rest in reserve.
-        curAmmo = w.totalAmmo - w.clipSize;
-        curAmmoInClip = w.clipSize;
+        Refill();
 
         offsets = w.offsets;
         upgrades = w.upgrades;
         nextUpgradeIndex = 0;
+    }
+
+    /// <summary>A full load, as a new weapon has: one clip in, the rest of <see cref="totalAmmo"/> in reserve.</summary>
+    public void Refill()
+    {
+        curAmmo = totalAmmo - clipSize;
+        curAmmoInClip = clipSize;
     }
 
     /// <summary>

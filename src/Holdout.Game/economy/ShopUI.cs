@@ -190,12 +190,7 @@ public sealed class ShopUI : Component
     {
         if (!TryPay(ShopData.inst.refillAmmoCost)) return;
         var weapons = Player.inst.weapons;
-        for (var i = 0; i < weapons.Count; i++)
-        {
-            var w = weapons[i];
-            w.curAmmo = w.totalAmmo - w.clipSize;
-            w.curAmmoInClip = w.clipSize;
-        }
+        for (var i = 0; i < weapons.Count; i++) weapons[i].Refill();
         Refresh();
     }
 

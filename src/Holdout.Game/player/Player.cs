@@ -182,13 +182,7 @@ public sealed class Player : Component
     }
 
     /// <summary>A full load of <c>totalAmmo</c> rounds, one clip of them loaded.</summary>
-    public void RefillAmmo(int weaponId)
-    {
-        var w = GetWeapon(weaponId);
-        if (w == null) return;
-        w.curAmmo = w.totalAmmo - w.clipSize;
-        w.curAmmoInClip = w.clipSize;
-    }
+    public void RefillAmmo(int weaponId) => GetWeapon(weaponId)?.Refill();
 
     public void AddMoney(int amount) => money += amount;
 
