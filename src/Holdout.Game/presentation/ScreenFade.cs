@@ -20,7 +20,8 @@ public sealed class ScreenFade : Component
 
     private Color targetColor;
     private float targetDuration;
-    private readonly float[] targetDurMod = new float[4];
+    // Colour units per second for red, green, blue and alpha, so every channel arrives at the same moment.
+    private readonly float[] channelRates = new float[4];
 
     public static ScreenFade inst = null!;
 
@@ -51,14 +52,14 @@ public sealed class ScreenFade : Component
         var now = ImageColor;
         if (duration <= 0f)
         {
-            targetDurMod[0] = targetDurMod[1] = targetDurMod[2] = targetDurMod[3] = 0f;
+            channelRates[0] = channelRates[1] = channelRates[2] = channelRates[3] = 0f;
             ImageColor = color;
             return;
         }
-        targetDurMod[0] = Rate(color.R, now.R, duration);
-        targetDurMod[1] = Rate(color.G, now.G, duration);
-        targetDurMod[2] = Rate(color.B, now.B, duration);
-        targetDurMod[3] = Rate(color.A, now.A, duration);
+        channelRates[0] = Rate(color.R, now.R, duration);
+        channelRates[1] = Rate(color.G, now.G, duration);
+        channelRates[2] = Rate(color.B, now.B, duration);
+        channelRates[3] = Rate(color.A, now.A, duration);
     }
 
     private static float Rate(float target, float now, float duration) => Math.Clamp(MathF.Abs(target - now) / duration, 0f, MaxRate);
@@ -69,10 +70,10 @@ public sealed class ScreenFade : Component
         if (SameColor(c, targetColor)) return;
         var dt = Time.DeltaTime;
         ImageColor = new Color(
-            Approach.MoveTowards(c.R, targetColor.R, targetDurMod[0] * dt),
-            Approach.MoveTowards(c.G, targetColor.G, targetDurMod[1] * dt),
-            Approach.MoveTowards(c.B, targetColor.B, targetDurMod[2] * dt),
-            Approach.MoveTowards(c.A, targetColor.A, targetDurMod[3] * dt));
+            Approach.MoveTowards(c.R, targetColor.R, channelRates[0] * dt),
+            Approach.MoveTowards(c.G, targetColor.G, channelRates[1] * dt),
+            Approach.MoveTowards(c.B, targetColor.B, channelRates[2] * dt),
+            Approach.MoveTowards(c.A, targetColor.A, channelRates[3] * dt));
     }
 
     internal static bool SameColor(Color a, Color b)
