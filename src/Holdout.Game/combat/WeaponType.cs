@@ -3,12 +3,12 @@ namespace Holdout.Game;
 /// <summary>How a weapon turns trigger presses into shots.</summary>
 public enum WeaponType
 {
-    /// <summary>Shoots a single projectile when mouse down.</summary>
+    /// <summary>One shot per fresh pull of the trigger; holding it fires nothing more.</summary>
     SingleShot = 0,
 
-    /// <summary>Shoots multiple projectiles while mouse down.</summary>
+    /// <summary>Keeps firing at the weapon's rate while the trigger is held.</summary>
     Automatic = 1,
 
-    /// <summary>Shoots a set number of bullets while mouse down.</summary>
+    /// <summary>A fresh pull starts a burst of <c>burstAmount</c> shots, fired while the trigger stays held.</summary>
     Burst = 2,
 }
