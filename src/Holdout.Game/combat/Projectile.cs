@@ -57,20 +57,17 @@ public sealed class Projectile : Component
             hit.GetComponent<Enemy>()?.TakeDamage(damage, position, facing);
             var n = hit.Transform.Position - position;
             if (n.LengthSquared() > 0) other.AttachedRigidBody?.AddForce(Vector3.Normalize(n) * knockback, ForceMode.Impulse);
-            ApplyEffects(hit);
-            Pool.Destroy(SceneObject);
         }
         else if (hit.CompareTag(DamageableTag))
         {
             hit.GetComponent<Damageable>()?.TakeDamage(damage);
-            ApplyEffects(hit);
-            Pool.Destroy(SceneObject);
         }
-        else if (hit.Layer == StopLayer)
+        else if (hit.Layer != StopLayer)
         {
-            ApplyEffects(hit);
-            Pool.Destroy(SceneObject);
+            return;
         }
+        ApplyEffects(hit);
+        Pool.Destroy(SceneObject);
     }
 
     private void ApplyEffects(SceneObject hit)
