@@ -1,4 +1,3 @@
-using System.Globalization;
 using Holdout.Engine.Core;
 using Holdout.Engine.Input;
 using Holdout.Engine.Rendering;
@@ -104,7 +103,7 @@ public sealed class ShopUI : Component
                 slot.progress.FillAmount = 1f;
                 slot.progress.Color = purchaseColor;
                 slot.label.Content = PurchaseText;
-                slot.cost.Content = Money(w.purchaseCost);
+                slot.cost.Content = MoneyText.Format(w.purchaseCost);
                 SetClick(slot.button, slot.purchase);
             }
         }
@@ -137,7 +136,7 @@ public sealed class ShopUI : Component
         if (n >= 1 && next < n)
         {
             slot.progress.FillAmount = 1f / (n + 1) * (next + 1);
-            slot.cost.Content = Money(w.upgrades[next].cost);
+            slot.cost.Content = MoneyText.Format(w.upgrades[next].cost);
         }
         else
         {
@@ -150,10 +149,10 @@ public sealed class ShopUI : Component
     {
         var data = ShopData.inst;
         var speed = data.moveSpeedUpgrade;
-        playerMoneyText.Content = Money(Player.inst.money);
-        refillHealthText.Content = Money(data.refillHealthCost);
-        refillAmmoText.Content = Money(data.refillAmmoCost);
-        increaseSpeedText.Content = speed.canUpgrade ? Money(speed.curPrice) : MaxText;
+        playerMoneyText.Content = MoneyText.Format(Player.inst.money);
+        refillHealthText.Content = MoneyText.Format(data.refillHealthCost);
+        refillAmmoText.Content = MoneyText.Format(data.refillAmmoCost);
+        increaseSpeedText.Content = speed.canUpgrade ? MoneyText.Format(speed.curPrice) : MaxText;
         increaseSpeedProgressBar.FillAmount = 1f / speed.maxUpgrades * speed.upgradesDone;
     }
 
@@ -229,8 +228,6 @@ public sealed class ShopUI : Component
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(action);
     }
-
-    private static string Money(int amount) => "$" + amount.ToString(CultureInfo.InvariantCulture);
 
     private static Slot FindSlot(SceneObject slot) => new()
     {

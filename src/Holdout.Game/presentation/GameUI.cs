@@ -114,7 +114,7 @@ public sealed class GameUI : Component
         if (player != null && player.money != shownMoney)
         {
             shownMoney = player.money;
-            playerMoneyText.Content = "$" + Number(shownMoney);
+            playerMoneyText.Content = MoneyText.Format(shownMoney);
         }
     }
 
