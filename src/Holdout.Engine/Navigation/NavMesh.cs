@@ -329,7 +329,7 @@ public sealed class NavMesh
 
     private bool CanStep(int x, int z, int nx, int nz, int direction)
     {
-        if (nx < 0 || nz < 0 || nx >= Columns || nz >= Rows || !walkable[nz * Columns + nx]) return false;
+        if (!Free(nx, nz)) return false;
         // No cutting corners: a diagonal step needs both cells beside it free.
         return direction < 4 || (walkable[z * Columns + nx] && walkable[nz * Columns + x]);
     }
