@@ -10,15 +10,12 @@ public sealed class SwipeRotate : Component
     /// <summary>Degrees per screen pixel of finger travel.</summary>
     public float rotationSpeed = 0.2f;
 
-    private Touch touch;
-    private Quaternion rotationY = Quaternion.Identity;
-
     protected override void Update()
     {
         if (Input.TouchCount < 1) return;
-        touch = Input.GetTouch(0);
+        var touch = Input.GetTouch(0);
         if (touch.Phase != TouchPhase.Moved) return;
-        rotationY = EulerMath.FromEuler(0, -touch.DeltaPosition.X * rotationSpeed, 0);
+        var rotationY = EulerMath.FromEuler(0, -touch.DeltaPosition.X * rotationSpeed, 0);
         // Applied in world space: the yaw comes before the current rotation.
         Transform.Rotation = rotationY * Transform.Rotation;
     }

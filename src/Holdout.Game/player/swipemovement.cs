@@ -10,18 +10,16 @@ namespace Holdout.Game;
 /// <summary>Moves its object over the ground by the first finger's drag: right is +x, up the screen is +z.</summary>
 public sealed class swipemovement : Component
 {
-    private Touch touch;
-    private float speeed;
-
-    protected override void BeforeFirstFrame() => speeed = 0.1f;
+    /// <summary>Units of travel per screen pixel of finger travel.</summary>
+    private const float Speed = 0.1f;
 
     protected override void Update()
     {
         if (Input.TouchCount < 1) return;
-        touch = Input.GetTouch(0);
+        var touch = Input.GetTouch(0);
         if (touch.Phase != TouchPhase.Moved) return;
         // Screen y grows downwards here, so a drag up the screen has a negative delta.
         var travel = new Vector2(touch.DeltaPosition.X, -touch.DeltaPosition.Y);
-        Transform.Position += new Vector3(travel.X * speeed, 0, travel.Y * speeed);
+        Transform.Position += new Vector3(travel.X * Speed, 0, travel.Y * Speed);
     }
 }
