@@ -16,7 +16,8 @@ namespace Holdout.Game.Tests.Presentation;
 /// </summary>
 public sealed class SmoothMotionTests
 {
-    private const int Sampled = 36;
+    /// <summary>Half a second: a whole number of steps at each of the frame rates tried.</summary>
+    private const float Sampled = 0.5f;
 
     /// <summary>Sets its body's velocity every frame, as the player's and the enemies' movers do.</summary>
     private sealed class Drive : Component
@@ -32,7 +33,8 @@ public sealed class SmoothMotionTests
         var simulated = new List<float>();
         var drawn = new List<float>();
         float lastSimulated = root.Transform.Position.X, lastDrawn = part.RenderMatrix.Translation.X;
-        for (var i = 0; i < Sampled; i++)
+        var frames = (int)MathF.Round(Sampled / f.Sim.Host.FrameTime);
+        for (var i = 0; i < frames; i++)
         {
             f.Sim.Frame();
             simulated.Add(root.Transform.Position.X - lastSimulated);
@@ -45,25 +47,28 @@ public sealed class SmoothMotionTests
     }
 
     /// <summary>
-    /// The simulated pose stood still in some frames and jumped in others; the drawn one covered the same ground
-    /// at the same pace every frame, close to the given speed (physics damping takes a little off).
+    /// The simulated pose moved by whole steps, so unevenly from frame to frame; the drawn one covered the same
+    /// ground at the same pace every frame, close to the given speed (physics damping takes a little off).
     /// </summary>
-    private static void AssertStepsButGlides(List<float> simulated, List<float> drawn, float speed)
+    private static void AssertStepsButGlides(List<float> simulated, List<float> drawn, float speed, float frameTime)
     {
         var pace = simulated.Sum() / simulated.Count;
-        Assert.Equal(speed / 60, pace, 2);
-        Assert.Contains(simulated, d => MathF.Abs(d) < 1e-5f);
-        Assert.Contains(simulated, d => d > pace * 1.1f);
-        foreach (var d in drawn) Assert.Equal(pace, d, 4);
+        Assert.Equal(speed * frameTime, pace, 2);
+        Assert.True(simulated.Max() - simulated.Min() > pace / 2, "the simulation steps");
+        // Within a hundredth: damping makes the second of two steps in one frame a shade shorter.
+        foreach (var d in drawn) Assert.True(MathF.Abs(d - pace) < pace / 100, $"drawn {d} a frame against a pace of {pace}");
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void WalkingPlayer_IsDrawnGlidingEvenly_AndTheCameraFollowsWhereItIsDrawn(bool rigMadeFirst)
+    [InlineData(false, 60)]
+    [InlineData(true, 60)]
+    [InlineData(false, 144)]
+    [InlineData(false, 30)]
+    public void WalkingPlayer_IsDrawnGlidingEvenly_AndTheCameraFollowsWhereItIsDrawn(bool rigMadeFirst, int framesPerSecond)
     {
         CameraFollow follow = null!;
-        var f = new PlayerFixture(rigMadeFirst ? s => follow = PresentationSetup.AddCameraRig(s, null, 14f, 60f) : null);
+        var f = new PlayerFixture(rigMadeFirst ? s => follow = PresentationSetup.AddCameraRig(s, null, 14f, 60f) : null,
+            frameTime: 1f / framesPerSecond);
         if (!rigMadeFirst) follow = PresentationSetup.AddCameraRig(f.Scene, f.Player.SceneObject, 14f, 60f);
         var player = f.Player;
         player.moooove.Enabled = false;
@@ -81,7 +86,7 @@ public sealed class SmoothMotionTests
             cameraGaps.Add(Vector3.Distance(lookedAt, smoothing.RenderPosition));
         });
 
-        AssertStepsButGlides(simulated, drawn, player.moveSpeed);
+        AssertStepsButGlides(simulated, drawn, player.moveSpeed, 1f / framesPerSecond);
         foreach (var gap in cameraGaps) Assert.Equal(0f, gap, 4);
         Assert.True(smoothing.RenderPosition.X < player.Transform.Position.X, "drawn between the last two steps, behind the simulation");
     }
@@ -118,6 +123,6 @@ public sealed class SmoothMotionTests
 
         var (simulated, drawn) = Track(f, enemy, part);
 
-        AssertStepsButGlides(simulated, drawn, 3f);
+        AssertStepsButGlides(simulated, drawn, 3f, 1f / 60);
     }
 }
