@@ -145,7 +145,7 @@ public static class LevelScene
 
     /// <summary>
     /// What the arena offers during a wave: mostly health and ammunition, now and then one of the cheaper guns
-    /// (a free rifle is a treat; a free grenade launcher would empty the shop of its point).
+    /// (a free shotgun is a treat; a free grenade launcher would empty the shop of its point).
     /// </summary>
     private static ObjectTemplate[] PickupMix(GameAssets assets)
     {
@@ -160,6 +160,9 @@ public static class LevelScene
         return mix.ToArray();
     }
 
-    /// <summary>The guns that can lie in the arena.</summary>
-    public static readonly string[] PickupWeapons = ["smg", "shotgun"];
+    /// <summary>
+    /// The guns that can lie in the arena. One is enough: a gun picked up again is held twice (the inventory keeps
+    /// every copy it is given), so a rich mix would fill the weapon bar with duplicates.
+    /// </summary>
+    public static readonly string[] PickupWeapons = ["shotgun"];
 }
