@@ -37,14 +37,14 @@ public class PickupSpawnerTests
     private ObjectTemplate Recording(string name) => new(name, () =>
     {
         var o = new SceneObject();
-        o.AddComponent(new SpawnRecorder { Log = spawned });
+        o.AddComponent(new SpawnRecorder { Spawns = spawned });
         return o;
     });
 
     private sealed class SpawnRecorder : Component
     {
-        public List<(float, Vector3, string)> Log = null!;
-        protected override void OnCreate() => Log.Add((Time.Time, Transform.Position, SceneObject.Name));
+        public List<(float, Vector3, string)> Spawns = null!;
+        protected override void OnCreate() => Spawns.Add((Time.Time, Transform.Position, SceneObject.Name));
     }
 
     [Fact]

@@ -61,14 +61,14 @@ internal sealed class EnemyFixture
     private ObjectTemplate Recorded(string name) => new(name, () =>
     {
         var o = new SceneObject();
-        o.AddComponent(new Recorder { Log = Handouts });
+        o.AddComponent(new Recorder { Handouts = Handouts });
         return o;
     });
 
     private sealed class Recorder : Component
     {
-        public List<(string, Vector3, Vector3)> Log = null!;
-        protected override void OnActivate() => Log.Add((SceneObject.Name, Transform.Position, Transform.Forward));
+        public List<(string, Vector3, Vector3)> Handouts = null!;
+        protected override void OnActivate() => Handouts.Add((SceneObject.Name, Transform.Position, Transform.Forward));
     }
 
     public int HandoutsOf(string name) => Handouts.Count(h => h.name == name);
