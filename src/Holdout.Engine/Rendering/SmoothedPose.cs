@@ -24,7 +24,14 @@ public sealed class SmoothedPose : Component
     /// <summary>Where the object is drawn this frame.</summary>
     public Vector3 RenderPosition => Vector3.Lerp(previousPosition, Transform.Position, Alpha);
 
-    public Quaternion RenderRotation => Quaternion.Slerp(previousRotation, Transform.Rotation, Alpha);
+    /// <summary>
+    /// Off for things turned every frame (a character aimed by the mouse, an enemy steering in its update): their
+    /// rotation is already frame-smooth, and lerping it between steps would add a beat.
+    /// </summary>
+    public bool SmoothRotation { get; set; } = true;
+
+    public Quaternion RenderRotation =>
+        SmoothRotation ? Quaternion.Slerp(previousRotation, Transform.Rotation, Alpha) : Transform.Rotation;
 
     private float Alpha => SceneObject.Scene is { } s ? s.World.Clock.FixedStepAlpha : 1f;
 

@@ -120,8 +120,9 @@ public static class EnemyTemplates
         setter.defaultMaterial = skin;
         setter.accentMaterial = shirt;
         enemy.meshSetter = setter;
-        // The body moves in physics steps: draw it between them, so a crowd glides instead of stepping.
-        root.AddComponent<SmoothedPose>();
+        // The body moves in physics steps: draw it between them, so a crowd glides instead of stepping. It is
+        // steered every frame, so its rotation is drawn as it stands.
+        root.AddComponent<SmoothedPose>().SmoothRotation = false;
         return root;
     }
 

@@ -90,8 +90,9 @@ public static class PlayerTemplate
         player.moooove = move;
         player.VIEW = fov;
         fov.Attack = attack;
-        // Last, so its late update sees the turn the mouse gave this frame.
-        root.AddComponent<SmoothedPose>();
+        // Last, so its late update sees the turn the mouse gave this frame. The aim turns the player every frame,
+        // so only the stepped position is smoothed.
+        root.AddComponent<SmoothedPose>().SmoothRotation = false;
         return root;
     }
 

@@ -57,6 +57,33 @@ public class SmoothedPoseTests
         foreach (var d in drawn) Assert.Equal(0.2f * 50 / 60, d, 3);
     }
 
+    /// <summary>Turns its object 3 degrees every frame, as the mouse aim does.</summary>
+    private sealed class FrameTurner : Component
+    {
+        protected override void Update() => Transform.Rotation *= EulerMath.FromEuler(0, 3, 0);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void RotationTurnedEveryFrame_IsDrawnAsTurned_OnlyWhenRotationSmoothingIsOff(bool smoothRotation, bool expectEven)
+    {
+        var (sim, body, smooth) = Body(smoothingFirst: true);
+        body.AddComponent<FrameTurner>();
+        smooth.SmoothRotation = smoothRotation;
+        sim.Frames(10);
+        var turns = new List<float>();
+        var last = smooth.RenderRotation;
+        for (var i = 0; i < 12; i++)
+        {
+            sim.Frame();
+            var now = smooth.RenderRotation;
+            turns.Add(2 * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(last, now)), 0, 1)) * EulerMath.Rad2Deg);
+            last = now;
+        }
+        Assert.Equal(expectEven, turns.All(t => MathF.Abs(t - 3f) < 0.05f));
+    }
+
     [Fact]
     public void Teleport_IsShownAtOnce_NotGlidedTo()
     {
