@@ -45,10 +45,14 @@ public sealed class AutoplayBot : IInputSource
         internal set
         {
             if (activity == value) return;
+            // Kiting and hunting take turns many times a second; the log only says when the fight starts.
+            var quiet = IsFighting(activity) && IsFighting(value);
             activity = value;
-            World?.Log.Info($"autoplay: {value} (frame {World.Clock.FrameCount})");
+            if (!quiet) World?.Log.Info($"autoplay: {value} (frame {World.Clock.FrameCount})");
         }
     }
+
+    private static bool IsFighting(string a) => a is CombatBrain.Kiting or CombatBrain.Hunting;
 
     internal World World { get; private set; } = null!;
     internal Scene Scene => scene!;

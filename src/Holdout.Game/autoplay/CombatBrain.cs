@@ -12,6 +12,9 @@ namespace Holdout.Game.Autoplay;
 /// </summary>
 internal sealed class CombatBrain
 {
+    public const string Kiting = "kiting";
+    public const string Hunting = "hunting";
+
     private const int Directions = 16;
     private const float Danger = 6.5f;
     private const float Panic = 3.2f;
@@ -49,7 +52,7 @@ internal sealed class CombatBrain
         var view = player.VIEW != null ? player.VIEW.viewRadius : 10f;
         var wish = Wish(me, nearestDistance, MathF.Min(view, Reach(player.curWeapon)));
         Steer(me, wish, nearestDistance);
-        bot.Activity = enemyCount == 0 ? "waiting for the wave" : nearestDistance < Danger ? "kiting" : "hunting";
+        bot.Activity = enemyCount == 0 ? "waiting for the wave" : nearestDistance < Danger ? Kiting : Hunting;
     }
 
     private void GatherEnemies(Vector3 me, out Vector3 nearest, out float nearestDistance)
