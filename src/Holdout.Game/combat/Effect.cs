@@ -54,7 +54,6 @@ public sealed class Effect
     public void TempStatChange()
     {
         if (!hitEntity.CompareTag(Projectile.EnemyTag)) return;
-        var enemy = hitEntity.GetComponent<Enemy>()!;
-        enemy.StartRoutine(enemy.StatChangeTimer(tempStatChangeOptions.statToChange, tempStatChangeOptions.statModifier, duration));
+        hitEntity.GetComponent<Enemy>()!.TempStatChange(tempStatChangeOptions.statToChange, tempStatChangeOptions.statModifier, duration);
     }
 }

@@ -57,11 +57,7 @@ public sealed class EnemySpawner : Component
         nextWaveIndex++;
 
         // Enemies still lying dead sink and go back; those already in the pool are inactive and left alone.
-        for (var i = 0; i < curEnemies.Count; i++)
-        {
-            var e = curEnemies[i].GetComponent<Enemy>();
-            e?.StartRoutine(e.SinkAndDestroyTimer());
-        }
+        for (var i = 0; i < curEnemies.Count; i++) curEnemies[i].GetComponent<Enemy>()?.SinkAndDestroy();
         curEnemies.Clear();
 
         var types = curWave.enemyTypes;
