@@ -34,10 +34,13 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>The radius under a scale (of positive axes): the larger horizontal axis scales it.</summary>
+    internal float ScaledRadius(Vector3 absScale) => radius * MathF.Max(absScale.X, absScale.Z);
+
     internal override RigidBodyShape BuildShape(Vector3 scale)
     {
         var s = AbsScale(scale);
-        var r = MathF.Max(radius * MathF.Max(s.X, s.Z), 1e-3f);
+        var r = MathF.Max(ScaledRadius(s), 1e-3f);
         var straight = height * s.Y - 2 * r;
         RigidBodyShape shape = straight > 1e-4f
             ? new CapsuleColliderShape(this, r, straight)

@@ -54,7 +54,7 @@ public static class PhysicsDebugView
                 break;
             case SphereCollider sphere:
             {
-                var r = sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+                var r = sphere.ScaledRadius(scale);
                 AddCircle(centre, Vector3.UnitX * r, Vector3.UnitZ * r, color, lines);
                 AddCircle(centre, Vector3.UnitX * r, Vector3.UnitY * r, color, lines);
                 AddCircle(centre, Vector3.UnitZ * r, Vector3.UnitY * r, color, lines);
@@ -62,7 +62,7 @@ public static class PhysicsDebugView
             }
             case CapsuleCollider capsule:
             {
-                var r = capsule.Radius * MathF.Max(scale.X, scale.Z);
+                var r = capsule.ScaledRadius(scale);
                 var half = MathF.Max(capsule.Height * scale.Y * 0.5f - r, 0);
                 var up = Vector3.Transform(Vector3.UnitY, rotation);
                 var right = Vector3.Transform(Vector3.UnitX, rotation) * r;

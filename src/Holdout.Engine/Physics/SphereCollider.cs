@@ -19,10 +19,12 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    /// <summary>The radius under a scale (of positive axes): the largest axis scales it.</summary>
+    internal float ScaledRadius(Vector3 absScale) => radius * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z));
+
     internal override RigidBodyShape BuildShape(Vector3 scale)
     {
-        var s = AbsScale(scale);
-        var r = MathF.Max(radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-3f);
+        var r = MathF.Max(ScaledRadius(AbsScale(scale)), 1e-3f);
         return Place(new SphereColliderShape(this, r), Center * scale);
     }
 }
