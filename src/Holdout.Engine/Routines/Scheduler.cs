@@ -126,6 +126,9 @@ public sealed class Scheduler
         r.PooledBody = null;
         r.Top = null;
         r.Outer?.Clear();
+        r.Awaited = null;
+        // A spare must not hold its last owner: that would keep the owner's whole scene alive after an unload.
+        r.Owner = null!;
         spareRoutines.Push(r);
     }
 

@@ -319,4 +319,26 @@ public class RoutineTests
         Assert.Contains(probe.Journal, j => j.StartsWith("outer-done"));
         Assert.Equal(0, sim.World.Scheduler.RoutineCount);
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference RunTimersOnAnObjectThenDestroyIt()
+    {
+        var probe = AddProbe();
+        var journal = new List<string>();
+        for (var i = 0; i < 3; i++) probe.StartTimer(0.1f, Note, new object[] { journal, $"t{i}" });
+        sim.Seconds(0.5f);
+        probe.Scene.Destroy(probe.SceneObject);
+        sim.Frame();
+        return new WeakReference(probe.SceneObject);
+    }
+
+    [Fact]
+    public void FinishedTimers_KeepNoHoldOnTheirObject_SoADestroyedOneCanBeCollected()
+    {
+        var gone = RunTimersOnAnObjectThenDestroyIt();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+    }
 }
