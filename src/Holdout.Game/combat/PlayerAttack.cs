@@ -115,7 +115,7 @@ public sealed class PlayerAttack : Component
         if (burstFiring)
         {
             curBurstProjectilesShot += 1;
-            if (curBurstProjectilesShot == Player.inst.curWeapon!.burstAmount) burstFiring = false;
+            if (curBurstProjectilesShot == w.burstAmount) burstFiring = false;
         }
         if (w.curAmmoInClip == 0 && w.curAmmo >= 1) Reload();
 
