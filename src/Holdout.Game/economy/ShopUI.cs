@@ -14,9 +14,10 @@ public sealed class ShopUI : Component
     public const string WeaponNamePath = "WeaponName";
     public const string WeaponIconPath = "WeaponIcon";
     public const string UpgradeButtonPath = "UpgradeButton";
-    public const string UpgradeLabelPath = "UpgradeButton/Upgrade";
-    public const string UpgradeCostPath = "UpgradeButton/UpgradeCost";
-    public const string ProgressBarPath = "UpgradeButton/ProgressBar";
+    public const string UpgradeLabelName = "Upgrade", UpgradeCostName = "UpgradeCost", ProgressBarName = "ProgressBar";
+    public const string UpgradeLabelPath = UpgradeButtonPath + "/" + UpgradeLabelName;
+    public const string UpgradeCostPath = UpgradeButtonPath + "/" + UpgradeCostName;
+    public const string ProgressBarPath = UpgradeButtonPath + "/" + ProgressBarName;
 
     public const string PurchaseText = "PURCHASE", UpgradeText = "UPGRADE", MaxText = "MAX";
 

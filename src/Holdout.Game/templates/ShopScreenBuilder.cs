@@ -164,10 +164,10 @@ public static class ShopScreenBuilder
 
         var button = Button(slot, ShopUI.UpgradeButtonPath, "", 0, BottomCenter, new Vector2(0, -20), new Vector2(380, 116), null, PriceFace);
         var b = button.SceneObject;
-        Label(b, "Upgrade", "", 32, TopLeft, new Vector2(20, 12), new Vector2(210, 52), TextAlignment.Left).Bold = true;
-        Label(b, "UpgradeCost", "", 36, TopRight, new Vector2(-20, 12), new Vector2(150, 52), TextAlignment.Right, MoneyColor);
+        Label(b, ShopUI.UpgradeLabelName, "", 32, TopLeft, new Vector2(20, 12), new Vector2(210, 52), TextAlignment.Left).Bold = true;
+        Label(b, ShopUI.UpgradeCostName, "", 36, TopRight, new Vector2(-20, 12), new Vector2(150, 52), TextAlignment.Right, MoneyColor);
         Image(b, "ProgressTrack", BottomCenter, new Vector2(0, -16), new Vector2(340, 28), TrackColor);
-        var bar = Image(b, "ProgressBar", BottomCenter, new Vector2(0, -16), new Vector2(340, 28), PurchaseColor);
+        var bar = Image(b, ShopUI.ProgressBarName, BottomCenter, new Vector2(0, -16), new Vector2(340, 28), PurchaseColor);
         bar.FillMethod = FillMethod.Horizontal;
         return slot;
     }
