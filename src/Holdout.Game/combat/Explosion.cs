@@ -35,6 +35,11 @@ public sealed class Explosion : Component
 
     protected override void OnCreate() => inst = this;
 
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
+
     /// <summary>Requests an explosion of <paramref name="data"/> at <paramref name="source"/>; it goes off 0.05 s later.</summary>
     public static void Explode(ExplosiveOptions data, Vector3 source) => inst.StartRoutine(inst.ExplodeRoutine(data, source));
 

@@ -16,4 +16,9 @@ public sealed class ShopData : Component
         inst = this;
         moveSpeedUpgrade.curPrice = moveSpeedUpgrade.basePrice;
     }
+
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
 }

@@ -49,6 +49,11 @@ public sealed class ShopUI : Component
 
     protected override void OnCreate() => inst = this;
 
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
+
     protected override void BeforeFirstFrame() => CreateWeaponButtons();
 
     protected override void Update()
