@@ -19,6 +19,7 @@ internal sealed class CombatBrain
     private const float Danger = 6.5f;
     private const float Panic = 3.2f;
     private const float PickupReach = 14f;
+    private const float GateClearance = 6f;
 
     private readonly AutoplayBot bot;
     private readonly List<Pickup> pickups = new();
@@ -189,9 +190,19 @@ internal sealed class CombatBrain
             }
         }
 
+        // Gates are where the next ones come from: do not wait on them.
+        var spawner = EnemySpawner.inst;
+        if (spawner != null)
+            foreach (var gate in spawner.spawnPoints)
+            {
+                var from = Flat(me - gate.Transform.Position);
+                var d = from.Length();
+                if (d < GateClearance && d > 1e-3f) wish += from / d * (GateClearance - d) / GateClearance * 1.2f;
+            }
+
         var centre = Flat(-me);
         var off = centre.Length();
-        if (off > 6f) wish += centre / off * MathF.Min(1f, (off - 6f) / 10f) * 0.6f;
+        if (off > 6f) wish += centre / off * MathF.Min(1f, (off - 6f) / 10f) * 0.8f;
         return wish;
     }
 
