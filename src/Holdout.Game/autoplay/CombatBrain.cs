@@ -28,6 +28,9 @@ internal sealed class CombatBrain
     private int nextPickupScan;
     private float lastWheelTime;
 
+    // Where the level put the player: the ground the arena's designer meant to be held.
+    private Vector3? home;
+
     public CombatBrain(AutoplayBot bot) => this.bot = bot;
 
     public void Reset()
@@ -35,11 +38,13 @@ internal sealed class CombatBrain
         pickups.Clear();
         nextPickupScan = 0;
         lastWheelTime = 0;
+        home = null;
     }
 
     public void Think(Player player, GameManager game)
     {
         var me = player.Transform.Position;
+        home ??= Flat(me);
         GatherEnemies(me, out var nearest, out var nearestDistance);
         if (bot.World.Clock.FrameCount >= nextPickupScan)
         {
@@ -99,8 +104,8 @@ internal sealed class CombatBrain
         Vector3 point;
         if (float.IsPositiveInfinity(distance))
         {
-            // Nothing to shoot: look where the next wave will come from, the middle of the arena.
-            point = Vector3.Zero;
+            // Nothing to shoot: face the ground to hold.
+            point = home ?? Vector3.Zero;
         }
         else
         {
@@ -200,7 +205,7 @@ internal sealed class CombatBrain
                 if (d < GateClearance && d > 1e-3f) wish += from / d * (GateClearance - d) / GateClearance * 1.2f;
             }
 
-        var centre = Flat(-me);
+        var centre = Flat((home ?? Vector3.Zero) - me);
         var off = centre.Length();
         if (off > 6f) wish += centre / off * MathF.Min(1f, (off - 6f) / 10f) * 0.8f;
         return wish;

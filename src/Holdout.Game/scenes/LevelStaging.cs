@@ -39,7 +39,7 @@ public sealed class LevelStaging
     {
         Arena = DocksArena.Plan,
         StartingMoney = 150,
-        PlayerHealth = 125,
+        PlayerHealth = 110,
         RefillHealthCost = 150,
         RefillAmmoCost = 100,
         PickupEvery = 13f,
