@@ -43,8 +43,14 @@ public sealed class Pool : Component
         pool.Return(objectToDestroy);
     }
 
-    /// <summary>Returns the object after a delay. The wait runs on the pool, so it completes even if the object is deactivated meanwhile.</summary>
-    public static new void Destroy(SceneObject objectToDestroy, float time) => Live.StartRoutine(Live.DestroyDelay(objectToDestroy, time));
+    /// <summary>
+    /// Returns the object after a delay. The wait runs on the pool, so it completes even if the object is deactivated
+    /// meanwhile. It is <see cref="DestroyDelay"/> run as an engine timer, which allocates nothing: every shot,
+    /// hit and kill hands its effects back this way.
+    /// </summary>
+    public static new void Destroy(SceneObject objectToDestroy, float time) => Live.StartTimer(time, ReturnLater, objectToDestroy);
+
+    private static readonly Action<object?> ReturnLater = obj => Destroy((SceneObject)obj!);
 
     private static Pool Live => inst ?? throw new InvalidOperationException("This scene has no Pool: add one before spawning pooled objects.");
 
