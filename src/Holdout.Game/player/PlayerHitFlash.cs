@@ -1,7 +1,5 @@
-using System.Collections;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
-using Holdout.Engine.Routines;
 
 namespace Holdout.Game;
 
@@ -18,7 +16,11 @@ public sealed class PlayerHitFlash : Component
     private readonly List<MeshRenderer> renderers = new();
     private Material[] restMaterials = [];
     private bool flashing;
-    private Routine? running;
+
+    // Every hit starts a timer; only the one of the latest hit finds its time come and restores. A timer rather
+    // than a routine per hit, since a crowd hits the player many times a second.
+    private double restoreDue;
+    private static readonly Action<object?> RestoreIfDue = state => ((PlayerHitFlash)state!).RestoreWhenDue();
 
     protected override void BeforeFirstFrame() => Gather();
 
@@ -29,20 +31,20 @@ public sealed class PlayerHitFlash : Component
     {
         if (!SceneObject.ActiveInHierarchy) return;
         if (renderers.Count == 0) Gather();
-        running?.Stop();
         if (!flashing)
         {
             for (var i = 0; i < renderers.Count; i++) restMaterials[i] = renderers[i].Material;
             flashing = true;
         }
         for (var i = 0; i < renderers.Count; i++) renderers[i].Material = flashMaterial;
-        running = StartRoutine(RestoreLater());
+        restoreDue = Time.TimeAsDouble + flashDuration;
+        StartTimer(flashDuration, RestoreIfDue, this);
     }
 
-    private IEnumerator RestoreLater()
+    // The timers resume as a wait of flashDuration seconds would: in the first frame at or after the due time.
+    private void RestoreWhenDue()
     {
-        yield return Wait.Seconds(flashDuration);
-        Restore();
+        if (Time.TimeAsDouble + 1e-6 >= restoreDue) Restore();
     }
 
     protected override void OnDeactivate() => Restore();
