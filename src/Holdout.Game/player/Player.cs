@@ -85,7 +85,9 @@ public sealed class Player : Component
 
         GameUI.inst.In(this)?.UpdateHealthBar();
         CameraEffects.inst.In(this)?.Shake(0.1f, 0.1f, 10f);
-        StartRoutine(DamageVisualFlash());
+        // What the DamageVisualFlash routine does up to its only wait, without a routine per hit: the flash is at
+        // once, and nothing follows the wait. A crowd hits the player many times a second.
+        if (SceneObject.ActiveInHierarchy) hitFlash?.Flash();
     }
 
     public void Die()
