@@ -23,8 +23,88 @@ public sealed class CameraEffects : Component
         if (inst == this) inst = null!;
     }
 
+    // Finished shakes, reused: every hit on the player shakes, so a crowd starts many a second.
+    private readonly Stack<ShakeRun> spareShakes = new();
+
     /// <summary>Starts one shake: <paramref name="dur"/> seconds, offsets within <paramref name="amount"/> units, moving at <paramref name="intensity"/> units per second.</summary>
-    public void Shake(float dur, float amount, float intensity) => StartRoutine(CamShake(dur, amount, intensity));
+    public void Shake(float dur, float amount, float intensity)
+    {
+        var run = spareShakes.Count > 0 ? spareShakes.Pop() : new ShakeRun(this);
+        run.Arm(dur, amount, intensity);
+        RunRoutine(run);
+    }
+
+    /// <summary>
+    /// <see cref="CamShake"/> written out by hand, step for step, so that one object serves shake after shake. It
+    /// goes back to the spares when it ends; one cut short by a deactivation is simply dropped.
+    /// </summary>
+    private sealed class ShakeRun(CameraEffects owner) : IEnumerator
+    {
+        private float dur, amount, intensity, t;
+        private Transform? cam;
+        private Vector3 home, aim;
+        private int step;
+
+        public object? Current => null;
+
+        public void Arm(float duration, float shakeAmount, float shakeIntensity)
+        {
+            dur = duration;
+            amount = shakeAmount;
+            intensity = shakeIntensity;
+            step = 0;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    // Another shake is running: let it take this frame's step first, then run side by side.
+                    if (owner.shakingCam)
+                    {
+                        step = 1;
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    var camera = Camera.MainOf(owner.Scene);
+                    if (camera == null) return End();
+                    owner.shakingCam = true;
+                    cam = camera.Transform;
+                    home = cam.LocalPosition;
+                    aim = home + owner.Random.InsideUnitSphere * amount;
+                    t = 0f;
+                    goto case 2;
+                case 2:
+                    if (t < dur)
+                    {
+                        var dt = owner.Time.DeltaTime;
+                        cam!.LocalPosition = Approach.MoveTowards(cam.LocalPosition, aim, intensity * dt);
+                        if (Vector3.Distance(cam.LocalPosition, aim) < 0.01f)
+                            aim = home + owner.Random.InsideUnitSphere * amount;
+                        t += dt;
+                        step = 2;
+                        return true;
+                    }
+                    cam!.LocalPosition = home;
+                    owner.shakingCam = false;
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        private bool End()
+        {
+            step = 3;
+            cam = null;
+            owner.spareShakes.Push(this);
+            return false;
+        }
+
+        public void Reset() => step = 0;
+    }
 
     private IEnumerator CamShake(float dur, float amount, float intensity)
     {
