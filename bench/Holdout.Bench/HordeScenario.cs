@@ -17,7 +17,7 @@ public sealed class HordeScenario : IBenchScenario
     public static readonly int[] Curve = [100, 500, 1000, 2000, 4000];
 
     public string Name => "horde";
-    public string Description => "the third level, shotgun firing, N enemies kept alive from the pool (--enemies N, --level NAME)";
+    public string Description => "the third level, shotgun firing, N enemies kept alive from the pool (--enemies N, --level NAME, --split, --kinematic)";
 
     public void Run(BenchOptions options)
     {
@@ -26,7 +26,7 @@ public sealed class HordeScenario : IBenchScenario
         var counts = options.Enemies is { } n ? [n] : Curve;
         foreach (var count in counts)
         {
-            var run = new HordeRun(level, count, options.Seed);
+            var run = new HordeRun(level, count, options.Seed, options.Extra.ContainsKey("kinematic"));
             run.WarmUp(options.Extra.TryGetValue("warmup", out var w) ? int.Parse(w, CultureInfo.InvariantCulture) : 600);
             var stats = run.Measure(frames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -49,6 +49,7 @@ internal sealed class HordeRun
     private int nextKind;
     private int nextPoint;
     private int lastClip;
+    private readonly bool kinematic;
 
     public int Kills { get; private set; }
     public int Shots { get; private set; }
@@ -56,9 +57,10 @@ internal sealed class HordeRun
     public LevelHarness Game => game;
     public Player Player => player;
 
-    public HordeRun(string level, int count, int seed)
+    public HordeRun(string level, int count, int seed, bool kinematic = false)
     {
         this.count = count;
+        this.kinematic = kinematic;
         game = new LevelHarness(seed);
         var scene = game.Load(level);
         // One frame brings every service and the pool's first copies to life.
@@ -114,6 +116,8 @@ internal sealed class HordeRun
         var obj = Pool.Spawn(kind, at, Quaternion.Identity);
         var enemy = obj.GetComponent<Enemy>()!;
         enemy.Initialize();
+        // --kinematic: the same horde without the crowd's contact solve, to show what the rest of the frame costs.
+        if (kinematic) enemy.rig.IsKinematic = true;
         return enemy;
     }
 
