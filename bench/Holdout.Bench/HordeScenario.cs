@@ -162,14 +162,31 @@ internal sealed class HordeRun
     public FrameStats Measure(int frames)
     {
         var stats = new FrameStats();
+        var physics = game.Scene.Physics;
+        var last = physics.LastStepTimings;
+        Steps = 0;
+        StepTotals = default;
         for (var i = 0; i < frames; i++)
         {
             stats.Begin();
             Frame();
             stats.End();
+            var t = physics.LastStepTimings;
+            if (t == last) continue;
+            last = t;
+            Steps++;
+            StepTotals = new(StepTotals.SyncIn + t.SyncIn, StepTotals.Simulate + t.Simulate, StepTotals.WriteBack + t.WriteBack, StepTotals.Triggers + t.Triggers);
+            var jt = physics.Jitter.DebugTimings;
+            if (JitterTotals.Length < jt.Length) JitterTotals = new double[jt.Length];
+            for (var k = 0; k < jt.Length; k++) JitterTotals[k] += jt[k];
         }
         return stats;
     }
+
+    /// <summary>The physics steps of the last <see cref="Measure"/>: how many, and their summed timings.</summary>
+    public int Steps { get; private set; }
+    public Holdout.Engine.Physics.PhysicsWorld.StepTimings StepTotals { get; private set; }
+    public double[] JitterTotals { get; private set; } = [];
 
     /// <summary>Where a frame's time goes: the physics steps alone, measured over the same scene.</summary>
     public void PrintSplit(int frames)
@@ -182,7 +199,17 @@ internal sealed class HordeRun
             physics.Step(0.02f);
             stats.End();
         }
-        Console.WriteLine($"horde:   physics step alone: {stats.Summary()}");
+        var n = Math.Max(1, Steps);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"horde:   in the frames: {Steps} steps, per step sync in {StepTotals.SyncIn / n:0.00} ms, simulate {StepTotals.Simulate / n:0.00} ms, write back {StepTotals.WriteBack / n:0.00} ms, triggers {StepTotals.Triggers / n:0.00} ms; physics per frame {(StepTotals.SyncIn + StepTotals.Simulate + StepTotals.WriteBack + StepTotals.Triggers) / frames:0.00} ms"));
+        var jnames = Enum.GetNames<Jitter2.World.Timings>();
+        var jline = "horde:   in the frames, jitter per step:";
+        for (var i = 0; i < JitterTotals.Length && i < jnames.Length; i++) jline += string.Create(CultureInfo.InvariantCulture, $" {jnames[i]}={JitterTotals[i] / n:0.00}");
+        Console.WriteLine(jline);
+        Console.WriteLine($"horde:   physics step alone (nothing moved by the game): {stats.Summary()}");
+        var st = physics.LastStepTimings;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"horde:   last step: sync in {st.SyncIn:0.00} ms, simulate {st.Simulate:0.00} ms, write back {st.WriteBack:0.00} ms, triggers {st.Triggers:0.00} ms"));
         var t = physics.Jitter.DebugTimings;
         var names = Enum.GetNames<Jitter2.World.Timings>();
         var line = "horde:   jitter:";
