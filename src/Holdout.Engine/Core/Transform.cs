@@ -210,6 +210,12 @@ public sealed class Transform
         parent = null;
     }
 
+    internal void SeverForDestroy()
+    {
+        parent = null;
+        children.Clear();
+    }
+
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
 
     public void SetAsLastSibling()

@@ -231,6 +231,18 @@ public sealed class Scene
         CallDestroyed(obj);
         if (obj.Transform.Parent != null) obj.Transform.DetachForDestroy();
         else roots.Remove(obj);
+        Sever(obj);
+    }
+
+    /// <summary>
+    /// Cuts the parent and child links inside a destroyed hierarchy, so that something still holding one destroyed
+    /// object (a record that outlives its level) keeps only that object alive, not its whole former scene.
+    /// </summary>
+    private static void Sever(SceneObject obj)
+    {
+        var t = obj.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--) Sever(t.GetChild(i).SceneObject);
+        t.SeverForDestroy();
     }
 
     private void CallDestroyed(SceneObject obj)

@@ -102,4 +102,31 @@ public class SceneTests
         Assert.Null(scene.Find("sound"));
         Assert.True(obj.IsDestroyed);
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private (SceneObject held, WeakReference root) DestroyAHierarchyKeepingOneChild()
+    {
+        var scene = sim.NewScene();
+        var root = new SceneObject("root");
+        var arm = new SceneObject("arm");
+        arm.Transform.SetParent(root.Transform, false);
+        var hand = new SceneObject("hand");
+        hand.Transform.SetParent(arm.Transform, false);
+        scene.Add(root);
+        scene.Destroy(root);
+        sim.Frame();
+        return (hand, new WeakReference(root));
+    }
+
+    [Fact]
+    public void ADestroyedChildStillHeldSomewhere_DoesNotKeepItsFormerHierarchyAlive()
+    {
+        var (hand, root) = DestroyAHierarchyKeepingOneChild();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.True(hand.IsDestroyed);
+        Assert.Null(hand.Transform.Parent);
+        Assert.False(root.IsAlive);
+    }
 }
