@@ -51,7 +51,9 @@ public sealed class SoakScenario : IBenchScenario
         var rounds = new List<Round>();
         var wall = Stopwatch.StartNew();
         var frames = 0L;
-        var frameWatch = new FrameStats();
+        // Not a FrameStats: its list of every frame's time would itself grow the heap this run watches.
+        var slowest = 0.0;
+        var totalMillis = 0.0;
         while (world.Clock.FrameTime < minutes * 60)
         {
             var outcomes = new List<string>();
@@ -66,9 +68,11 @@ public sealed class SoakScenario : IBenchScenario
                 var limit = world.Clock.FrameTime + 20 * 60;
                 while (!RunSummary.LevelIsOver && world.Clock.FrameTime < limit)
                 {
-                    frameWatch.Begin();
+                    var started = Stopwatch.GetTimestamp();
                     host.Frame();
-                    frameWatch.End();
+                    var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                    totalMillis += ms;
+                    if (ms > slowest) slowest = ms;
                     frames++;
                 }
                 outcomes.Add($"{level}:{LevelStats.Last?.Outcome ?? "running"}@{LevelStats.Last?.Wave}");
@@ -86,7 +90,7 @@ public sealed class SoakScenario : IBenchScenario
                 $"soak: round {round.Index} at {round.GameSeconds / 60:0.0} min: heap={round.Heap / 1024} KB objects={round.Objects} pool copies={round.PoolCopies} {round.Outcomes}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak: {rounds.Count} rounds, {frames} frames, {world.Clock.FrameTime / 60:0.0} min of game time in {wall.Elapsed.TotalSeconds:0} s; frame {frameWatch.Summary()}"));
+            $"soak: {rounds.Count} rounds, {frames} frames, {world.Clock.FrameTime / 60:0.0} min of game time in {wall.Elapsed.TotalSeconds:0} s; frame mean={totalMillis / Math.Max(1, frames):0.000}ms max={slowest:0.0}ms"));
         if (rounds.Count < 2)
         {
             Console.WriteLine("soak: one round only: give more minutes to compare rounds");
