@@ -49,7 +49,7 @@ public sealed class LevelStaging
     {
         Arena = FoundryArena.Plan,
         StartingMoney = 200,
-        PlayerHealth = 110,
+        PlayerHealth = 100,
         RefillHealthCost = 180,
         RefillAmmoCost = 120,
         SpeedBasePrice = 250,
