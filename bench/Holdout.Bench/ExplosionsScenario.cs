@@ -164,6 +164,7 @@ public sealed class ExplosionsScenario : IBenchScenario
         placed[0].Die();
         var frames = 0;
         var lastBlastFrame = 0;
+        var leftBefore = placed.Count;
         // Until every barrel is gone, then the 2 s the blast visuals stay out of the pool.
         while (frames < 60 * 30)
         {
@@ -176,8 +177,11 @@ public sealed class ExplosionsScenario : IBenchScenario
                 if (p.SceneObject.Scene != null) left++;
             if (options.Extra.ContainsKey("trace") && frames % 30 == 0)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {frames}: {left} barrels left, last frame {stats.Max:0.0} ms max, objects={run.ObjectCount}"));
-            if (left > 0) lastBlastFrame = frames;
-            else if (frames > lastBlastFrame + 130) break;
+            // Done 130 frames (the visuals' 2 s) after the last barrel went; a chain that stalls (a barrel shoved
+            // out of reach by a blast or the crowd) ends the same way.
+            if (left != leftBefore) lastBlastFrame = frames;
+            leftBefore = left;
+            if (frames > lastBlastFrame + 130) break;
         }
         var gone = placed.Count(p => p.SceneObject.Scene == null);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
