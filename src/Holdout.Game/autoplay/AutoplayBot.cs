@@ -3,6 +3,7 @@ using Holdout.Engine.Core;
 using Holdout.Engine.Input;
 using Holdout.Engine.Scenes;
 using Holdout.Engine.UI;
+using Holdout.Game.Scenes;
 
 namespace Holdout.Game.Autoplay;
 
@@ -66,6 +67,7 @@ public sealed class AutoplayBot : IInputSource
         {
             scene = active;
             menuUi = active?.FindObjectOfType<MenuUI>();
+            if (active != null) PlayWithKeysAndMouse(active);
             ReleaseEverything();
             combat.Reset();
             shop.Reset();
@@ -83,6 +85,18 @@ public sealed class AutoplayBot : IInputSource
         }
 
         input.Poll(snapshot, frameTime);
+    }
+
+    /// <summary>
+    /// The bot drives the keys and the mouse, so a level set up for touch would leave it standing still. It switches
+    /// this level's controls for the run only; the player's stored choice is not touched.
+    /// </summary>
+    private static void PlayWithKeysAndMouse(Scene active)
+    {
+        var controls = active.FindObjectOfType<LevelControls>();
+        if (controls == null) return;
+        controls.touchControls = false;
+        if (MobileControls.inst is { } mobile && mobile.SceneObject.Scene == active) mobile.enableMobileControls = false;
     }
 
     private void Think(Scene active)
