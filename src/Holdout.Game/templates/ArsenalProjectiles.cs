@@ -42,17 +42,7 @@ public static class ArsenalProjectiles
         return root;
     }
 
-    private static SceneObject Shot(string name, float radius)
-    {
-        var root = new SceneObject(name);
-        var body = root.AddComponent<RigidBody>();
-        body.UseGravity = false;
-        body.FreezeRotation = true;
-        body.Mass = 0.1f;
-        root.AddComponent(new SphereCollider { Radius = radius, IsTrigger = true });
-        root.AddComponent<Projectile>();
-        return root;
-    }
+    private static SceneObject Shot(string name, float radius) => ProjectileTemplates.ShotBody(name, radius);
 
     private static void Visual(SceneObject root, string name, Vector3 at, Vector3 size, Color color)
     {

@@ -15,16 +15,23 @@ public static class ProjectileTemplates
 
     public static void Register(TemplateRegistry templates) => templates.Register(PlasmaBolt, BuildPlasmaBolt);
 
-    private static SceneObject BuildPlasmaBolt()
+    /// <summary>The body of every physical shot: a light, weightless trigger sphere carrying the projectile.</summary>
+    internal static SceneObject ShotBody(string name, float radius)
     {
-        // Off the ray layers: a ray shot or a sight line should pass a bolt in flight, not stop on it.
-        var root = new SceneObject(PlasmaBolt) { Layer = PhysicsWorld.IgnoreRaycastLayer };
+        // Off the ray layers: a ray shot or a sight line should pass a shot in flight, not stop on it.
+        var root = new SceneObject(name) { Layer = PhysicsWorld.IgnoreRaycastLayer };
         var body = root.AddComponent<RigidBody>();
         body.UseGravity = false;
         body.FreezeRotation = true;
         body.Mass = 0.1f;
-        root.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
+        root.AddComponent(new SphereCollider { Radius = radius, IsTrigger = true });
         root.AddComponent<Projectile>();
+        return root;
+    }
+
+    private static SceneObject BuildPlasmaBolt()
+    {
+        var root = ShotBody(PlasmaBolt, 0.2f);
 
         Visual(root, "Core", new Vector3(0.18f), PlasmaCore);
         Visual(root, "Glow", new Vector3(0.36f), PlasmaGlow);
