@@ -1,4 +1,3 @@
-using System.Numerics;
 using Holdout.Engine.Scenes;
 
 namespace Holdout.Engine.Core;
@@ -211,5 +210,4 @@ public sealed class SceneObject
 
     internal void RemoveComponentInternal(Component c) => components.Remove(c);
 
-    public Vector3 Position => Transform.Position;
 }

@@ -215,13 +215,4 @@ public sealed class Transform
         parent = null;
         children.Clear();
     }
-
-    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
-
-    public void SetAsLastSibling()
-    {
-        if (parent == null) return;
-        parent.children.Remove(this);
-        parent.children.Add(this);
-    }
 }
