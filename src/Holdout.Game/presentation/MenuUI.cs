@@ -2,10 +2,14 @@ using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.UI;
+using Holdout.Game.Scenes;
 
 namespace Holdout.Game;
 
-/// <summary>The main menu: title, level select with locks from the stored progress, options with the volume, quit.</summary>
+/// <summary>
+/// The main menu: title, level select with locks from the stored progress, options with the volume and the control
+/// scheme, quit.
+/// </summary>
 public sealed class MenuUI : Component
 {
     /// <summary>Prefix of a level's completion flag in the settings store; the level's scene name follows directly.</summary>
@@ -31,6 +35,14 @@ public sealed class MenuUI : Component
     public Slider volumeSlider = null!;
 
     private string sceneToLoad = "";
+
+    /// <summary>The two halves of the control-scheme switch on the options screen: keyboard and mouse, or touch.</summary>
+    public Button keyboardControlsButton = null!;
+    public Button touchControlsButton = null!;
+
+    /// <summary>The face of the chosen half of the switch, and of the other one.</summary>
+    public Color chosenFace = Color.White;
+    public Color otherFace = new(0.5f, 0.5f, 0.5f, 1f);
 
     public const string LevelNameChild = "LevelName";
     public const string LockedChild = "Locked";
@@ -75,6 +87,28 @@ public sealed class MenuUI : Component
         World.Settings.SetFloat(VolumeKey, AudioListener.GetVolume(World));
     }
 
+    public void OnKeyboardControlsButton() => SetControls(LevelControls.KeyboardAndMouse);
+
+    public void OnTouchControlsButton() => SetControls(LevelControls.Touch);
+
+    /// <summary>Stores the control scheme at once (the next level reads it) and shows it on the switch.</summary>
+    private void SetControls(int scheme)
+    {
+        World.Settings.SetInt(LevelControls.SettingsKey, scheme);
+        ShowControls(scheme);
+    }
+
+    private void ShowControls(int scheme)
+    {
+        Paint(keyboardControlsButton, scheme != LevelControls.Touch);
+        Paint(touchControlsButton, scheme == LevelControls.Touch);
+    }
+
+    private void Paint(Button? button, bool chosen)
+    {
+        if (button?.SceneObject.GetComponent<Image>() is { } face) face.Color = chosen ? chosenFace : otherFace;
+    }
+
     public void SetScreen(SceneObject screen)
     {
         menuScreen.SetActive(false);
@@ -111,6 +145,7 @@ public sealed class MenuUI : Component
     {
         var settings = World.Settings;
         volumeSlider.Value = settings.HasKey(VolumeKey) ? settings.GetFloat(VolumeKey) : AudioListener.GetVolume(World);
+        ShowControls(settings.GetInt(LevelControls.SettingsKey, LevelControls.KeyboardAndMouse));
     }
 
     private void LoadTargetScene() => World.Scenes.LoadScene(sceneToLoad);

@@ -126,11 +126,11 @@ public static class MenuScene
         var title = Label(screen, "Title", "OPTIONS", 96, TopCenter, new Vector2(0, 70), new Vector2(1200, 130));
         title.Bold = true;
         title.Shadow = true;
-        RoundedPanel(screen, "Panel", Center, new Vector2(0, -20), new Vector2(1060, 360), Panel);
-        Label(screen, "VolumeCaption", "VOLUME", 48, Center, new Vector2(-300, -100), new Vector2(360, 70), TextAlignment.Left);
-        var value = Label(screen, "VolumeValue", "100%", 48, Center, new Vector2(330, -100), new Vector2(240, 70), TextAlignment.Right);
+        RoundedPanel(screen, "Panel", Center, new Vector2(0, -20), new Vector2(1060, 540), Panel);
+        Label(screen, "VolumeCaption", "VOLUME", 48, Center, new Vector2(-300, -220), new Vector2(360, 70), TextAlignment.Left);
+        var value = Label(screen, "VolumeValue", "100%", 48, Center, new Vector2(330, -220), new Vector2(240, 70), TextAlignment.Right);
 
-        var track = Image(screen, "VolumeSlider", Center, new Vector2(0, 20), new Vector2(860, 56), SliderBack, catchesPointer: true);
+        var track = Image(screen, "VolumeSlider", Center, new Vector2(0, -110), new Vector2(860, 56), SliderBack, catchesPointer: true);
         var slider = track.SceneObject.AddComponent<Slider>();
         var fill = Fill(track.SceneObject, "Fill");
         fill.AddComponent<Image>().Color = ButtonFace;
@@ -149,6 +149,15 @@ public static class MenuScene
             menu.OnVolumeSliderChangeValue();
         });
         menu.volumeSlider = slider;
+
+        // The control scheme: two halves of one switch, the chosen one lit. A level reads it when it starts.
+        Label(screen, "ControlsCaption", "CONTROLS", 48, Center, new Vector2(-300, 30), new Vector2(360, 70), TextAlignment.Left);
+        menu.chosenFace = AccentFace;
+        menu.otherFace = QuietFace;
+        menu.keyboardControlsButton = Button(screen, "KeyboardControlsButton", "KEYBOARD + MOUSE", 40, Center, new Vector2(-218, 150),
+            new Vector2(424, 104), menu.OnKeyboardControlsButton, AccentFace);
+        menu.touchControlsButton = Button(screen, "TouchControlsButton", "TOUCH", 40, Center, new Vector2(218, 150),
+            new Vector2(424, 104), menu.OnTouchControlsButton, QuietFace);
 
         Button(screen, "BackButton", "BACK", 44, BottomCenter, new Vector2(0, -70), new Vector2(500, 104), menu.OnBackButton);
         return screen;

@@ -207,6 +207,52 @@ public sealed class MenuUITests : IDisposable
         Assert.Equal(0.3f, AudioListener.GetVolume(again.World), 5);
     }
 
+    private (Color Keyboard, Color Touch) SwitchFaces =>
+        (menu.keyboardControlsButton.SceneObject.GetComponent<Image>()!.Color, menu.touchControlsButton.SceneObject.GetComponent<Image>()!.Color);
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(LevelControls.KeyboardAndMouse, false)]
+    [InlineData(LevelControls.Touch, true)]
+    public void Options_LightTheStoredControlScheme(int? stored, bool touch)
+    {
+        if (stored is { } v) Settings.SetInt(LevelControls.SettingsKey, v);
+        menu.OnOptionsButton();
+        Assert.Equal(touch ? (menu.otherFace, menu.chosenFace) : (menu.chosenFace, menu.otherFace), SwitchFaces);
+        Assert.NotEqual(menu.chosenFace, menu.otherFace);
+    }
+
+    [Fact]
+    public void ClickingTheControlsSwitch_StoresTheSchemeAtOnce_AndTheNextLevelStartsWithIt()
+    {
+        LevelControls? controls = null;
+        sim.World.Scenes.Register("Forest-touch", scene =>
+        {
+            var player = new SceneObject("Player");
+            controls = player.AddComponent<LevelControls>();
+            scene.Add(player);
+        });
+        menu.OnOptionsButton();
+        sim.Frame();
+
+        sim.Input.Click(menu.touchControlsButton.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+        sim.Frames(2);
+        Assert.Equal(LevelControls.Touch, new SettingsStore(Settings.FilePath!).GetInt(LevelControls.SettingsKey));
+        Assert.Equal((menu.otherFace, menu.chosenFace), SwitchFaces);
+
+        sim.World.Scenes.LoadNow("Forest-touch");
+        Assert.True(controls!.touchControls);
+
+        sim.World.Scenes.LoadNow(0);
+        sim.Frame();
+        menu.OnOptionsButton();
+        sim.Frame();
+        sim.Input.Click(menu.keyboardControlsButton.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+        sim.Frames(2);
+        Assert.Equal(LevelControls.KeyboardAndMouse, new SettingsStore(Settings.FilePath!).GetInt(LevelControls.SettingsKey, -1));
+        Assert.Equal((menu.chosenFace, menu.otherFace), SwitchFaces);
+    }
+
     [Fact]
     public void PointerOverAMenuButton_GrowsItWithTheHoverSound_AndPressingItClicks()
     {
