@@ -175,7 +175,7 @@ internal sealed class HordeRun
             if (t == last) continue;
             last = t;
             Steps++;
-            StepTotals = new(StepTotals.SyncIn + t.SyncIn, StepTotals.Simulate + t.Simulate, StepTotals.WriteBack + t.WriteBack, StepTotals.Triggers + t.Triggers);
+            StepTotals = new(StepTotals.SyncIn + t.SyncIn, StepTotals.Crowd + t.Crowd, StepTotals.Simulate + t.Simulate, StepTotals.WriteBack + t.WriteBack, StepTotals.Triggers + t.Triggers);
             var jt = physics.Jitter.DebugTimings;
             if (JitterTotals.Length < jt.Length) JitterTotals = new double[jt.Length];
             for (var k = 0; k < jt.Length; k++) JitterTotals[k] += jt[k];
@@ -201,7 +201,7 @@ internal sealed class HordeRun
         }
         var n = Math.Max(1, Steps);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"horde:   in the frames: {Steps} steps, per step sync in {StepTotals.SyncIn / n:0.00} ms, simulate {StepTotals.Simulate / n:0.00} ms, write back {StepTotals.WriteBack / n:0.00} ms, triggers {StepTotals.Triggers / n:0.00} ms; physics per frame {(StepTotals.SyncIn + StepTotals.Simulate + StepTotals.WriteBack + StepTotals.Triggers) / frames:0.00} ms"));
+            $"horde:   in the frames: {Steps} steps, per step sync in {StepTotals.SyncIn / n:0.00} ms, crowd {StepTotals.Crowd / n:0.00} ms, simulate {StepTotals.Simulate / n:0.00} ms, write back {StepTotals.WriteBack / n:0.00} ms, triggers {StepTotals.Triggers / n:0.00} ms; physics per frame {(StepTotals.SyncIn + StepTotals.Crowd + StepTotals.Simulate + StepTotals.WriteBack + StepTotals.Triggers) / frames:0.00} ms"));
         var jnames = Enum.GetNames<Jitter2.World.Timings>();
         var jline = "horde:   in the frames, jitter per step:";
         for (var i = 0; i < JitterTotals.Length && i < jnames.Length; i++) jline += string.Create(CultureInfo.InvariantCulture, $" {jnames[i]}={JitterTotals[i] / n:0.00}");

@@ -24,4 +24,11 @@ public sealed class BoxCollider : Collider
         var s = Vector3.Max(AbsScale(size * scale), new Vector3(1e-3f));
         return Place(new BoxColliderShape(this, s), Center * scale);
     }
+
+    // The circle inside the box's footprint: boxes in a crowd may touch at their corners.
+    internal override CrowdFootprint Footprint(Vector3 scale)
+    {
+        var s = AbsScale(size * scale);
+        return new CrowdFootprint(Center * scale, MathF.Min(s.X, s.Z) / 2, s.Y / 2);
+    }
 }

@@ -47,4 +47,11 @@ public sealed class CapsuleCollider : Collider
             : new SphereColliderShape(this, r);
         return Place(shape, Center * scale);
     }
+
+    internal override CrowdFootprint Footprint(Vector3 scale)
+    {
+        var s = AbsScale(scale);
+        var r = ScaledRadius(s);
+        return new CrowdFootprint(Center * scale, r, MathF.Max(height * s.Y / 2, r));
+    }
 }

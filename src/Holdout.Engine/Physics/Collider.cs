@@ -76,8 +76,18 @@ public abstract class Collider : Component
     /// <summary>Builds the shape for the given world scale, with the centre offset applied.</summary>
     internal abstract RigidBodyShape BuildShape(Vector3 scale);
 
+    /// <summary>
+    /// The upright cylinder a crowd member keeps clear of others: its centre offset from the pivot, its horizontal
+    /// radius and half height, all under the given world scale.
+    /// </summary>
+    internal abstract CrowdFootprint Footprint(Vector3 scale);
+
     /// <summary>Rebuilds the live shape after a size, centre or trigger change.</summary>
-    protected void ShapeChanged() => Registered?.RebuildCollider(this);
+    protected void ShapeChanged()
+    {
+        if (Host != null) Host.FootprintStale = true;
+        Registered?.RebuildCollider(this);
+    }
 
     protected override void OnActivate() => Physics.AddCollider(this);
     protected override void OnDeactivate() => Registered?.RemoveCollider(this);

@@ -122,7 +122,34 @@ public sealed class PhysicsWorld : IDisposable
         // Extra points per new contact speed up resting boxes a little and cost a quarter of the step with a horde.
         w.EnableAuxiliaryContactPoints = false;
         w.BroadPhaseFilter = new PairFilter(this);
+        w.DynamicTree.Filter = TreeKeepsPair;
         return w;
+    }
+
+    // ----- crowds -----
+
+    private readonly CrowdSeparation crowds = new();
+
+    /// <summary>Crowd members and the pairs of them pushed apart in the last step.</summary>
+    public (int Members, int Pairs) LastCrowdPass => (crowds.LastMembers, crowds.LastPairs);
+
+    /// <summary>
+    /// Crowd pairs are dropped by the broad phase itself, so a packed horde adds no pairs for the narrow phase to
+    /// walk. Shapes of one body never pair either, as in Jitter's own filter.
+    /// </summary>
+    private static bool TreeKeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        return !(ba?.Tag is RigidBody ra && bb?.Tag is RigidBody rb && ra.Crowd > 0 && ra.Crowd == rb.Crowd);
+    }
+
+    /// <summary>A live body joined or left a crowd: the broad phase's pairs are rebuilt under the new membership.</summary>
+    internal void CrowdChanged()
+    {
+        if (jitter != null && !disposed) jitter.DynamicTree.Filter = TreeKeepsPair;
     }
 
     // ----- layers -----
@@ -420,6 +447,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Host = rb;
         rb.Colliders.Add(c);
+        rb.FootprintStale = true;
         ApplyMass(rb);
     }
 
@@ -431,6 +459,7 @@ public sealed class PhysicsWorld : IDisposable
             var rb = c.Host;
             rb.Body!.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             rb.Colliders.Remove(c);
+            rb.FootprintStale = true;
             c.Host = null;
             if (rb.Registered == this) ApplyMass(rb);
         }
@@ -527,6 +556,7 @@ public sealed class PhysicsWorld : IDisposable
             }
         }
         rb.Colliders.Clear();
+        rb.FootprintStale = true;
         body.MotionType = MotionType.Static;
         bodies.RemoveAt(rb.Slot);
         for (var i = rb.Slot; i < bodies.Count; i++) bodies[i].Slot = i;
@@ -653,6 +683,9 @@ public sealed class PhysicsWorld : IDisposable
         if (jitter == null || disposed || dt <= 0) return;
         var t0 = Stopwatch.GetTimestamp();
         SyncTransforms();
+        var tc = Stopwatch.GetTimestamp();
+        crowds.Separate(bodies);
+        var tc1 = Stopwatch.GetTimestamp();
         BeforeStep(dt);
         var t1 = Stopwatch.GetTimestamp();
         jitter.Step(dt, false);
@@ -663,13 +696,13 @@ public sealed class PhysicsWorld : IDisposable
         FindTriggerContacts();
         DispatchTriggerContacts();
         var t4 = Stopwatch.GetTimestamp();
-        LastStepTimings = new StepTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
+        LastStepTimings = new StepTimings(Ms(t0, t1) - Ms(tc, tc1), Ms(tc, tc1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
 
     private static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
 
-    /// <summary>Where the last step's time went, in milliseconds: syncing transforms in, the solver, writing poses back, triggers.</summary>
-    public readonly record struct StepTimings(double SyncIn, double Simulate, double WriteBack, double Triggers);
+    /// <summary>Where the last step's time went, in milliseconds: syncing transforms in, the crowd pass, the solver, writing poses back, triggers.</summary>
+    public readonly record struct StepTimings(double SyncIn, double Crowd, double Simulate, double WriteBack, double Triggers);
 
     public StepTimings LastStepTimings { get; private set; }
 

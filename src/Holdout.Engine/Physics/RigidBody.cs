@@ -73,6 +73,25 @@ public sealed class RigidBody : Component
         }
     }
 
+    private int crowd;
+
+    /// <summary>
+    /// Bodies that share a crowd number above 0 never touch through the contact solver: the world keeps them apart
+    /// itself, as upright cylinders around their first solid collider, pushed apart in the ground plane. A horde
+    /// of walkers costs a circle test per neighbour instead of a full contact. 0, the default, is no crowd.
+    /// </summary>
+    public int Crowd
+    {
+        get => crowd;
+        set
+        {
+            value = Math.Max(0, value);
+            if (crowd == value) return;
+            crowd = value;
+            Registered?.CrowdChanged();
+        }
+    }
+
     /// <summary>Linear velocity in units per second.</summary>
     public Vector3 Velocity
     {
@@ -178,6 +197,30 @@ public sealed class RigidBody : Component
     internal bool HasPendingRotation;
     internal Vector3 StepStartPosition;
     internal Vector3 VelocityBeforeMove;
+
+    internal bool FootprintStale = true;
+    private CrowdFootprint footprint;
+    private bool hasFootprint;
+
+    /// <summary>The crowd footprint of the first solid collider, rebuilt when a collider or the scale changed.</summary>
+    internal bool TryGetFootprint(out CrowdFootprint result)
+    {
+        if (FootprintStale)
+        {
+            FootprintStale = false;
+            hasFootprint = false;
+            for (var i = 0; i < Colliders.Count; i++)
+            {
+                var c = Colliders[i];
+                if (c.IsTrigger) continue;
+                footprint = c.Footprint(c.Transform.LossyScale);
+                hasFootprint = true;
+                break;
+            }
+        }
+        result = footprint;
+        return hasFootprint;
+    }
 
     /// <summary>Velocity kept across a deactivation, as a pooled object expects.</summary>
     internal Vector3 StoredVelocity => velocity;

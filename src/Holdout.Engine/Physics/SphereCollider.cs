@@ -27,4 +27,10 @@ public sealed class SphereCollider : Collider
         var r = MathF.Max(ScaledRadius(AbsScale(scale)), 1e-3f);
         return Place(new SphereColliderShape(this, r), Center * scale);
     }
+
+    internal override CrowdFootprint Footprint(Vector3 scale)
+    {
+        var r = ScaledRadius(AbsScale(scale));
+        return new CrowdFootprint(Center * scale, r, r);
+    }
 }

@@ -22,6 +22,9 @@ public static class EnemyTemplates
 
     public const string EnemyTag = Projectile.EnemyTag;
 
+    /// <summary>Every enemy walks in one crowd: they keep apart without a solver contact for each neighbour.</summary>
+    public const int Crowd = 1;
+
     /// <summary>What sets one kind apart: its stats, its size and its colours.</summary>
     public sealed record Kind(
         string Name, int Hp, float Speed, int Money, int Damage, float AttackRate, float AttackDistance,
@@ -75,6 +78,7 @@ public static class EnemyTemplates
         body.Mass = kind.Mass;
         body.FreezeRotation = true;
         body.Friction = 0.1f;
+        body.Crowd = Crowd;
 
         var audio = root.AddComponent<AudioSource>();
 

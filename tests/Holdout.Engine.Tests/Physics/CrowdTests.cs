@@ -1,0 +1,134 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
+
+namespace Holdout.Engine.Tests.Physics;
+
+public class CrowdTests
+{
+    private const float Radius = 0.5f; // the capsule's default radius
+
+    private readonly PhysicsScene w = new();
+
+    private RigidBody Walker(string name, Vector3 feet, int crowd = 1, float mass = 1f, bool kinematic = false)
+    {
+        var rb = w.Capsule(name, feet, kinematic).GetComponent<RigidBody>()!;
+        rb.Crowd = crowd;
+        rb.Mass = mass;
+        return rb;
+    }
+
+    private static float Apart(RigidBody a, RigidBody b)
+    {
+        var d = a.Transform.Position - b.Transform.Position;
+        return new Vector2(d.X, d.Z).Length();
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 0.5f)]  // equal masses share the push
+    [InlineData(1f, 3f, 0.75f)] // the lighter gives way three times as much
+    public void OverlappingMembers_ArePushedApartInOneStep_SharedByMass(float massA, float massB, float shareOfA)
+    {
+        w.Floor();
+        var a = Walker("A", new Vector3(-0.2f, 0, 0), mass: massA);
+        var b = Walker("B", new Vector3(0.2f, 0, 0), mass: massB);
+        w.Sim.Frames(1);
+
+        Assert.True(Apart(a, b) >= 2 * Radius - 1e-3f, $"still overlapping: {Apart(a, b)}");
+        var overlap = 2 * Radius - 0.4f;
+        Assert.Equal(-0.2f - overlap * shareOfA, a.Transform.Position.X, 2);
+        Assert.Equal(0f, a.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void AKinematicMember_HoldsItsPlace_AndTheOtherGivesWayFully()
+    {
+        w.Floor();
+        var post = Walker("Post", Vector3.Zero, kinematic: true);
+        var walker = Walker("Walker", new Vector3(0, 0, 0.3f));
+        w.Sim.Frames(1);
+
+        Assert.Equal(Vector3.Zero, post.Transform.Position);
+        Assert.Equal(2 * Radius, walker.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void MembersOnTheSameSpot_PartWithoutBreaking_AndTheSameWayEveryRun()
+    {
+        float[] Run()
+        {
+            var scene = new PhysicsScene();
+            scene.Floor();
+            var bodies = new RigidBody[4];
+            for (var i = 0; i < bodies.Length; i++)
+            {
+                bodies[i] = scene.Capsule("M" + i, Vector3.Zero).GetComponent<RigidBody>()!;
+                bodies[i].Crowd = 1;
+            }
+            scene.Sim.Frames(30);
+            return bodies.SelectMany(b => new[] { b.Transform.Position.X, b.Transform.Position.Z }).ToArray();
+        }
+
+        var first = Run();
+        Assert.All(first, v => Assert.True(float.IsFinite(v)));
+        Assert.True(first.Any(v => MathF.Abs(v) > 0.2f), "they never parted");
+        Assert.Equal(first, Run());
+    }
+
+    [Theory]
+    [InlineData(1, 1, 3.5f, false)] // one above the other's head: no push
+    [InlineData(1, 2, 0f, true)]    // two crowds: the solver keeps them apart instead
+    public void Members_AreOnlySeparatedWhenTheyShareACrowdAndOverlapInHeight(int crowdA, int crowdB, float heightOfB, bool solverContact)
+    {
+        var a = Walker("A", Vector3.Zero, crowdA);
+        var b = Walker("B", new Vector3(0.3f, heightOfB, 0), crowdB);
+        a.UseGravity = false;
+        b.UseGravity = false;
+        w.Sim.Frames(1);
+
+        Assert.Equal(0, w.Physics.LastCrowdPass.Pairs);
+        if (solverContact) Assert.True(Apart(a, b) > 0.31f, "bodies in different crowds must still collide");
+        else Assert.Equal(0.3f, Apart(a, b), 3);
+    }
+
+    [Fact]
+    public void ACrowdMember_StillStandsOnTheFloor_AndIsStoppedByWalls()
+    {
+        w.Floor();
+        w.Box("Wall", new Vector3(3, 1, 0), new Vector3(1, 2, 6));
+        var a = Walker("A", new Vector3(0, 0.2f, 0));
+        Walker("B", new Vector3(-3, 0, 0));
+        a.Velocity = new Vector3(4, 0, 0);
+        w.Sim.Seconds(1.5f);
+
+        Assert.True(a.Transform.Position.X < 2.5f - Radius + 0.05f, $"went into the wall: {a.Transform.Position.X}");
+        Assert.Equal(0f, a.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void AnApproachingMember_StopsAgainstAnother_ItDoesNotPassThrough()
+    {
+        w.Floor();
+        var still = Walker("Still", Vector3.Zero);
+        var runner = Walker("Runner", new Vector3(-3, 0, 0));
+        runner.Velocity = new Vector3(5, 0, 0);
+        w.Sim.Seconds(1f);
+
+        Assert.True(runner.Transform.Position.X < still.Transform.Position.X, "the runner went through");
+        Assert.True(Apart(runner, still) >= 2 * Radius - 0.05f);
+    }
+
+    [Fact]
+    public void JoiningACrowdWhileLive_TakesEffectAtTheNextStep()
+    {
+        var a = Walker("A", Vector3.Zero, crowd: 0);
+        var b = Walker("B", new Vector3(0.3f, 0, 0), crowd: 0);
+        a.UseGravity = b.UseGravity = false;
+        a.Crowd = 3;
+        b.Crowd = 3;
+        w.Sim.Frames(1);
+
+        Assert.Equal(1, w.Physics.LastCrowdPass.Pairs);
+        Assert.True(Apart(a, b) >= 2 * Radius - 1e-3f);
+    }
+}
