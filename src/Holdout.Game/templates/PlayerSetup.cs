@@ -11,13 +11,18 @@ public static class PlayerSetup
 {
     public const string MarkerName = "PlayerDirectionMarker";
 
+    /// <summary>
+    /// The stick's direction marker: a disc on the ground, hidden until the stick steers. The stick's mover places
+    /// it in fixed steps, like the player, so it is drawn between its steps too and glides along with the player.
+    /// </summary>
     public static ObjectTemplate CreateMarker() => new(MarkerName, () =>
     {
         var o = new SceneObject(MarkerName);
         o.Transform.LocalScale = new Vector3(0.25f, 0.01f, 0.25f);
         o.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Cylinder, Color = new Color(1f, 1f, 1f, 0.5f) });
+        o.AddComponent<SmoothedPose>();
         return o;
-    });
+    }, active: false);
 
     /// <summary>
     /// Copies the player template into the scene at <paramref name="position"/> with its starting weapon, and gives

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Rendering;
 using Holdout.Game;
 
 namespace Holdout.Game.Tests.Players;
@@ -56,6 +57,50 @@ public sealed class PlayerMoveTests
         var at = f.Player.Transform.Position;
         f.Sim.Frames(3);
         Assert.True(Flat(at - f.Player.Transform.Position) < 1e-4f);
+    }
+
+    private SceneObject Marker => f.Player.moooove.playersprite;
+
+    [Fact]
+    public void Marker_ShowsOnlyWhileTheStickSteers()
+    {
+        f.Sim.Frames(10);
+        Assert.False(Marker.ActiveInHierarchy, "no marker at the spawn before the stick is used");
+
+        f.Joystick.SetDeflection(new Vector2(0, 1));
+        f.Sim.Frames(3);
+        Assert.True(Marker.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(f.Player.Transform.Position, Marker.Transform.Position) < 1.05f);
+
+        f.Joystick.Release();
+        f.Sim.Frames(3);
+        Assert.False(Marker.ActiveInHierarchy, "the marker goes when the stick is let go");
+
+        f.Joystick.SetDeflection(new Vector2(1, 0));
+        f.Sim.Frames(3);
+        f.Player.TakeDamage(f.Player.curHp);
+        f.Sim.Frames(2);
+        Assert.False(Marker.ActiveInHierarchy, "a dead player's mover takes its marker along");
+    }
+
+    [Fact]
+    public void Marker_IsDrawnAtAFixedOffsetFromTheDrawnPlayer_WhileSteeringStraight()
+    {
+        var ring = f.Player.Transform.Find(FieldOfView.ViewObjectName)!.SceneObject.GetComponent<MeshRenderer>()!;
+        var disc = Marker.GetComponent<MeshRenderer>()!;
+        f.Joystick.SetDeflection(new Vector2(0.6f, 0.8f));
+        f.Sim.Frames(10);
+
+        // 60 frames a second over 50 steps a second: some frames step once, some not at all, some twice.
+        Vector3? first = null;
+        for (var i = 0; i < 30; i++)
+        {
+            f.Sim.Frame();
+            var offset = disc.RenderMatrix.Translation - ring.RenderMatrix.Translation;
+            offset.Y = 0;
+            first ??= offset;
+            Assert.True(Vector3.Distance(first.Value, offset) < 1e-3f, $"frame {i}: marker drawn at {offset} from the player, first at {first}");
+        }
     }
 
     [Fact]
