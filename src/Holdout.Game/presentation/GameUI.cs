@@ -55,6 +55,8 @@ public sealed class GameUI : Component
     private int shownClip = int.MinValue;
     private int shownReserve = int.MinValue;
     private Canvas? canvas;
+    private Player? smoothedPlayer;
+    private SmoothedPose? playerSmoothing;
 
     protected override void OnDestroyed()
     {
@@ -125,7 +127,30 @@ public sealed class GameUI : Component
         var camera = Camera.MainOf(Scene);
         if (player?.weaponPos == null || camera == null) return;
         var point = player.weaponPos.Transform.Position + player.Transform.Forward * ReloadDialLead;
+        // Where the weapon is drawn this frame, between the player's steps, which is also what the camera follows.
+        if (SmoothingOf(player) is { IsActiveAndEnabled: true } smoothing) point = Vector3.Transform(point, smoothing.RenderDelta);
         reloadDial.RectTransform.AnchoredPosition = CanvasPoint(camera, point);
+    }
+
+    private SmoothedPose? SmoothingOf(Player player)
+    {
+        if (player != smoothedPlayer)
+        {
+            smoothedPlayer = player;
+            playerSmoothing = player.GetComponent<SmoothedPose>();
+        }
+        return playerSmoothing;
+    }
+
+    /// <summary>
+    /// Late updates run in the order components went live, and the camera rig rejoins that order behind the
+    /// player's smoothing in its first frame. Rejoining when the dial comes up puts the dial's placement behind
+    /// both, so the dial is placed where the camera shows the weapon this frame, not where it showed it the last.
+    /// </summary>
+    private void PlaceAfterTheCamera()
+    {
+        Enabled = false;
+        Enabled = true;
     }
 
     /// <summary>Where a world point shows on the canvas, in reference pixels from its top left.</summary>
@@ -152,7 +177,11 @@ public sealed class GameUI : Component
     }
 
     /// <summary>Shows the reload dial full and empties it over <paramref name="reloadTime"/> seconds.</summary>
-    public void PlayReloadDialAnimation(float reloadTime) => StartRoutine(PlayReloadDialAnim(reloadTime));
+    public void PlayReloadDialAnimation(float reloadTime)
+    {
+        if (!reloading) PlaceAfterTheCamera();
+        StartRoutine(PlayReloadDialAnim(reloadTime));
+    }
 
     private IEnumerator PlayReloadDialAnim(float reloadTime)
     {
