@@ -215,6 +215,47 @@ public sealed class PhysicsWorld : IDisposable
         Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
     /// <summary>
+    /// Readies <paramref name="rays"/> for rays from <paramref name="origin"/> up to <paramref name="reach"/> long,
+    /// with <see cref="Raycast(Vector3,Vector3,out RaycastHit,float,int,QueryTriggers)"/>'s rules for the mask and
+    /// triggers. The candidates come from the static colliders within reach and the colliders of bodies on the mask,
+    /// not from the broad-phase tree: around a horde the tree holds hundreds of enemy proxies in the same box.
+    /// </summary>
+    public void PrepareRays(RayBundle rays, Vector3 origin, float reach, int layerMask = DefaultRaycastLayers,
+        QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        if (float.IsNaN(reach) || reach < 0) reach = 0;
+        reach = MathF.Min(reach, UnlimitedCastLength);
+        rays.Begin(this, Scene.World.Clock.FrameCount, origin, reach);
+        if (jitter != null && reach > 0)
+        {
+            SyncIfStale();
+            Prepare(layerMask, triggers);
+            var min = origin - new Vector3(reach);
+            var max = origin + new Vector3(reach);
+            for (var i = 0; i < statics.Count; i++)
+            {
+                var c = statics[i];
+                if (c.Shape == null || !AcceptsCollider(c)) continue;
+                var box = c.Shape.WorldBoundingBox;
+                if (box.Max.X < min.X || box.Min.X > max.X || box.Max.Y < min.Y || box.Min.Y > max.Y ||
+                    box.Max.Z < min.Z || box.Min.Z > max.Z) continue;
+                rays.Add(c.Shape, c, boxed: true);
+            }
+            // A body written to since the last step has a stale box, so its colliders are tested without one.
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                var own = bodies[i].Colliders;
+                for (var k = 0; k < own.Count; k++)
+                    if (own[k].Shape != null && AcceptsCollider(own[k])) rays.Add(own[k].Shape!, own[k], boxed: false);
+            }
+        }
+        rays.End();
+    }
+
+    private bool AcceptsCollider(Collider c) =>
+        (!c.IsTrigger || queryHitsTriggers) && (queryMask & (1 << c.SceneObject.Layer)) != 0;
+
+    /// <summary>
     /// Every collider a sphere touches when swept from <paramref name="origin"/> along <paramref name="direction"/>,
     /// those it touches at the start included (distance 0, normal zero), each collider once, nearest first.
     /// <paramref name="results"/> is cleared and refilled; the count is returned.

@@ -59,6 +59,15 @@ public sealed class FieldOfView : Component
     private readonly List<Vector3> vertices = new();
     private readonly List<int> triangles = new();
 
+    // The fan's rays and the search's sight lines each ask the broad phase once, not once a ray.
+    private readonly RayBundle fanRays = new();
+    private readonly RayBundle sightRays = new();
+
+    // What the fan was last built from; while none of it changes the fan would come out the same.
+    private FanInputs builtFrom;
+    private readonly List<LocalPose> builtPose = new(4);
+    private bool fanBuilt;
+
     /// <summary>The fan mesh, rebuilt every late update.</summary>
     public Mesh ViewMesh => viewMesh;
 
@@ -101,14 +110,21 @@ public sealed class FieldOfView : Component
         OrderEnemiesLast();
 
         var forward = Transform.Forward;
+        var sightPrepared = false;
         for (var i = 0; i < ordered.Count; i++)
         {
             var t = ordered[i].SceneObject;
             var toTarget = t.Transform.Position - origin;
             var dst = toTarget.Length();
             var u = dst > 1e-5f ? toTarget / dst : Vector3.Zero;
-            if (AngleBetween(forward, u) < viewAngle / 2 && !Physics.Raycast(origin, u, dst, obstacleMask))
-                targets.Add(t);
+            if (AngleBetween(forward, u) >= viewAngle / 2) continue;
+            if (!sightPrepared)
+            {
+                // A collider touching the sphere may have its object's origin a little beyond the radius.
+                Physics.PrepareRays(sightRays, origin, FarthestInRange(origin), obstacleMask);
+                sightPrepared = true;
+            }
+            if (!sightRays.Raycast(u, dst)) targets.Add(t);
         }
 
         for (var i = 0; i < ordered.Count; i++)
@@ -125,6 +141,14 @@ public sealed class FieldOfView : Component
                 rematerial.Material = mat1;
             }
         }
+    }
+
+    private float FarthestInRange(Vector3 origin)
+    {
+        var farthest = 0f;
+        for (var i = 0; i < ordered.Count; i++)
+            farthest = MathF.Max(farthest, Vector3.Distance(ordered[i].SceneObject.Transform.Position, origin));
+        return farthest;
     }
 
     /// <summary>
@@ -149,7 +173,17 @@ public sealed class FieldOfView : Component
         return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / denom, -1f, 1f)) / Deg2Rad;
     }
 
-    protected override void LateUpdate() => DrawFieldOfView();
+    protected override void LateUpdate()
+    {
+        // The player is dead (the search was discarded): the cone goes with it rather than lingering on the body.
+        if (visibleTargets == null)
+        {
+            if (viewMesh.VertexCount > 0) viewMesh.Clear();
+            fanBuilt = false;
+            return;
+        }
+        DrawFieldOfView();
+    }
 
     /// <summary>The fan's step count: the cone's rays, rounded half to even.</summary>
     public static int StepCount(float viewAngle, float meshResolution) =>
@@ -163,8 +197,18 @@ public sealed class FieldOfView : Component
         {
             // No step, no fan: nothing to draw rather than a mesh of NaN angles.
             viewMesh.Clear();
+            fanBuilt = false;
             return;
         }
+
+        // Every ray of the fan starts at the view and reaches viewRadius at most.
+        Physics.PrepareRays(fanRays, Transform.Position, viewRadius, obstacleMask);
+        var inputs = new FanInputs(viewRadius, viewAngle, meshResolution, edgeResolveIterations, edgeDstThreshold, obstacleMask);
+        if (fanBuilt && fanRays.Unchanged && inputs == builtFrom && PoseUnchanged()) return;
+        builtFrom = inputs;
+        RememberPose();
+        fanBuilt = true;
+
         var stepAngle = viewAngle / stepCount;
         var yaw = Transform.EulerAngles.Y;
         viewPoints.Clear();
@@ -237,9 +281,29 @@ public sealed class FieldOfView : Component
     private ViewCastInfo ViewCast(float globalAngle)
     {
         var dir = DirFromAngle(globalAngle, true);
-        var origin = Transform.Position;
-        if (Physics.Raycast(origin, dir, out var hit, viewRadius, obstacleMask))
+        if (fanRays.Raycast(dir, out var hit, viewRadius))
             return new ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
-        return new ViewCastInfo(false, origin + dir * viewRadius, viewRadius, globalAngle);
+        return new ViewCastInfo(false, fanRays.Origin + dir * viewRadius, viewRadius, globalAngle);
+    }
+
+    /// <summary>The fan's settings; with the view's pose and the obstacles they decide the whole fan.</summary>
+    private readonly record struct FanInputs(float Radius, float Angle, float Resolution, int Iterations, float Threshold, int Mask);
+
+    /// <summary>One link of the view's transform chain, as the fan's world-to-local conversion reads it.</summary>
+    private readonly record struct LocalPose(Transform Transform, Vector3 Position, Quaternion Rotation, Vector3 Scale);
+
+    private void RememberPose()
+    {
+        builtPose.Clear();
+        for (var t = Transform; t != null; t = t.Parent)
+            builtPose.Add(new LocalPose(t, t.LocalPosition, t.LocalRotation, t.LocalScale));
+    }
+
+    private bool PoseUnchanged()
+    {
+        var t = Transform;
+        for (var i = 0; i < builtPose.Count; i++, t = t.Parent)
+            if (t == null || builtPose[i] != new LocalPose(t, t.LocalPosition, t.LocalRotation, t.LocalScale)) return false;
+        return t == null;
     }
 }

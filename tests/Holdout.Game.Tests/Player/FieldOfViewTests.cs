@@ -207,4 +207,49 @@ public sealed class FieldOfViewTests
             if (v.Z > 2.8f && v.Z < 3.0f && MathF.Abs(v.X - 0.1f) < 0.15f) near++;
         Assert.True(near >= 1, "a point close to the wall's edge");
     }
+
+    /// <summary>Distance from the view to the fan's outline straight ahead (the middle ray of an odd count).</summary>
+    private float AheadReach()
+    {
+        var v = View.ViewMesh.Vertices;
+        return v[1 + (v.Length - 1) / 2].Length();
+    }
+
+    [Fact]
+    public void Fan_FollowsTheViewAndMovingWalls_AndStaysBuiltWhileNothingChanges()
+    {
+        View.meshResolution = 0.2f;
+        View.edgeResolveIterations = 0;
+        // The first step settles the player on the floor; from then on nothing moves.
+        f.Sim.Frames(2);
+        var built = View.ViewMesh.Version;
+        f.Sim.Frames(3);
+        Assert.Equal(built, View.ViewMesh.Version);
+        Assert.Equal(View.viewRadius, AheadReach(), 3);
+
+        var wall = new SceneObject("Wall") { Layer = WallLayer };
+        wall.AddComponent(new BoxCollider { Size = new Vector3(3, 2, 0.2f) });
+        wall.Transform.Position = new Vector3(0, 0.5f, 3.1f);
+        f.Scene.Add(wall);
+        f.Sim.Frame();
+        Assert.Equal(3f, AheadReach(), 2);
+
+        wall.Transform.Position = new Vector3(0, 0.5f, 5.1f);
+        f.Sim.Frame();
+        Assert.Equal(5f, AheadReach(), 2);
+
+        P.Transform.EulerAngles = new Vector3(0, 180, 0);
+        f.Sim.Frame();
+        Assert.Equal(View.viewRadius, AheadReach(), 3);
+    }
+
+    [Fact]
+    public void Fan_IsHidden_OnceThePlayerIsDead()
+    {
+        f.Sim.Frame();
+        Assert.True(View.ViewMesh.VertexCount > 0);
+        P.TakeDamage(P.curHp);
+        f.Sim.Frames(2);
+        Assert.Equal(0, View.ViewMesh.VertexCount);
+    }
 }
