@@ -24,7 +24,7 @@ public static class HudLayout
     private static readonly Color HealthBack = new(0.22f, 0.05f, 0.05f, 0.9f);
     private static readonly Color HealthFill = new(0.86f, 0.16f, 0.14f, 1f);
     private static readonly Color Money = new(1f, 0.84f, 0.32f, 1f);
-    private static readonly Color SlotPlate = new(0.06f, 0.07f, 0.09f, 0.42f);
+    private static readonly Color SlotWell = new(0.15f, 0.16f, 0.19f, 0.9f);
     private static readonly Color WavePlate = new(0.06f, 0.07f, 0.09f, 0.55f);
 
     /// <summary>Adds the HUD to the scene and returns its <see cref="GameUI"/>.</summary>
@@ -66,8 +66,9 @@ public static class HudLayout
         Label(ammo, "AmmoSlash", "/", 56, MiddleRight, new Vector2(-160, 10), new Vector2(30, 70), color: MutedText);
         ui.totalAmmoText = Label(ammo, "AmmoReserve", "0", 52, MiddleRight, new Vector2(-24, 10), new Vector2(130, 70), TextAlignment.Left, MutedText);
 
-        // Weapon slots in a row above the ammunition, the first on the right; a tap equips that slot's weapon. The
-        // faint plate stays as an empty slot when the icon on it is hidden.
+        // Weapon slots in a row above the ammunition, the first on the right; a tap equips that slot's weapon. Each is a
+        // solid plate like the ammunition's with a sunken well that holds the icon, so a slot whose icon is hidden
+        // still reads as an empty slot of the HUD rather than a hole onto the arena.
         ui.equippedWeaponIcons = new Image[WeaponIconCount];
         const float icon = 120f, gap = 16f;
         for (var i = 0; i < WeaponIconCount; i++)
@@ -75,7 +76,13 @@ public static class HudLayout
             var x = -40 - i * (icon + gap);
             var slot = i;
             var plate = Button(root, "WeaponSlot" + i, "", 0, BottomRight, new Vector2(x, -196), new Vector2(icon, icon),
-                () => EquipSlot(ui, slot), SlotPlate);
+                () => EquipSlot(ui, slot), Panel);
+            var well = Fill(plate.SceneObject, "Well").AddComponent<Image>();
+            well.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-12, -12);
+            well.Color = SlotWell;
+            well.Sprite = UISprites.Panel;
+            well.Type = ImageType.Sliced;
+            well.RaycastTarget = false;
             var image = Fill(plate.SceneObject, "WeaponIcon").AddComponent<Image>();
             image.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-16, -16);
             image.RaycastTarget = false;

@@ -97,4 +97,30 @@ public class WindowRenderTests
         var expected = camera.WorldToScreenPoint(target).X;
         Assert.InRange(sumX / (float)right, expected - 4, expected + 4);
     }
+
+    [WindowFact]
+    public void EmptyWeaponSlots_ReadAsSlotsOfTheHud_NotAsHolesOntoTheArena()
+    {
+        // The same HUD over a black and over a white world: a see-through slot shows the difference.
+        Raylib_cs.Color SlotCentre(Color background)
+        {
+            Engine.UI.RectTransform slot = null!;
+            var (w, _, pixels) = Render("hud", scene =>
+            {
+                var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+                eye.AddComponent<Camera>().BackgroundColor = background;
+                scene.Add(eye);
+                var ui = HudLayout.Build(scene);
+                slot = ui.equippedWeaponIcons[0].SceneObject.Transform.Parent!.SceneObject.GetComponent<Engine.UI.RectTransform>()!;
+            });
+            Assert.False(slot.SceneObject.Transform.Find("WeaponIcon")!.SceneObject.ActiveSelf, "the slot should be empty");
+            var c = slot.ScreenRect.Center;
+            return pixels[(int)c.Y * w + (int)c.X];
+        }
+
+        var overBlack = SlotCentre(Color.Black);
+        var overWhite = SlotCentre(Color.White);
+        var seen = Math.Max(Math.Abs(overWhite.R - overBlack.R), Math.Max(Math.Abs(overWhite.G - overBlack.G), Math.Abs(overWhite.B - overBlack.B)));
+        Assert.True(seen < 24, $"the world shows through an empty slot: {overBlack} over black, {overWhite} over white");
+    }
 }
