@@ -46,6 +46,8 @@ public static class PlayerTemplate
         body.FreezeRotation = true;
         body.Mass = 70f;
         root.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        // The same material switcher the enemies carry; nothing on the player drives it, the hit flash below keeps
+        // and restores the player's own materials.
         root.AddComponent<MeshSetter>();
         root.AddComponent<PlayerHitFlash>();
 
