@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Holdout.Engine.Core;
 
 namespace Holdout.Engine.Animation;
@@ -16,9 +17,18 @@ public sealed class Animator : Component
     /// <summary>Playback speed of the poses, 1 = normal.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>Moves on whenever a bool changes its value, so a pose driver reads the bools only after a change.</summary>
+    public int BoolVersion { get; private set; }
+
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
 
-    public void SetBool(string name, bool value) => bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(bools, name, out var existed);
+        if (existed && slot == value) return;
+        slot = value;
+        if (existed || value) BoolVersion++;
+    }
 
     /// <summary>Fires a trigger parameter.</summary>
     public void SetTrigger(string name)
@@ -34,7 +44,7 @@ public sealed class Animator : Component
     public bool IsTriggerSet(string name) => pending.Contains(name);
 
     /// <summary>For pose drivers: true once per firing, and clears it.</summary>
-    public bool ConsumeTrigger(string name) => pending.Remove(name);
+    public bool ConsumeTrigger(string name) => pending.Count != 0 && pending.Remove(name);
 
     /// <summary>How many times the trigger has fired.</summary>
     public int TriggerCount(string name) => triggers.TryGetValue(name, out var n) ? n : 0;

@@ -27,6 +27,8 @@ public sealed class CharacterPose : Component
     private Animator? animator;
     private Joint hips, head, leftArm, rightArm, leftLeg, rightLeg, self;
     private bool found;
+    private bool moving;
+    private int boolsRead = -1;
     private float walkWeight, phase, attackTime = -1f, dieTime = -1f, idleTime;
 
     /// <summary>Full steps per second at speed 1.</summary>
@@ -55,14 +57,24 @@ public sealed class CharacterPose : Component
         public Quaternion Rotation;
         public Vector3 Position;
 
-        public readonly void Pose(Quaternion turn, Vector3 offset = default)
+        // The last pose written and the transform's version right after it: a standing, lunging or fallen body holds
+        // most joints still, and the same pose need not be written again unless someone else moved the joint.
+        private Quaternion lastTurn;
+        private Vector3 lastOffset;
+        private int writtenVersion;
+        private bool written;
+
+        public void Pose(Quaternion turn, Vector3 offset = default)
         {
             if (T == null) return;
+            if (written && T.PoseVersion == writtenVersion && turn == lastTurn && offset == lastOffset) return;
             T.LocalRotation = Rotation * turn;
             T.LocalPosition = Position + offset;
+            lastTurn = turn;
+            lastOffset = offset;
+            writtenVersion = T.PoseVersion;
+            written = true;
         }
-
-        public readonly void Reset() => Pose(Quaternion.Identity);
     }
 
     protected override void OnCreate() => Find();
@@ -100,7 +112,11 @@ public sealed class CharacterPose : Component
         }
         if (animator.ConsumeTrigger(Attack)) attackTime = 0f;
 
-        var moving = animator.GetBool(Moving);
+        if (animator.BoolVersion != boolsRead)
+        {
+            moving = animator.GetBool(Moving);
+            boolsRead = animator.BoolVersion;
+        }
         walkWeight = Approach(walkWeight, moving ? 1f : 0f, dt * 6f);
         phase = (phase + dt * StepsPerSecond * MathF.Tau * (0.35f + 0.65f * walkWeight)) % MathF.Tau;
         idleTime += dt;

@@ -94,9 +94,18 @@ public sealed class EnemyAI : Component
         t.Position += t.Forward * (enemy.moveSpeed * dt);
 
         var current = t.Rotation;
-        var euler = EulerMath.ToEuler(current);
-        var wanted = EulerMath.FromEuler(euler.X, GetRotationToPosition(aim), euler.Z);
+        // An upright enemy (no pitch, no roll: the usual case) keeps both at zero, so its Euler decomposition
+        // would only hand back the zeros it was given.
+        var wanted = current.X == 0 && current.Z == 0
+            ? EulerMath.FromEuler(0, GetRotationToPosition(aim), 0)
+            : WantedKeepingTilt(current, GetRotationToPosition(aim));
         t.Rotation = Quaternion.Normalize(Quaternion.Lerp(current, wanted, MathF.Min(dt * TurnRate, 1f)));
+    }
+
+    private static Quaternion WantedKeepingTilt(Quaternion current, float heading)
+    {
+        var euler = EulerMath.ToEuler(current);
+        return EulerMath.FromEuler(euler.X, heading, euler.Z);
     }
 
     /// <summary>

@@ -89,6 +89,23 @@ public class CharacterPoseTests
     }
 
     [Fact]
+    public void StillPose_PutsBackAJointThatSomethingElseMoved()
+    {
+        var (sim, anim, _, model) = Figure();
+        var leg = model.Transform.Find("Hips/LeftLeg")!;
+        anim.SetTrigger(CharacterPose.Die);
+        sim.Seconds(CharacterPose.DieSeconds + 0.2f);
+        var fallen = leg.LocalRotation;
+
+        leg.LocalRotation = Quaternion.Identity;
+        model.Transform.LocalPosition = Vector3.Zero;
+        sim.Frame();
+
+        Assert.Equal(fallen, leg.LocalRotation);
+        Assert.True(model.Transform.LocalPosition.Y > 0.2f, "the fallen body lies where the fall left it");
+    }
+
+    [Fact]
     public void Figure_NamesItsTorso_SoMaterialSwitchersFindIt()
     {
         var model = CharacterBuilder.Build("PlayerModel");

@@ -84,6 +84,32 @@ public class EnemyAITests
         Assert.Single(ai.path);
     }
 
+    /// <summary>The turn as the rule states it: keep pitch and roll, take the heading to the aim point, blend.</summary>
+    [Theory]
+    [InlineData(0f, 30f, 0f)]
+    [InlineData(0f, -135f, 0f)]
+    [InlineData(12f, 30f, 0f)]
+    [InlineData(0f, 200f, 7f)]
+    public void Move_TurnsTowardsTheCorner_KeepingPitchAndRoll(float pitch, float yaw, float roll)
+    {
+        var e = Standing(Vector3.Zero);
+        var ai = e.ai;
+        e.Transform.EulerAngles = new Vector3(pitch, yaw, roll);
+        ai.path.Clear();
+        ai.path.AddRange([new Vector3(6, 0, 4), new Vector3(0, 0, 20)]);
+        for (var i = 0; i < 5; i++)
+        {
+            var current = e.Transform.Rotation;
+            var euler = EulerMath.ToEuler(current);
+            var heading = MathF.Atan2(6 - e.Transform.Position.X, 4 - e.Transform.Position.Z) * 57.29578f;
+            var wanted = EulerMath.FromEuler(euler.X, heading, euler.Z);
+            var factor = MathF.Min(f.Sim.World.Clock.DeltaTime * 10f, 1f);
+            var expected = Quaternion.Normalize(Quaternion.Lerp(current, wanted, factor));
+            ai.Move();
+            Assert.True(Quaternion.Dot(expected, e.Transform.Rotation) > 0.999999f, $"step {i}: {e.Transform.Rotation} for {expected}");
+        }
+    }
+
     [Fact]
     public void ACornerCloserThanOneUnit_IsDropped_OneCornerPerStep()
     {
