@@ -72,6 +72,7 @@ public static class LevelScene
         player.moveSpeed = staging.PlayerSpeed;
         player.money = staging.StartingMoney;
         player.VIEW.obstacleMask = 1 << ArenaBuilder.ObstacleLayer;
+        player.moooove.obstacleMask = 1 << ArenaBuilder.ObstacleLayer;
         game.moove = player.moooove;
 
         var controls = player.SceneObject.AddComponent<LevelControls>();

@@ -85,6 +85,7 @@ public static class PlayerTemplate
         attack.trailPrefab = trail;
         var move = root.AddComponent<PlayerMove>();
         move.anim = anim;
+        move.obstacleMask = 1 << Projectile.StopLayer;
         root.AddComponent<PlayerMovement>().rig = body;
 
         player.weaponPos = hand;

@@ -81,4 +81,21 @@ public sealed class ControlsTests : IDisposable
         Assert.True(Vector3.Distance(at, PlayerAt) < 0.2f, $"the player slid {Vector3.Distance(at, PlayerAt)} with the shop open");
         Assert.Equal(0f, Player.inst.GetComponent<RigidBody>()!.Velocity.X, 2);
     }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.6f, 0.8f)]
+    public void StickHeldTowardsTheWalls_NeverTakesThePlayerThroughThem(float x, float y)
+    {
+        var stick = game.World.ActiveScene!.Find(LevelScene.JoystickName)!.GetComponent<Joystick>()!;
+        var half = YardArena.Plan.HalfSize;
+        for (var i = 0; i < 600; i++)
+        {
+            GameFixture.KillEveryEnemy();
+            stick.SetDeflection(new Vector2(x, y));
+            game.Sim.Frame();
+            var p = PlayerAt;
+            Assert.True(MathF.Abs(p.X) < half.X && MathF.Abs(p.Z) < half.Y && p.Y > -0.5f, $"frame {i}: the player is out of the arena at {p}");
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Physics;
 using Holdout.Engine.Rendering;
 using Holdout.Game;
 
@@ -101,6 +102,31 @@ public sealed class PlayerMoveTests
             first ??= offset;
             Assert.True(Vector3.Distance(first.Value, offset) < 1e-3f, $"frame {i}: marker drawn at {offset} from the player, first at {first}");
         }
+    }
+
+    [Fact]
+    public void StickPushedIntoAWall_StopsThePlayerAtIt_AndPushedAtAnAngle_SlidesAlongIt()
+    {
+        // A wall on the obstacle layer whose near face is 2.5 units to the player's right.
+        var wall = new SceneObject("Wall") { Layer = Projectile.StopLayer };
+        wall.AddComponent(new BoxCollider { Size = new Vector3(1, 2.6f, 40) });
+        wall.Transform.Position = new Vector3(3, 1.3f, 0);
+        f.Scene.Add(wall);
+        var reach = 2.5f - f.Player.GetComponent<CapsuleCollider>()!.Radius;
+
+        f.Joystick.SetDeflection(new Vector2(1, 0));
+        for (var i = 0; i < 180; i++)
+        {
+            f.Sim.Frame();
+            Assert.True(f.Player.Transform.Position.X <= reach + 0.03f, $"frame {i}: the player stands in the wall at {f.Player.Transform.Position}");
+        }
+        Assert.True(f.Player.Transform.Position.X > reach - 0.1f, $"the player should reach the wall, stands at {f.Player.Transform.Position}");
+
+        var z = f.Player.Transform.Position.Z;
+        f.Joystick.SetDeflection(new Vector2(1, 1));
+        f.Sim.Seconds(1f);
+        Assert.True(f.Player.Transform.Position.X <= reach + 0.03f, $"after sliding the player stands at {f.Player.Transform.Position}, reach {reach}");
+        Assert.True(f.Player.Transform.Position.Z - z > 4f, $"sliding along the wall, got from z {z} to {f.Player.Transform.Position.Z}");
     }
 
     [Fact]
