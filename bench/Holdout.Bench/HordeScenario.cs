@@ -217,6 +217,7 @@ internal sealed class HordeRun
         Console.WriteLine(line);
         var data = physics.Jitter.RawData;
         Console.WriteLine($"horde:   pairs={physics.Jitter.DynamicTree.HashSetInfo} routines={game.World.Scheduler.RoutineCount} delayed={game.World.Scheduler.DelayedCallCount}");
+        Console.WriteLine($"horde:   crowd members={physics.LastCrowdPass.Members} pairs pushed apart={physics.LastCrowdPass.Pairs}");
         Console.WriteLine($"horde:   active bodies={data.ActiveRigidBodies.Length} active contacts={data.ActiveContacts.Length} bodies={physics.BodyCount}");
     }
 }

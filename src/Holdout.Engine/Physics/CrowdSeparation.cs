@@ -171,9 +171,9 @@ internal sealed class CrowdSeparation
         for (var i = 0; i < count; i++)
         {
             ref var m = ref members[i];
-            var body = m.Body.Body!;
             if (m.Moved)
             {
+                var body = m.Body.Body!;
                 if (body.IsActive)
                 {
                     // The step rebuilds an awake body's broad-phase entry anyway, so the pose goes straight in.
