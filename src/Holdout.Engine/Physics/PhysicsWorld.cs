@@ -128,14 +128,17 @@ public sealed class PhysicsWorld : IDisposable
 
     // ----- crowds -----
 
-    private readonly CrowdSeparation crowds = new();
+    private readonly CrowdSimulation crowds = new();
+    private readonly StaticGrid staticGrid = new();
+    private int staticsVersion;
 
     /// <summary>Crowd members and the pairs of them pushed apart in the last step.</summary>
     public (int Members, int Pairs) LastCrowdPass => (crowds.LastMembers, crowds.LastPairs);
 
     /// <summary>
-    /// Crowd pairs are dropped by the broad phase itself, so a packed horde adds no pairs for the narrow phase to
-    /// walk. Shapes of one body never pair either, as in Jitter's own filter.
+    /// The crowd pass moves its members against the static world and each other, so the broad phase drops those
+    /// pairs itself: a packed horde on a floor adds no pairs for the narrow phase to walk. Shapes of one body never
+    /// pair either, as in Jitter's own filter.
     /// </summary>
     private static bool TreeKeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
@@ -143,13 +146,33 @@ public sealed class PhysicsWorld : IDisposable
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
         if (ba == bb) return false;
-        return !(ba?.Tag is RigidBody ra && bb?.Tag is RigidBody rb && ra.Crowd > 0 && ra.Crowd == rb.Crowd);
+        if (ba == null || bb == null) return true;
+        var ra = ba.Tag as RigidBody;
+        var rb = bb.Tag as RigidBody;
+        if (ra is { Crowd: > 0 }) return !(rb?.Crowd == ra.Crowd || bb.MotionType == MotionType.Static);
+        if (rb is { Crowd: > 0 }) return ba.MotionType != MotionType.Static;
+        return true;
     }
 
-    /// <summary>A live body joined or left a crowd: the broad phase's pairs are rebuilt under the new membership.</summary>
-    internal void CrowdChanged()
+    /// <summary>A live body joined or left a crowd: its motion is handed over and the broad phase's pairs rebuilt.</summary>
+    internal void CrowdChanged(RigidBody rb)
     {
-        if (jitter != null && !disposed) jitter.DynamicTree.Filter = TreeKeepsPair;
+        if (jitter == null || disposed || rb.Body == null) return;
+        ApplyMotionType(rb);
+        if (rb.Crowd == 0)
+        {
+            rb.Body.Velocity = rb.CrowdVelocity;
+            rb.Body.AngularVelocity = rb.StoredAngularVelocity;
+        }
+        jitter.DynamicTree.Filter = TreeKeepsPair;
+    }
+
+    private void StaticsChanged() => staticsVersion++;
+
+    private void StepCrowds(float dt)
+    {
+        if (staticGrid.BuiltVersion != staticsVersion) staticGrid.Rebuild(statics, staticsVersion);
+        crowds.Step(bodies, dt, gravity, staticGrid, this);
     }
 
     // ----- layers -----
@@ -480,6 +503,7 @@ public sealed class PhysicsWorld : IDisposable
         c.PoseStamp = Stamp(t);
         c.StaticSlot = statics.Count;
         statics.Add(c);
+        StaticsChanged();
     }
 
     private void AttachToBody(Collider c, RigidBody rb)
@@ -509,6 +533,7 @@ public sealed class PhysicsWorld : IDisposable
             c.StaticBody!.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             SwapRemove(statics, c.StaticSlot, static (x, i) => x.StaticSlot = i);
             c.StaticSlot = -1;
+            StaticsChanged();
         }
     }
 
@@ -562,8 +587,11 @@ public sealed class PhysicsWorld : IDisposable
             AttachToBody(c, rb);
         }
         ApplyMotionType(rb);
-        body.Velocity = rb.StoredVelocity;
-        body.AngularVelocity = rb.StoredAngularVelocity;
+        if (rb.Crowd == 0)
+        {
+            body.Velocity = rb.StoredVelocity;
+            body.AngularVelocity = rb.StoredAngularVelocity;
+        }
         body.SetActivationState(true);
         rb.PoseStamp = Stamp(t);
     }
@@ -624,6 +652,16 @@ public sealed class PhysicsWorld : IDisposable
     internal void ApplyMotionType(RigidBody rb)
     {
         var body = rb.Body!;
+        if (rb.Crowd > 0)
+        {
+            // Held still by the engine and placed by the crowd pass each step.
+            body.MotionType = MotionType.Kinematic;
+            body.AffectedByGravity = false;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.SetActivationState(true);
+            return;
+        }
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         ApplyMass(rb);
         body.AffectedByGravity = rb.UseGravity;
@@ -672,6 +710,7 @@ public sealed class PhysicsWorld : IDisposable
             }
             c.StaticBody!.Position = t.Position;
             c.StaticBody.Orientation = t.Rotation;
+            StaticsChanged();
         }
         syncedFrame = Scene.World.Clock.FrameCount;
     }
@@ -725,7 +764,7 @@ public sealed class PhysicsWorld : IDisposable
         var t0 = Stopwatch.GetTimestamp();
         SyncTransforms();
         var tc = Stopwatch.GetTimestamp();
-        crowds.Separate(bodies);
+        StepCrowds(dt);
         var tc1 = Stopwatch.GetTimestamp();
         BeforeStep(dt);
         var t1 = Stopwatch.GetTimestamp();
@@ -753,13 +792,15 @@ public sealed class PhysicsWorld : IDisposable
         {
             var rb = bodies[i];
             var body = rb.Body!;
-            rb.StepStartPosition = body.Position;
             if (rb.HasPendingRotation)
             {
                 body.Orientation = rb.PendingRotation;
                 rb.HasPendingRotation = false;
                 body.SetActivationState(true);
             }
+            // The crowd pass has moved its members already, from where they started.
+            if (rb.Crowd > 0) continue;
+            rb.StepStartPosition = body.Position;
             if (!rb.IsKinematic)
             {
                 if (rb.PendingAcceleration != Vector3.Zero)
@@ -795,6 +836,11 @@ public sealed class PhysicsWorld : IDisposable
                 if (rb.IsKinematic) body.Position = rb.PendingMove;
                 body.Velocity = rb.VelocityBeforeMove;
                 rb.HasPendingMove = false;
+                moved = true;
+            }
+            if (rb.MovedByCrowd)
+            {
+                rb.MovedByCrowd = false;
                 moved = true;
             }
             if (!moved && !body.IsActive) continue;

@@ -76,9 +76,12 @@ public sealed class RigidBody : Component
     private int crowd;
 
     /// <summary>
-    /// Bodies that share a crowd number above 0 never touch through the contact solver: the world keeps them apart
-    /// itself, as upright cylinders around their first solid collider, pushed apart in the ground plane. A horde
-    /// of walkers costs a circle test per neighbour instead of a full contact. 0, the default, is no crowd.
+    /// A body in a crowd (a number above 0) is moved by the world's crowd pass instead of the contact solver: an
+    /// upright cylinder around its first solid collider that falls, stands and slides on static colliders, steps
+    /// up low ones, is pushed out of the others and is kept apart from the members of its crowd. Velocity, forces,
+    /// drag, gravity and kinematic work as for any body; rays, casts and triggers see it; it pushes other bodies,
+    /// which do not push it back. Meant for hordes of walkers, where a solver contact per neighbour and per floor
+    /// is what costs. 0, the default, is no crowd.
     /// </summary>
     public int Crowd
     {
@@ -87,19 +90,20 @@ public sealed class RigidBody : Component
         {
             value = Math.Max(0, value);
             if (crowd == value) return;
+            if (Body != null && crowd == 0) velocity = Body.Velocity;
             crowd = value;
-            Registered?.CrowdChanged();
+            Registered?.CrowdChanged(this);
         }
     }
 
     /// <summary>Linear velocity in units per second.</summary>
     public Vector3 Velocity
     {
-        get => Body != null ? (Vector3)Body.Velocity : velocity;
+        get => Body != null && crowd == 0 ? (Vector3)Body.Velocity : velocity;
         set
         {
             velocity = value;
-            if (Body == null) return;
+            if (Body == null || crowd > 0) return;
             Body.Velocity = value;
             Body.SetActivationState(true);
         }
@@ -108,11 +112,11 @@ public sealed class RigidBody : Component
     /// <summary>Angular velocity in radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body != null ? (Vector3)Body.AngularVelocity : angularVelocity;
+        get => Body != null && crowd == 0 ? (Vector3)Body.AngularVelocity : angularVelocity;
         set
         {
             angularVelocity = value;
-            if (Body == null) return;
+            if (Body == null || crowd > 0) return;
             Body.AngularVelocity = value;
             Body.SetActivationState(true);
         }
@@ -226,9 +230,19 @@ public sealed class RigidBody : Component
     internal Vector3 StoredVelocity => velocity;
     internal Vector3 StoredAngularVelocity => angularVelocity;
 
+    /// <summary>A crowd member's own velocity: the physics engine holds it still and the crowd pass moves it.</summary>
+    internal Vector3 CrowdVelocity
+    {
+        get => velocity;
+        set => velocity = value;
+    }
+
+    /// <summary>Set by the crowd pass when it placed the body this step, so the transform follows.</summary>
+    internal bool MovedByCrowd;
+
     internal void StoreVelocities()
     {
-        if (Body == null) return;
+        if (Body == null || crowd > 0) return;
         velocity = Body.Velocity;
         angularVelocity = Body.AngularVelocity;
     }

@@ -76,9 +76,9 @@ public class CrowdTests
     }
 
     [Theory]
-    [InlineData(1, 1, 3.5f, false)] // one above the other's head: no push
-    [InlineData(1, 2, 0f, true)]    // two crowds: the solver keeps them apart instead
-    public void Members_AreOnlySeparatedWhenTheyShareACrowdAndOverlapInHeight(int crowdA, int crowdB, float heightOfB, bool solverContact)
+    [InlineData(1, 1, 3.5f)] // one above the other's head
+    [InlineData(1, 2, 0f)]   // two crowds that ignore each other
+    public void Members_AreOnlySeparatedWhenTheyShareACrowdAndOverlapInHeight(int crowdA, int crowdB, float heightOfB)
     {
         var a = Walker("A", Vector3.Zero, crowdA);
         var b = Walker("B", new Vector3(0.3f, heightOfB, 0), crowdB);
@@ -87,8 +87,19 @@ public class CrowdTests
         w.Sim.Frames(1);
 
         Assert.Equal(0, w.Physics.LastCrowdPass.Pairs);
-        if (solverContact) Assert.True(Apart(a, b) > 0.31f, "bodies in different crowds must still collide");
-        else Assert.Equal(0.3f, Apart(a, b), 3);
+        Assert.Equal(0.3f, Apart(a, b), 3);
+    }
+
+    [Fact]
+    public void AnOrdinaryBody_IsPushedAsideByACrowdMember_AndDoesNotPushItBack()
+    {
+        var member = Walker("Member", Vector3.Zero);
+        var other = w.Capsule("Other", new Vector3(0.5f, 0, 0)).GetComponent<RigidBody>()!;
+        member.UseGravity = other.UseGravity = false;
+        w.Sim.Frames(25);
+
+        Assert.Equal(Vector3.Zero, member.Transform.Position);
+        Assert.True(other.Transform.Position.X > 0.97f, $"not pushed: {other.Transform.Position.X}");
     }
 
     [Fact]
