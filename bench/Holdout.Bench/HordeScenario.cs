@@ -217,7 +217,29 @@ internal sealed class HordeRun
         Console.WriteLine(line);
         var data = physics.Jitter.RawData;
         Console.WriteLine($"horde:   pairs={physics.Jitter.DynamicTree.HashSetInfo} routines={game.World.Scheduler.RoutineCount} delayed={game.World.Scheduler.DelayedCallCount}");
+        // What the broad phase still pairs, by kind: crowd members should only meet ordinary bodies here.
+        var kinds = new Dictionary<string, int>();
+        physics.Jitter.DynamicTree.EnumerateOverlaps((a, b) =>
+        {
+            var ka = PairKind(a);
+            var kb = PairKind(b);
+            var key = string.CompareOrdinal(ka, kb) < 0 ? ka + " | " + kb : kb + " | " + ka;
+            kinds[key] = kinds.GetValueOrDefault(key) + 1;
+        });
+        foreach (var kv in kinds.OrderByDescending(x => x.Value).Take(6)) Console.WriteLine($"horde:   pairs {kv.Key}: {kv.Value}");
         Console.WriteLine($"horde:   crowd members={physics.LastCrowdPass.Members} pairs pushed apart={physics.LastCrowdPass.Pairs}");
         Console.WriteLine($"horde:   active bodies={data.ActiveRigidBodies.Length} active contacts={data.ActiveContacts.Length} bodies={physics.BodyCount}");
+    }
+
+    private static string PairKind(Jitter2.Collision.IDynamicTreeProxy proxy)
+    {
+        if (proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape) return proxy.GetType().Name;
+        return shape.RigidBody?.Tag switch
+        {
+            Holdout.Engine.Physics.RigidBody { Crowd: > 0 } => "crowd member",
+            Holdout.Engine.Physics.RigidBody body => "body " + body.SceneObject.Name,
+            Holdout.Engine.Physics.Collider c => "static " + c.SceneObject.Name,
+            _ => "other",
+        };
     }
 }
