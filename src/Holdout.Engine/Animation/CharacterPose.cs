@@ -57,8 +57,9 @@ public sealed class CharacterPose : Component
         public Quaternion Rotation;
         public Vector3 Position;
 
-        // The last pose written and the transform's version right after it: a standing, lunging or fallen body holds
-        // most joints still, and the same pose need not be written again unless someone else moved the joint.
+        // The last turn and offset written, and the transform's version right after: a walking body swings its
+        // limbs but holds their offsets, a standing one holds nearly everything, and a value that did not change
+        // need not be written again unless someone else moved the joint meanwhile.
         private Quaternion lastTurn;
         private Vector3 lastOffset;
         private int writtenVersion;
@@ -67,9 +68,9 @@ public sealed class CharacterPose : Component
         public void Pose(Quaternion turn, Vector3 offset = default)
         {
             if (T == null) return;
-            if (written && T.PoseVersion == writtenVersion && turn == lastTurn && offset == lastOffset) return;
-            T.LocalRotation = Rotation * turn;
-            T.LocalPosition = Position + offset;
+            var fresh = !written || T.PoseVersion != writtenVersion;
+            if (fresh || turn != lastTurn) T.LocalRotation = Rotation * turn;
+            if (fresh || offset != lastOffset) T.LocalPosition = Position + offset;
             lastTurn = turn;
             lastOffset = offset;
             writtenVersion = T.PoseVersion;

@@ -264,10 +264,14 @@ public sealed class PhysicsWorld : IDisposable
                     box.Max.Z < min.Z || box.Min.Z > max.Z) continue;
                 rays.Add(c.Shape, c, boxed: true);
             }
-            // A body written to since the last step has a stale box, so its colliders are tested without one.
+            // A body's colliders sit on the body's own object, so its layer rules them all out at once (the horde's
+            // thousand bodies cost one look each). A body written to since the last step has a stale box, so its
+            // colliders are tested without one.
             for (var i = 0; i < bodies.Count; i++)
             {
-                var own = bodies[i].Colliders;
+                var rb = bodies[i];
+                if ((layerMask & (1 << rb.SceneObject.Layer)) == 0) continue;
+                var own = rb.Colliders;
                 for (var k = 0; k < own.Count; k++)
                     if (own[k].Shape != null && AcceptsCollider(own[k])) rays.Add(own[k].Shape!, own[k], boxed: false);
             }
