@@ -9,9 +9,9 @@ internal readonly record struct CrowdFootprint(Vector3 Center, float Radius, flo
 /// Moves the members of every crowd without the contact solver. A horde of walkers would cost the solver a floor
 /// contact each and a deep-penetration contact per neighbour, and its broad phase a pair per neighbour; here a
 /// member is an upright cylinder that falls, slides to a stop on the ground, steps onto anything lower than
-/// <see cref="StepHeight"/>, is pushed out of the walls and is kept apart from the members of its crowd, shared by
-/// inverse mass, all on two grids. To the physics engine a member is a kinematic body placed each step: rays,
-/// casts and triggers see it, and it pushes ordinary dynamic bodies (which do not push it back).
+/// <see cref="StepHeight"/>, is pushed out of the walls and is kept apart from the members of its crowd and from
+/// ordinary bodies (the player, a crate), shared by inverse mass, all on two grids. To the physics engine a member
+/// is a kinematic body placed each step that pairs with nothing; rays, casts and triggers still see it.
 /// Allocates only when the crowd outgrows its arrays.
 /// </summary>
 internal sealed class CrowdSimulation
@@ -32,7 +32,10 @@ internal sealed class CrowdSimulation
         public Vector3 Offset;
         public float Radius, HalfHeight, InverseMass;
         public int Crowd, Layer, CellX, CellZ;
-        public bool Moved;
+        public bool Moved, Pushed;
+
+        /// <summary>An ordinary body among the crowd (the player, a crate): pushed and pushing, moved by the solver.</summary>
+        public readonly bool IsGuest => Crowd == 0;
 
         public readonly float X => Position.X + Offset.X;
         public readonly float Z => Position.Z + Offset.Z;
@@ -47,7 +50,7 @@ internal sealed class CrowdSimulation
     public int LastPairs { get; private set; }
 
     /// <summary>Crowd members moved in the last step.</summary>
-    public int LastMembers => count;
+    public int LastMembers { get; private set; }
 
     public void Step(List<RigidBody> bodies, float dt, Vector3 gravity, StaticGrid statics, PhysicsWorld world)
     {
@@ -59,7 +62,7 @@ internal sealed class CrowdSimulation
         for (var i = 0; i < count; i++)
         {
             ref var m = ref members[i];
-            if (m.InverseMass > 0) TouchStatics(ref m, statics, world, dt, gravity);
+            if (m.InverseMass > 0 && !m.IsGuest) TouchStatics(ref m, statics, world, dt, gravity);
         }
         WriteBack();
     }
@@ -67,17 +70,18 @@ internal sealed class CrowdSimulation
     private float Gather(List<RigidBody> bodies)
     {
         count = 0;
+        var crowd = 0;
         var maxRadius = 0f;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.Crowd <= 0 || !rb.TryGetFootprint(out var footprint)) continue;
+            if (!rb.TryGetFootprint(out var footprint)) continue;
             var body = rb.Body!;
             if (count == members.Length) Grow();
             ref var m = ref members[count++];
             m.Body = rb;
             m.Position = body.Position;
-            m.Velocity = rb.CrowdVelocity;
+            m.Velocity = rb.Crowd > 0 ? rb.CrowdVelocity : body.Velocity;
             m.Offset = Vector3.Transform(footprint.Center, (Quaternion)body.Orientation);
             m.Radius = footprint.Radius;
             m.HalfHeight = footprint.HalfHeight;
@@ -85,9 +89,15 @@ internal sealed class CrowdSimulation
             m.Crowd = rb.Crowd;
             m.Layer = rb.SceneObject.Layer;
             m.Moved = false;
-            rb.StepStartPosition = m.Position;
+            m.Pushed = false;
             if (footprint.Radius > maxRadius) maxRadius = footprint.Radius;
+            if (rb.Crowd == 0) continue;
+            rb.StepStartPosition = m.Position;
+            crowd++;
         }
+        LastMembers = crowd;
+        // Guests alone have nothing to meet here: the solver keeps them apart from each other.
+        if (crowd == 0) count = 0;
         return maxRadius;
     }
 
@@ -96,6 +106,7 @@ internal sealed class CrowdSimulation
         for (var i = 0; i < count; i++)
         {
             ref var m = ref members[i];
+            if (m.IsGuest) continue;
             var rb = m.Body;
             if (m.InverseMass > 0)
             {
@@ -135,7 +146,9 @@ internal sealed class CrowdSimulation
                     if (j <= i) continue;
                     ref var b = ref members[j];
                     // Another cell that shares the bucket: its members are met when that cell is visited.
-                    if (b.CellX != cx || b.CellZ != cz || b.Crowd != a.Crowd) continue;
+                    if (b.CellX != cx || b.CellZ != cz) continue;
+                    // Members of one crowd meet, and guests meet every crowd; two guests are the solver's.
+                    if (a.Crowd != b.Crowd ? a.Crowd > 0 && b.Crowd > 0 : a.Crowd == 0) continue;
                     if (Resolve(ref a, ref b, i, j)) LastPairs++;
                 }
             }
@@ -202,6 +215,7 @@ internal sealed class CrowdSimulation
         {
             a.Velocity += new Vector3(nx, 0, nz) * (approach * shareA);
             b.Velocity -= new Vector3(nx, 0, nz) * (approach * shareB);
+            a.Pushed = b.Pushed = true;
         }
         return true;
     }
@@ -297,6 +311,12 @@ internal sealed class CrowdSimulation
         {
             ref var m = ref members[i];
             var rb = m.Body;
+            if (m.IsGuest)
+            {
+                if (m.Moved || m.Pushed) PlaceGuest(ref m);
+                m.Body = null!;
+                continue;
+            }
             rb.CrowdVelocity = m.Velocity;
             if (m.Moved)
             {
@@ -315,6 +335,21 @@ internal sealed class CrowdSimulation
             }
             m.Body = null!;
         }
+    }
+
+    private static void PlaceGuest(ref Member m)
+    {
+        var body = m.Body.Body!;
+        if (body.IsActive)
+        {
+            ref var data = ref body.Data;
+            data.Position = m.Position;
+            data.Velocity = m.Velocity;
+            return;
+        }
+        body.Position = m.Position;
+        body.Velocity = m.Velocity;
+        body.SetActivationState(true);
     }
 
     private void Grow()

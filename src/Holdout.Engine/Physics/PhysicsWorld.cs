@@ -136,9 +136,9 @@ public sealed class PhysicsWorld : IDisposable
     public (int Members, int Pairs) LastCrowdPass => (crowds.LastMembers, crowds.LastPairs);
 
     /// <summary>
-    /// The crowd pass moves its members against the static world and each other, so the broad phase drops those
-    /// pairs itself: a packed horde on a floor adds no pairs for the narrow phase to walk. Shapes of one body never
-    /// pair either, as in Jitter's own filter.
+    /// The crowd pass settles everything a crowd member touches (the static world, the other members, ordinary
+    /// bodies), so the broad phase drops every pair with a member: a packed horde on a floor adds no pairs for the
+    /// narrow phase to walk. Shapes of one body never pair either, as in Jitter's own filter.
     /// </summary>
     private static bool TreeKeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
@@ -146,12 +146,7 @@ public sealed class PhysicsWorld : IDisposable
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
         if (ba == bb) return false;
-        if (ba == null || bb == null) return true;
-        var ra = ba.Tag as RigidBody;
-        var rb = bb.Tag as RigidBody;
-        if (ra is { Crowd: > 0 }) return !(rb?.Crowd == ra.Crowd || bb.MotionType == MotionType.Static);
-        if (rb is { Crowd: > 0 }) return ba.MotionType != MotionType.Static;
-        return true;
+        return !(ba?.Tag is RigidBody { Crowd: > 0 } || bb?.Tag is RigidBody { Crowd: > 0 });
     }
 
     /// <summary>A live body joined or left a crowd: its motion is handed over and the broad phase's pairs rebuilt.</summary>

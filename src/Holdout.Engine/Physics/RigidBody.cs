@@ -78,10 +78,10 @@ public sealed class RigidBody : Component
     /// <summary>
     /// A body in a crowd (a number above 0) is moved by the world's crowd pass instead of the contact solver: an
     /// upright cylinder around its first solid collider that falls, stands and slides on static colliders, steps
-    /// up low ones, is pushed out of the others and is kept apart from the members of its crowd. Velocity, forces,
-    /// drag, gravity and kinematic work as for any body; rays, casts and triggers see it; it pushes other bodies,
-    /// which do not push it back. Meant for hordes of walkers, where a solver contact per neighbour and per floor
-    /// is what costs. 0, the default, is no crowd.
+    /// up low ones, is pushed out of the others and is kept apart from the members of its crowd and from ordinary
+    /// bodies, shared by mass; members of two different crowds pass through each other. Velocity, forces, drag,
+    /// gravity and kinematic work as for any body; rays, casts and triggers see it. Meant for hordes of walkers,
+    /// where a solver contact per neighbour and per floor is what costs. 0, the default, is no crowd.
     /// </summary>
     public int Crowd
     {

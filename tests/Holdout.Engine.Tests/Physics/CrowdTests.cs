@@ -90,16 +90,18 @@ public class CrowdTests
         Assert.Equal(0.3f, Apart(a, b), 3);
     }
 
-    [Fact]
-    public void AnOrdinaryBody_IsPushedAsideByACrowdMember_AndDoesNotPushItBack()
+    [Theory]
+    [InlineData(false, 0.5f)] // an ordinary body of the same mass shares the push
+    [InlineData(true, 1f)]    // a kinematic one holds its place and the member gives way fully
+    public void AnOrdinaryBody_AndACrowdMember_PushEachOther_SharedByMass(bool kinematic, float shareOfMember)
     {
         var member = Walker("Member", Vector3.Zero);
-        var other = w.Capsule("Other", new Vector3(0.5f, 0, 0)).GetComponent<RigidBody>()!;
+        var other = w.Capsule("Other", new Vector3(0.5f, 0, 0), kinematic).GetComponent<RigidBody>()!;
         member.UseGravity = other.UseGravity = false;
-        w.Sim.Frames(25);
+        w.Sim.Frames(1);
 
-        Assert.Equal(Vector3.Zero, member.Transform.Position);
-        Assert.True(other.Transform.Position.X > 0.97f, $"not pushed: {other.Transform.Position.X}");
+        Assert.True(Apart(member, other) >= 2 * Radius - 1e-3f, $"still overlapping: {Apart(member, other)}");
+        Assert.Equal(-0.5f * shareOfMember, member.Transform.Position.X, 2);
     }
 
     [Fact]
