@@ -362,7 +362,8 @@ public sealed class PhysicsWorld : IDisposable
             var body = shape.RigidBody;
             var orientation = body.Orientation;
             var position = body.Position;
-            if (!NarrowPhase.Overlap(sphere, shape, identity, orientation, c, position)) continue;
+            var verdict = SphereOverlapVerdict.Judge(shape, position, orientation, centre, MathF.Max(radius, 1e-4f));
+            if (verdict < 0 || (verdict == 0 && !NarrowPhase.Overlap(sphere, shape, identity, orientation, c, position))) continue;
             results.Add(((IColliderShape)proxy).Owner);
         }
         return results.Count;

@@ -9,38 +9,6 @@ public class RayBundleTests
     private const int Walls = 10;
     private readonly PhysicsScene w = new();
 
-    /// <summary>
-    /// A cluttered room around the origin: turned and offset boxes, spheres and capsules on two layers, a trigger,
-    /// a moving body on the wall layer, a box the rays start inside, and a wall out of reach.
-    /// </summary>
-    private void Clutter()
-    {
-        var random = new Random(7);
-        float R(float a, float b) => a + (float)random.NextDouble() * (b - a);
-        for (var i = 0; i < 40; i++)
-        {
-            var at = new Vector3(R(-8, 8), R(-2, 2), R(-8, 8));
-            var layer = i % 3 == 0 ? 0 : Walls;
-            var o = (i % 4) switch
-            {
-                0 => w.Sphere("Ball", at, R(0.2f, 1f), layer: layer),
-                1 => w.Box("Crate", at, new Vector3(R(0.2f, 2), R(0.2f, 2), R(0.2f, 2)), layer: layer, add: false),
-                2 => w.Box("Slab", at, new Vector3(R(1, 4), 0.3f, R(0.2f, 1)), layer: layer, trigger: i % 8 == 2, add: false),
-                _ => w.Box("Wall", at, new Vector3(0.3f, 3, R(1, 5)), layer: layer, add: false),
-            };
-            if (o.Scene != null) continue;
-            o.Transform.EulerAngles = new Vector3(R(-30, 30), R(0, 360), R(-30, 30));
-            if (i % 5 == 0) o.GetComponent<BoxCollider>()!.Center = new Vector3(R(-1, 1), 0, R(-1, 1));
-            w.Scene.Add(o);
-        }
-        var pillar = w.Capsule("Walker", new Vector3(2, -1, -3));
-        pillar.Layer = Walls;
-        pillar.GetComponent<RigidBody>()!.Velocity = new Vector3(1, 0, 0.5f);
-        w.Box("Shell", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), layer: Walls);
-        w.Box("FarWall", new Vector3(40, 0, 0), new Vector3(1, 10, 10), layer: Walls);
-        w.Sim.Frames(3);
-    }
-
     [Theory]
     [InlineData(1 << Walls, QueryTriggers.UseGlobal)]
     [InlineData(1 << Walls, QueryTriggers.Ignore)]
@@ -48,7 +16,7 @@ public class RayBundleTests
     [InlineData(1 << 5, QueryTriggers.UseGlobal)]
     public void Bundle_AnswersEveryRay_AsAPlainRaycastDoes(int mask, QueryTriggers triggers)
     {
-        Clutter();
+        Clutter.Build(w, Walls);
         var origin = new Vector3(0.1f, 0.05f, -0.2f);
         const float reach = 9f;
         var rays = new RayBundle();
