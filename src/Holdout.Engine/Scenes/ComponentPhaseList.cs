@@ -18,10 +18,19 @@ internal sealed class ComponentPhaseList
 
     public int Count => count - holes;
 
+    /// <summary>Room before the list has to grow.</summary>
+    internal int Capacity => items.Length;
+
     public void Add(Component c)
     {
         if (c.PhaseSlots[phase] >= 0) return;
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count == items.Length)
+        {
+            // Pooled objects leave holes and come back at the end: squeeze those out before growing, so churn
+            // alone never grows the list. Not while walking: the walk's indices must stay put.
+            if (walking == 0 && holes > 0) Compact();
+            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        }
         c.PhaseSlots[phase] = count;
         items[count++] = c;
     }
