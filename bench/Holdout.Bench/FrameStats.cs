@@ -35,6 +35,9 @@ public sealed class FrameStats
         return sorted[index];
     }
 
+    /// <summary>Every sample in milliseconds, in the order taken.</summary>
+    public IReadOnlyList<double> Samples => millis;
+
     public double Median => Percentile(50);
     public double P99 => Percentile(99);
     public double Max => millis.Count == 0 ? 0 : millis.Max();

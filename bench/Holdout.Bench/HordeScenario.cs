@@ -32,6 +32,7 @@ public sealed class HordeScenario : IBenchScenario
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"horde: {level} enemies={count} frames={frames} {stats.Summary()} per-enemy={stats.Median * 1000 / count:0.00}us kills={run.Kills} shots={run.Shots} objects={run.ObjectCount}"));
             if (options.Extra.ContainsKey("split")) run.PrintSplit(frames);
+            if (options.Extra.ContainsKey("spikes")) run.PrintSpikes(stats);
         }
     }
 }
@@ -166,13 +167,21 @@ internal sealed class HordeRun
         var last = physics.LastStepTimings;
         Steps = 0;
         StepTotals = default;
+        FramePhysics = new double[frames];
+        FrameCollections = new int[frames];
+        FrameDetail = new string[frames];
         for (var i = 0; i < frames; i++)
         {
+            var collections = GC.CollectionCount(0);
             stats.Begin();
             Frame();
             stats.End();
+            FrameCollections[i] = GC.CollectionCount(0) - collections;
             var t = physics.LastStepTimings;
             if (t == last) continue;
+            FramePhysics[i] = t.SyncIn + t.Crowd + t.Simulate + t.WriteBack + t.Triggers;
+            FrameDetail[i] = string.Create(CultureInfo.InvariantCulture,
+                $"sync {t.SyncIn:0.00}, crowd {t.Crowd:0.00}, jitter narrow {physics.Jitter.DebugTimings[(int)Jitter2.World.Timings.NarrowPhase]:0.00} solve {physics.Jitter.DebugTimings[(int)Jitter2.World.Timings.Solve]:0.00} broad {physics.Jitter.DebugTimings[(int)Jitter2.World.Timings.BroadPhase]:0.00}, triggers {t.Triggers:0.00}");
             last = t;
             Steps++;
             StepTotals = new(StepTotals.SyncIn + t.SyncIn, StepTotals.Crowd + t.Crowd, StepTotals.Simulate + t.Simulate, StepTotals.WriteBack + t.WriteBack, StepTotals.Triggers + t.Triggers);
@@ -181,6 +190,21 @@ internal sealed class HordeRun
             for (var k = 0; k < jt.Length; k++) JitterTotals[k] += jt[k];
         }
         return stats;
+    }
+
+    /// <summary>Per measured frame: the last physics step's time in it (0 without a step) and the collections run.</summary>
+    public double[] FramePhysics { get; private set; } = [];
+    public int[] FrameCollections { get; private set; } = [];
+    public string?[] FrameDetail { get; private set; } = [];
+
+    /// <summary>The slowest measured frames, with what their physics step and the collector took.</summary>
+    public void PrintSpikes(FrameStats stats)
+    {
+        var samples = stats.Samples;
+        var order = Enumerable.Range(0, samples.Count).OrderByDescending(i => samples[i]).Take(8);
+        foreach (var i in order)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"horde:   slow frame {i}: {samples[i]:0.00} ms, physics step {FramePhysics[i]:0.00} ms, gen0 collections {FrameCollections[i]} ({FrameDetail[i]})"));
     }
 
     /// <summary>The physics steps of the last <see cref="Measure"/>: how many, and their summed timings.</summary>
