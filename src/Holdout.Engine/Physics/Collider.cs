@@ -46,7 +46,14 @@ public abstract class Collider : Component
     {
         get
         {
-            if (Shape == null || Shape.RigidBody == null) return (Transform.Position, Transform.Position);
+            if (Shape == null) return (Transform.Position, Transform.Position);
+            if (Shape.RigidBody == null)
+            {
+                // A crowd member's shape is placed by its host's pose, outside the engine's broad phase.
+                if (Host?.Body == null) return (Transform.Position, Transform.Position);
+                Shape.CalculateBoundingBox(Host.Body.Orientation, Host.Body.Position, out var placed);
+                return (placed.Min, placed.Max);
+            }
             var box = Shape.WorldBoundingBox;
             return (box.Min, box.Max);
         }

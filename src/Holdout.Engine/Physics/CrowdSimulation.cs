@@ -131,6 +131,10 @@ internal sealed class CrowdSimulation
 
     // ----- members against each other -----
 
+    /// <summary>
+    /// Each pair once: a member meets those filed before it in its own cell, then everyone in the four cells ahead
+    /// of it (east, and the row to the north); the other four neighbours meet it from their side.
+    /// </summary>
     private void Separate(float maxRadius)
     {
         var inverseCell = 1f / MathF.Max(2 * maxRadius, 0.05f);
@@ -138,21 +142,27 @@ internal sealed class CrowdSimulation
         for (var i = 0; i < count; i++)
         {
             ref var a = ref members[i];
-            for (var cz = a.CellZ - 1; cz <= a.CellZ + 1; cz++)
-            for (var cx = a.CellX - 1; cx <= a.CellX + 1; cx++)
-            {
-                for (var j = heads[Hash(cx, cz) & mask]; j >= 0; j = next[j])
-                {
-                    if (j <= i) continue;
-                    ref var b = ref members[j];
-                    // Another cell that shares the bucket: its members are met when that cell is visited.
-                    if (b.CellX != cx || b.CellZ != cz) continue;
-                    // Members of one crowd meet, and guests meet every crowd; two guests are the solver's.
-                    if (a.Crowd != b.Crowd ? a.Crowd > 0 && b.Crowd > 0 : a.Crowd == 0) continue;
-                    if (Resolve(ref a, ref b, i, j)) LastPairs++;
-                }
-            }
+            for (var j = next[i]; j >= 0; j = next[j]) Meet(ref a, i, j, a.CellX, a.CellZ);
+            MeetCell(ref a, i, a.CellX + 1, a.CellZ, mask);
+            MeetCell(ref a, i, a.CellX - 1, a.CellZ + 1, mask);
+            MeetCell(ref a, i, a.CellX, a.CellZ + 1, mask);
+            MeetCell(ref a, i, a.CellX + 1, a.CellZ + 1, mask);
         }
+    }
+
+    private void MeetCell(ref Member a, int i, int cx, int cz, int mask)
+    {
+        for (var j = heads[Hash(cx, cz) & mask]; j >= 0; j = next[j]) Meet(ref a, i, j, cx, cz);
+    }
+
+    private void Meet(ref Member a, int i, int j, int cx, int cz)
+    {
+        ref var b = ref members[j];
+        // Another cell that shares the bucket: its members are met when that cell is visited.
+        if (b.CellX != cx || b.CellZ != cz) return;
+        // Members of one crowd meet, and guests meet every crowd; two guests are the solver's.
+        if (a.Crowd != b.Crowd ? a.Crowd > 0 && b.Crowd > 0 : a.Crowd == 0) return;
+        if (Resolve(ref a, ref b, Math.Min(i, j), Math.Max(i, j))) LastPairs++;
     }
 
     private int BuildGrid(float inverseCell)

@@ -16,7 +16,7 @@ namespace Holdout.Engine.Physics;
 /// so a given input always gives the same motion. Also answers ray, sphere-cast and overlap queries and reports
 /// trigger contacts. Queries allocate nothing when given buffers.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     /// <summary>The layer that default queries leave out.</summary>
     public const int IgnoreRaycastLayer = 2;
@@ -153,6 +153,15 @@ public sealed class PhysicsWorld : IDisposable
     internal void CrowdChanged(RigidBody rb)
     {
         if (jitter == null || disposed || rb.Body == null) return;
+        for (var i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            if (c.IsTrigger || c.Shape == null) continue;
+            var onBody = c.Shape.RigidBody != null;
+            if (rb.Crowd > 0 && onBody) rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            else if (rb.Crowd == 0 && !onBody) rb.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        }
+        CrowdMoved();
         ApplyMotionType(rb);
         if (rb.Crowd == 0)
         {
@@ -223,8 +232,12 @@ public sealed class PhysicsWorld : IDisposable
         var found = float.IsPositiveInfinity(maxDistance)
             ? tree.RayCast(origin, dir, rayPre, rayPost, out proxy, out normal, out lambda)
             : tree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape shape) return false;
-        hit = new RaycastHit(shape.Owner, origin + dir * lambda, normal, lambda);
+        var best = found ? lambda : MathF.Min(maxDistance, UnlimitedCastLength);
+        Collider? collider = found && proxy is IColliderShape shape ? shape.Owner : null;
+        Vector3 hitNormal = normal;
+        RaycastCrowd(origin, dir, ref best, ref collider, ref hitNormal);
+        if (collider == null) return false;
+        hit = new RaycastHit(collider, origin + dir * best, hitNormal, best);
         return true;
     }
 
@@ -316,6 +329,7 @@ public sealed class PhysicsWorld : IDisposable
                 : new RaycastHit(owner, pointB, SafeNormalize(-(Vector3)normal), lambda * reach);
             InsertByDistance(results, hit);
         }
+        SphereCastCrowd(origin, radius, dir, reach, results);
         return results.Count;
     }
 
@@ -366,6 +380,7 @@ public sealed class PhysicsWorld : IDisposable
             if (verdict < 0 || (verdict == 0 && !NarrowPhase.Overlap(sphere, shape, identity, orientation, c, position))) continue;
             results.Add(((IColliderShape)proxy).Owner);
         }
+        OverlapCrowd(centre, MathF.Max(radius, 1e-4f), results);
         return results.Count;
     }
 
@@ -509,7 +524,9 @@ public sealed class PhysicsWorld : IDisposable
     private void AttachToBody(Collider c, RigidBody rb)
     {
         var shape = ShapeFor(c);
-        rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        // A crowd member's solid shapes are found through the crowd index, not the broad-phase tree.
+        if (InCrowdIndex(c, rb)) CrowdMoved();
+        else rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Host = rb;
         rb.Colliders.Add(c);
         rb.FootprintStale = true;
@@ -522,7 +539,8 @@ public sealed class PhysicsWorld : IDisposable
         if (c.Host != null)
         {
             var rb = c.Host;
-            rb.Body!.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            if (c.Shape.RigidBody != null) rb.Body!.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            else CrowdMoved();
             rb.Colliders.Remove(c);
             rb.FootprintStale = true;
             c.Host = null;
@@ -611,7 +629,8 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = rb.Colliders.Count - 1; i >= 0; i--)
         {
             var c = rb.Colliders[i];
-            body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            if (c.Shape!.RigidBody != null) body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            else CrowdMoved();
             c.Host = null;
             if (!objectLeaving && c.Registered == this)
             {
@@ -693,6 +712,7 @@ public sealed class PhysicsWorld : IDisposable
             if (stamp == rb.PoseStamp) continue;
             rb.PoseStamp = stamp;
             Teleport(rb, t.Position, t.Rotation);
+            if (rb.Crowd > 0) CrowdMoved();
             RefreshScale(rb.Colliders);
         }
         for (var i = 0; i < statics.Count; i++)
@@ -771,6 +791,7 @@ public sealed class PhysicsWorld : IDisposable
         jitter.Step(dt, false);
         var t2 = Stopwatch.GetTimestamp();
         AfterStep();
+        CrowdMoved();
         syncedFrame = Scene.World.Clock.FrameCount;
         var t3 = Stopwatch.GetTimestamp();
         FindTriggerContacts();
@@ -885,36 +906,19 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var proxy in candidates)
             {
                 if (ReferenceEquals(proxy, shape) || proxy is not IColliderShape otherShape) continue;
-                var other = otherShape.Owner;
-                if (other.Registered != this) continue;
-                if (other.Host != null && other.Host == trigger.Host) continue;
-                if (!LayersCollide(triggerLayer, other.SceneObject.Layer)) continue;
-                var rbShape = (RigidBodyShape)proxy;
-                var otherBody = rbShape.RigidBody;
-                JVector otherPosition = otherBody.Position;
-                JQuaternion otherOrientation = otherBody.Orientation;
-                var otherSweep = other.Host != null ? (Vector3)otherPosition - other.Host.StepStartPosition : Vector3.Zero;
-                var relative = sweep - otherSweep;
-                float lambda = 0;
-                bool touching;
-                if (relative.LengthSquared() < 1e-8f)
+                var otherBody = ((RigidBodyShape)proxy).RigidBody;
+                TestTriggerPair(trigger, shape, position, orientation, sweep, otherShape.Owner, (RigidBodyShape)proxy,
+                    otherBody.Position, otherBody.Orientation);
+            }
+            var crowd = CrowdIndex();
+            if (crowd.Count > 0)
+            {
+                crowd.Query(box.Min, box.Max, crowdHits);
+                for (var k = 0; k < crowdHits.Count; k++)
                 {
-                    touching = NarrowPhase.Overlap(shape, rbShape, orientation, otherOrientation, position, otherPosition);
+                    ref readonly var e = ref crowd[crowdHits[k]];
+                    TestTriggerPair(trigger, shape, position, orientation, sweep, e.Collider, e.Shape, e.Body.Position, e.Body.Orientation);
                 }
-                else
-                {
-                    // Sweep from where the trigger was, relative to the other, and take the first touch of this step.
-                    JVector start = (Vector3)position - relative;
-                    JVector travel = relative;
-                    var still = JVector.Zero;
-                    touching = NarrowPhase.Sweep(shape, rbShape, orientation, otherOrientation, start, otherPosition,
-                        travel, still, out _, out _, out _, out lambda) && lambda <= 1f;
-                    if (!touching) touching = NarrowPhase.Overlap(shape, rbShape, orientation, otherOrientation, position, otherPosition);
-                }
-                if (!touching) continue;
-                var key = PairKey(trigger.Serial, other.Serial);
-                if (!contactsNow.Add(key) || contactsBefore.Contains(key)) continue;
-                entries.Add(new TriggerEntry(trigger, trigger.Serial, other, other.Serial, lambda));
             }
             // First contact along the path first.
             for (var a = first + 1; a < entries.Count; a++)
@@ -929,6 +933,37 @@ public sealed class PhysicsWorld : IDisposable
                 entries[b] = e;
             }
         }
+    }
+
+    /// <summary>Whether a trigger touched another collider this step (swept along both paths); a new touch is listed.</summary>
+    private void TestTriggerPair(Collider trigger, RigidBodyShape shape, JVector position, JQuaternion orientation, Vector3 sweep,
+        Collider other, RigidBodyShape otherShape, JVector otherPosition, JQuaternion otherOrientation)
+    {
+        if (other.Registered != this) return;
+        if (other.Host != null && other.Host == trigger.Host) return;
+        if (!LayersCollide(trigger.SceneObject.Layer, other.SceneObject.Layer)) return;
+        var otherSweep = other.Host != null ? (Vector3)otherPosition - other.Host.StepStartPosition : Vector3.Zero;
+        var relative = sweep - otherSweep;
+        float lambda = 0;
+        bool touching;
+        if (relative.LengthSquared() < 1e-8f)
+        {
+            touching = NarrowPhase.Overlap(shape, otherShape, orientation, otherOrientation, position, otherPosition);
+        }
+        else
+        {
+            // Sweep from where the trigger was, relative to the other, and take the first touch of this step.
+            JVector start = (Vector3)position - relative;
+            JVector travel = relative;
+            var still = JVector.Zero;
+            touching = NarrowPhase.Sweep(shape, otherShape, orientation, otherOrientation, start, otherPosition,
+                travel, still, out _, out _, out _, out lambda) && lambda <= 1f;
+            if (!touching) touching = NarrowPhase.Overlap(shape, otherShape, orientation, otherOrientation, position, otherPosition);
+        }
+        if (!touching) return;
+        var key = PairKey(trigger.Serial, other.Serial);
+        if (!contactsNow.Add(key) || contactsBefore.Contains(key)) return;
+        entries.Add(new TriggerEntry(trigger, trigger.Serial, other, other.Serial, lambda));
     }
 
     private void DispatchTriggerContacts()
@@ -962,6 +997,7 @@ public sealed class PhysicsWorld : IDisposable
         disposed = true;
         bodies.Clear();
         statics.Clear();
+        crowdIndex.Clear();
         triggers.Clear();
         jitter?.Dispose();
         jitter = null;

@@ -63,7 +63,8 @@ public sealed class RayBundle
     {
         if (count == entries.Length) Array.Resize(ref entries, count * 2);
         var box = boxed ? shape.WorldBoundingBox : new JBoundingBox(new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity));
-        var body = shape.RigidBody;
+        // A crowd member's shape sits on no engine body: its pose is its host's.
+        var body = shape.RigidBody ?? owner.Host!.Body!;
         // Kept in collider order (serials are unique), so the same colliders compare equal whatever order the tree
         // hands them out in after the horde reshuffled it.
         var i = count++;
