@@ -1,0 +1,97 @@
+using System.Numerics;
+using Holdout.Engine.Physics;
+
+namespace Holdout.Engine.Tests.Physics;
+
+/// <summary>Queries must find a crowd member exactly where and as they find an ordinary body.</summary>
+public class CrowdQueryTests
+{
+    /// <summary>A row of walkers on a floor, in a crowd or not, with a wall behind the last one.</summary>
+    private static PhysicsScene Row(bool crowd, out RigidBody[] walkers)
+    {
+        var w = new PhysicsScene();
+        w.Floor();
+        w.Box("Wall", new Vector3(0, 1, 30), new Vector3(20, 2, 1));
+        walkers = new RigidBody[5];
+        for (var i = 0; i < walkers.Length; i++)
+        {
+            walkers[i] = w.Capsule("W" + i, new Vector3(i * 0.7f - 1.4f, 0, 6 + i * 5)).GetComponent<RigidBody>()!;
+            walkers[i].Crowd = crowd ? 1 : 0;
+            walkers[i].UseGravity = false;
+        }
+        w.Sim.Frames(2);
+        return w;
+    }
+
+    public static TheoryData<Vector3, Vector3, float> Rays => new()
+    {
+        { new Vector3(0, 1, 0), Vector3.UnitZ, float.PositiveInfinity },           // first of the row
+        { new Vector3(1.4f, 1, 0), Vector3.UnitZ, float.PositiveInfinity },        // past three, onto the last
+        { new Vector3(-1.4f, 1, 0), Vector3.UnitZ, 3f },                           // too short
+        { new Vector3(8, 1, 0), Vector3.Normalize(new Vector3(-1, 0, 4)), 100f },  // slanted across many columns
+        { new Vector3(0, 6, 11), -Vector3.UnitY, float.PositiveInfinity },        // straight down onto one
+        { new Vector3(0.7f, 1, 11), Vector3.UnitZ, 50f },                          // from inside one: it is not hit
+    };
+
+    [Theory]
+    [MemberData(nameof(Rays))]
+    public void Raycast_HitsACrowdMember_AsItHitsAnOrdinaryBody(Vector3 origin, Vector3 direction, float reach)
+    {
+        string? Cast(bool crowd)
+        {
+            var w = Row(crowd, out _);
+            return w.Physics.Raycast(origin, direction, out var hit, reach)
+                ? $"{hit.Collider.SceneObject.Name} {hit.Distance:0.000} {hit.Normal.X:0.00},{hit.Normal.Y:0.00},{hit.Normal.Z:0.00}"
+                : null;
+        }
+
+        Assert.Equal(Cast(crowd: false), Cast(crowd: true));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 8f, 2f)]   // around the first two
+    [InlineData(1f, 1f, 21f, 0.4f)] // one alone
+    [InlineData(5f, 1f, 8f, 1f)]   // beside them, none
+    public void OverlapSphere_AndAnUpwardSphereCast_FindCrowdMembers_AsOrdinaryBodies(float x, float y, float z, float radius)
+    {
+        string Query(bool crowd)
+        {
+            var w = Row(crowd, out _);
+            var centre = new Vector3(x, y, z);
+            var touching = w.Physics.OverlapSphere(centre, radius).Select(c => c.SceneObject.Name).OrderBy(n => n);
+            var column = w.Physics.SphereCastAll(centre - new Vector3(0, 3, 0), radius, Vector3.UnitY)
+                .Where(h => h.Collider.SceneObject.Name != "Floor")
+                .Select(h => $"{h.Collider.SceneObject.Name}@{h.Distance:0.00}");
+            return string.Join(",", touching) + " | " + string.Join(",", column);
+        }
+
+        Assert.Equal(Query(crowd: false), Query(crowd: true));
+    }
+
+    [Fact]
+    public void AFastTrigger_ReportsTheCrowdMemberItPassesThrough_Once_ThenTheWall()
+    {
+        var w = Row(crowd: true, out _);
+        var bolt = w.Sphere("Bolt", new Vector3(1.4f, 1, 0), 0.1f, trigger: true, body: new RigidBody { UseGravity = false });
+        var recorder = bolt.AddComponent<ContactRecorder>();
+        // Straight along the last walker's line at 60 m/s: 1.2 m a step, thinner than a walker's width.
+        bolt.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 60);
+        w.Sim.Seconds(0.6f);
+
+        Assert.Equal(["W4", "Wall"], recorder.Others.Select(c => c.SceneObject.Name));
+    }
+
+    [Fact]
+    public void AMemberThatLeavesTheCrowd_IsFoundByQueriesAndTouchesTheSolverAgain()
+    {
+        var w = Row(crowd: true, out var walkers);
+        walkers[0].Crowd = 0;
+        w.Sim.Frames(1);
+
+        Assert.True(w.Physics.Raycast(new Vector3(-1.4f, 1, 0), Vector3.UnitZ, out var hit));
+        Assert.Equal("W0", hit.Collider.SceneObject.Name);
+        walkers[0].UseGravity = true;
+        w.Sim.Seconds(1f);
+        Assert.Equal(0f, walkers[0].Transform.Position.Y, 1); // stands on the floor through the solver
+    }
+}
