@@ -14,6 +14,10 @@ public sealed class Animator : Component
     private readonly Dictionary<string, int> triggers = new();
     private readonly HashSet<string> pending = new();
 
+    // Kept beside the other per-frame fields, so a pose driver asking about triggers that nobody fired (nearly every
+    // frame) does not have to visit the set.
+    private int pendingCount;
+
     /// <summary>Playback speed of the poses, 1 = normal.</summary>
     public float Speed { get; set; } = 1f;
 
@@ -35,16 +39,25 @@ public sealed class Animator : Component
     {
         triggers[name] = TriggerCount(name) + 1;
         pending.Add(name);
+        pendingCount = pending.Count;
     }
 
     /// <summary>Takes back a trigger that has not been acted on yet.</summary>
-    public void ResetTrigger(string name) => pending.Remove(name);
+    public void ResetTrigger(string name)
+    {
+        if (pendingCount != 0 && pending.Remove(name)) pendingCount = pending.Count;
+    }
 
     /// <summary>Whether the trigger is set and not yet taken.</summary>
     public bool IsTriggerSet(string name) => pending.Contains(name);
 
     /// <summary>For pose drivers: true once per firing, and clears it.</summary>
-    public bool ConsumeTrigger(string name) => pending.Count != 0 && pending.Remove(name);
+    public bool ConsumeTrigger(string name)
+    {
+        if (pendingCount == 0 || !pending.Remove(name)) return false;
+        pendingCount = pending.Count;
+        return true;
+    }
 
     /// <summary>How many times the trigger has fired.</summary>
     public int TriggerCount(string name) => triggers.TryGetValue(name, out var n) ? n : 0;

@@ -118,10 +118,11 @@ public sealed class FieldOfView : Component
             var dst = toTarget.Length();
             var u = dst > 1e-5f ? toTarget / dst : Vector3.Zero;
             if (AngleBetween(forward, u) >= viewAngle / 2) continue;
-            if (!sightPrepared)
+            // A collider touching the sphere may have its object's origin a little beyond the radius: such a sight
+            // line asks for a longer reach.
+            if (!sightPrepared || dst > sightRays.Reach)
             {
-                // A collider touching the sphere may have its object's origin a little beyond the radius.
-                Physics.PrepareRays(sightRays, origin, FarthestInRange(origin), obstacleMask);
+                Physics.PrepareRays(sightRays, origin, MathF.Max(viewRadius, dst), obstacleMask);
                 sightPrepared = true;
             }
             if (!sightRays.Raycast(u, dst)) targets.Add(t);
@@ -141,14 +142,6 @@ public sealed class FieldOfView : Component
                 rematerial.Material = mat1;
             }
         }
-    }
-
-    private float FarthestInRange(Vector3 origin)
-    {
-        var farthest = 0f;
-        for (var i = 0; i < ordered.Count; i++)
-            farthest = MathF.Max(farthest, Vector3.Distance(ordered[i].SceneObject.Transform.Position, origin));
-        return farthest;
     }
 
     /// <summary>

@@ -104,6 +104,19 @@ public sealed class FieldOfViewTests
         Assert.Equal(0, FireRequests);
     }
 
+    /// <summary>The collider reaches into the radius while the enemy's own origin lies beyond it.</summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void EnemyJustBeyondTheRadius_IsSeenUnlessAWallStandsBeyondTheRadiusToo(bool wall, bool visible)
+    {
+        var e = Enemy(new Vector3(0, 0.05f, 8.3f));
+        if (wall) Wall(new Vector3(0, 0.5f, 8.1f), new Vector3(2, 2, 0.05f));
+        NextSearch();
+        Assert.Equal(visible, View.visibleTargets!.Contains(e.SceneObject));
+        Assert.Equal(1, FireRequests);
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(0.2f, true)]
