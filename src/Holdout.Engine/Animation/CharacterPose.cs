@@ -131,10 +131,16 @@ public sealed class CharacterPose : Component
         PoseAlive();
     }
 
+    // The lean of hips and head without a lunge, made the way a lunge of 0 would make them.
+    private static readonly Quaternion HipsUpright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(18f) * 0f);
+    private static readonly Quaternion HeadUpright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(-10f) * 0f);
+
     private void PoseAlive()
     {
         var swing = MathF.Sin(phase) * walkWeight;
-        var bob = MathF.Abs(MathF.Cos(phase)) * 0.05f * walkWeight + MathF.Sin(idleTime * 2.2f) * 0.012f * (1f - walkWeight);
+        var bob = MathF.Abs(MathF.Cos(phase)) * 0.05f * walkWeight;
+        // In full stride the breathing weighs nothing, and adding its zero would change nothing.
+        if (walkWeight != 1f) bob += MathF.Sin(idleTime * 2.2f) * 0.012f * (1f - walkWeight);
         var legs = Deg(LegSwing) * swing;
         var arms = Deg(ArmSwing) * swing;
 
@@ -143,8 +149,9 @@ public sealed class CharacterPose : Component
         var lunge = attackTime >= 0f ? MathF.Sin(MathF.PI * MathF.Min(1f, a * 1.4f)) : 0f;
         var thrust = Deg(-85f) * lunge;
 
-        hips.Pose(Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(18f) * lunge), new Vector3(0, bob, 0));
-        head.Pose(Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(-10f) * lunge));
+        var lunging = attackTime >= 0f;
+        hips.Pose(lunging ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(18f) * lunge) : HipsUpright, new Vector3(0, bob, 0));
+        head.Pose(lunging ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(-10f) * lunge) : HeadUpright);
         leftLeg.Pose(Rot(legs));
         rightLeg.Pose(Rot(-legs));
         leftArm.Pose(Rot(-arms * (1f - lunge) + thrust));
