@@ -41,12 +41,16 @@ internal sealed class CrowdIndex
 
     public ref readonly Entry this[int index] => ref entries[index];
 
+    /// <summary>
+    /// How far past its box a member may walk before the index must be rebuilt: between two physics steps the AI moves
+    /// the horde a frame or two, and the steps rebuild the index anyway.
+    /// </summary>
+    public const float Margin = 0.3f;
+
+    /// <summary>The full rebuild, from every crowd body's colliders as placed now.</summary>
     public void Build(List<RigidBody> bodies)
     {
-        count = 0;
-        items = 0;
-        boundsMin = new Vector3(float.MaxValue);
-        boundsMax = new Vector3(float.MinValue);
+        Begin();
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -57,18 +61,39 @@ internal sealed class CrowdIndex
             {
                 var c = colliders[k];
                 if (c.IsTrigger || c.Shape == null) continue;
-                if (count == entries.Length)
-                {
-                    Array.Resize(ref entries, count * 2);
-                    Array.Resize(ref visited, count * 2);
-                }
                 c.Shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
-                entries[count++] = new Entry { Collider = c, Shape = c.Shape, Body = body, Min = box.Min, Max = box.Max };
-                boundsMin = Vector3.Min(boundsMin, box.Min);
-                boundsMax = Vector3.Max(boundsMax, box.Max);
+                Add(c, body, box.Min, box.Max);
             }
+            rb.CrowdIndexedAt = body.Position;
         }
+        End();
+    }
 
+    public void Begin()
+    {
+        count = 0;
+        items = 0;
+        boundsMin = new Vector3(float.MaxValue);
+        boundsMax = new Vector3(float.MinValue);
+    }
+
+    /// <summary>Files a collider under its box, widened by <see cref="Margin"/>.</summary>
+    public void Add(Collider c, JBody body, Vector3 min, Vector3 max)
+    {
+        if (count == entries.Length)
+        {
+            Array.Resize(ref entries, count * 2);
+            Array.Resize(ref visited, count * 2);
+        }
+        min -= new Vector3(Margin);
+        max += new Vector3(Margin);
+        entries[count++] = new Entry { Collider = c, Shape = c.Shape!, Body = body, Min = min, Max = max };
+        boundsMin = Vector3.Min(boundsMin, min);
+        boundsMax = Vector3.Max(boundsMax, max);
+    }
+
+    public void End()
+    {
         var size = heads.Length;
         while (size < count * 4) size *= 2;
         if (size != heads.Length) heads = new int[size];

@@ -52,7 +52,7 @@ internal sealed class CrowdSimulation
     /// <summary>Crowd members moved in the last step.</summary>
     public int LastMembers { get; private set; }
 
-    public void Step(List<RigidBody> bodies, float dt, Vector3 gravity, StaticGrid statics, PhysicsWorld world)
+    public void Step(List<RigidBody> bodies, float dt, Vector3 gravity, StaticGrid statics, PhysicsWorld world, CrowdIndex index)
     {
         LastPairs = 0;
         var maxRadius = Gather(bodies);
@@ -64,7 +64,7 @@ internal sealed class CrowdSimulation
             ref var m = ref members[i];
             if (m.InverseMass > 0 && !m.IsGuest) TouchStatics(ref m, statics, world, dt, gravity);
         }
-        WriteBack();
+        WriteBack(index);
     }
 
     private float Gather(List<RigidBody> bodies)
@@ -315,8 +315,10 @@ internal sealed class CrowdSimulation
         m.Velocity.Z *= scale;
     }
 
-    private void WriteBack()
+    /// <summary>Puts every member where the step left it and files it in the index for the queries until the next step.</summary>
+    private void WriteBack(CrowdIndex index)
     {
+        index.Begin();
         for (var i = 0; i < count; i++)
         {
             ref var m = ref members[i];
@@ -343,8 +345,34 @@ internal sealed class CrowdSimulation
                 }
                 rb.MovedByCrowd = true;
             }
+            File(ref m, index);
             m.Body = null!;
         }
+        index.End();
+    }
+
+    private static void File(ref Member m, CrowdIndex index)
+    {
+        var rb = m.Body;
+        var body = rb.Body!;
+        var colliders = rb.Colliders;
+        for (var k = 0; k < colliders.Count; k++)
+        {
+            var c = colliders[k];
+            if (c.IsTrigger || c.Shape == null) continue;
+            if (c == rb.FootprintCollider)
+            {
+                var centre = m.Position + m.Offset;
+                var half = new Vector3(m.Radius, m.HalfHeight, m.Radius);
+                index.Add(c, body, centre - half, centre + half);
+            }
+            else
+            {
+                c.Shape.CalculateBoundingBox(body.Orientation, m.Position, out var box);
+                index.Add(c, body, box.Min, box.Max);
+            }
+        }
+        rb.CrowdIndexedAt = m.Position;
     }
 
     private static void PlaceGuest(ref Member m)

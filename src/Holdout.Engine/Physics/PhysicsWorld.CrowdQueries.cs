@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
 
     private void CrowdMoved() => crowdIndexStale = true;
 
-    private CrowdIndex CrowdIndex()
+    private CrowdIndex CurrentCrowdIndex()
     {
         if (crowdIndexStale)
         {
@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
 
     private void RaycastCrowd(Vector3 origin, Vector3 direction, ref float best, ref Collider? collider, ref Vector3 normal)
     {
-        var index = CrowdIndex();
+        var index = CurrentCrowdIndex();
         if (index.Count == 0) return;
         crowdAccepts ??= AcceptsCollider;
         if (!index.RayCast(origin, direction, ref best, out var entry, out var hitNormal, crowdAccepts)) return;
@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
 
     private void SphereCastCrowd(Vector3 origin, float radius, Vector3 direction, float reach, List<RaycastHit> results)
     {
-        var index = CrowdIndex();
+        var index = CurrentCrowdIndex();
         if (index.Count == 0) return;
         var end = origin + direction * reach;
         index.Query(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius), crowdHits);
@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld
 
     private void OverlapCrowd(Vector3 centre, float radius, List<Collider> results)
     {
-        var index = CrowdIndex();
+        var index = CurrentCrowdIndex();
         if (index.Count == 0) return;
         index.Query(centre - new Vector3(radius), centre + new Vector3(radius), crowdHits);
         var sphere = SupportPrimitives.CreateSphere(radius);

@@ -176,7 +176,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private void StepCrowds(float dt)
     {
         if (staticGrid.BuiltVersion != staticsVersion) staticGrid.Rebuild(statics, staticsVersion);
-        crowds.Step(bodies, dt, gravity, staticGrid, this);
+        crowds.Step(bodies, dt, gravity, staticGrid, this, crowdIndex);
+        // The pass filed every member where it left it; a member without a footprint has nothing to file.
+        crowdIndexStale = false;
     }
 
     // ----- layers -----
@@ -712,7 +714,8 @@ public sealed partial class PhysicsWorld : IDisposable
             if (stamp == rb.PoseStamp) continue;
             rb.PoseStamp = stamp;
             Teleport(rb, t.Position, t.Rotation);
-            if (rb.Crowd > 0) CrowdMoved();
+            // The index's margin covers a frame or two of walking; a longer move files everyone again.
+            if (rb.Crowd > 0 && Vector3.DistanceSquared(t.Position, rb.CrowdIndexedAt) > CrowdIndex.Margin * CrowdIndex.Margin) CrowdMoved();
             RefreshScale(rb.Colliders);
         }
         for (var i = 0; i < statics.Count; i++)
@@ -791,7 +794,6 @@ public sealed partial class PhysicsWorld : IDisposable
         jitter.Step(dt, false);
         var t2 = Stopwatch.GetTimestamp();
         AfterStep();
-        CrowdMoved();
         syncedFrame = Scene.World.Clock.FrameCount;
         var t3 = Stopwatch.GetTimestamp();
         FindTriggerContacts();
@@ -910,7 +912,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 TestTriggerPair(trigger, shape, position, orientation, sweep, otherShape.Owner, (RigidBodyShape)proxy,
                     otherBody.Position, otherBody.Orientation);
             }
-            var crowd = CrowdIndex();
+            var crowd = CurrentCrowdIndex();
             if (crowd.Count > 0)
             {
                 crowd.Query(box.Min, box.Max, crowdHits);

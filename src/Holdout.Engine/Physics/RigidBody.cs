@@ -203,6 +203,9 @@ public sealed class RigidBody : Component
     internal Vector3 VelocityBeforeMove;
 
     internal bool FootprintStale = true;
+
+    /// <summary>The collider the footprint was taken from.</summary>
+    internal Collider? FootprintCollider;
     private CrowdFootprint footprint;
     private bool hasFootprint;
 
@@ -218,6 +221,7 @@ public sealed class RigidBody : Component
                 var c = Colliders[i];
                 if (c.IsTrigger) continue;
                 footprint = c.Footprint(c.Transform.LossyScale);
+                FootprintCollider = c;
                 hasFootprint = true;
                 break;
             }
@@ -239,6 +243,9 @@ public sealed class RigidBody : Component
 
     /// <summary>Set by the crowd pass when it placed the body this step, so the transform follows.</summary>
     internal bool MovedByCrowd;
+
+    /// <summary>Where the body was when the crowd index last filed it.</summary>
+    internal Vector3 CrowdIndexedAt;
 
     internal void StoreVelocities()
     {
