@@ -123,6 +123,10 @@ public sealed partial class PhysicsWorld : IDisposable
         w.EnableAuxiliaryContactPoints = false;
         w.BroadPhaseFilter = new PairFilter(this);
         w.DynamicTree.Filter = TreeKeepsPair;
+        // The regular solver takes contacts in the order the broadphase finds them, and the broadphase keeps its
+        // pairs in a table hashed with the runtime's per-process random seed: the same seed and input would then
+        // play out differently in every run of the program. This mode puts contacts in a fixed order first.
+        w.SolveMode = Jitter2.SolveMode.Deterministic;
         return w;
     }
 
@@ -312,8 +316,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         var end = origin + dir * reach;
         var box = new JBoundingBox(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius));
-        candidates.Clear();
-        jitter.DynamicTree.Query(candidates, box);
+        QueryTree(box);
 
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
         var identity = JQuaternion.Identity;
@@ -366,8 +369,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncIfStale();
         Prepare(layerMask, triggers);
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
-        candidates.Clear();
-        jitter.DynamicTree.Query(candidates, box);
+        QueryTree(box);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
         var identity = JQuaternion.Identity;
         JVector c = centre;
@@ -419,6 +421,23 @@ public sealed partial class PhysicsWorld : IDisposable
     // inside its own capsule, such a collider is not what the ray is looking for.
     private static bool AcceptsRayHit(DynamicTree.RayCastResult result) =>
         result.Lambda > 0 || result.Normal.LengthSquared() > 0;
+
+    /// <summary>
+    /// Fills <see cref="candidates"/> with the proxies whose boxes meet <paramref name="box"/>, in the order their
+    /// colliders were registered. The tree's own order follows its shape, which differs from run to run (bodies fall
+    /// asleep and wake in an order the physics engine does not keep stable), and whatever the callers take first
+    /// among equals (nearest hits at the same distance, overlaps, trigger contacts) must not depend on it.
+    /// </summary>
+    private void QueryTree(in JBoundingBox box)
+    {
+        candidates.Clear();
+        jitter!.DynamicTree.Query(candidates, box);
+        if (candidates.Count > 1) candidates.Sort(RegistrationOrder);
+    }
+
+    private static readonly Comparison<IDynamicTreeProxy> RegistrationOrder = (a, b) => SerialOf(a).CompareTo(SerialOf(b));
+
+    private static int SerialOf(IDynamicTreeProxy proxy) => proxy is IColliderShape shape ? shape.Owner.Serial : 0;
 
     private static void InsertByDistance(List<RaycastHit> list, RaycastHit hit)
     {
@@ -885,7 +904,6 @@ public sealed partial class PhysicsWorld : IDisposable
         (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
         contactsNow.Clear();
         entries.Clear();
-        var tree = jitter!.DynamicTree;
         for (var i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
@@ -901,8 +919,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 // The box covers the whole path of this step, so nothing thin between two poses is missed.
                 box = new JBoundingBox(Vector3.Min(box.Min, (Vector3)box.Min - sweep), Vector3.Max(box.Max, (Vector3)box.Max - sweep));
             }
-            candidates.Clear();
-            tree.Query(candidates, box);
+            QueryTree(box);
             var first = entries.Count;
             var triggerLayer = trigger.SceneObject.Layer;
             foreach (var proxy in candidates)
