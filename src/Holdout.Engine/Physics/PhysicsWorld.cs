@@ -281,16 +281,32 @@ public sealed partial class PhysicsWorld : IDisposable
             // A body's colliders sit on the body's own object, so its layer rules them all out at once (the horde's
             // thousand bodies cost one look each). A body written to since the last step has a stale box, so its
             // colliders are tested without one.
+            var crowd = false;
             for (var i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
                 if ((layerMask & (1 << rb.SceneObject.Layer)) == 0) continue;
                 var own = rb.Colliders;
                 for (var k = 0; k < own.Count; k++)
-                    if (own[k].Shape != null && AcceptsCollider(own[k])) rays.Add(own[k].Shape!, own[k], boxed: false);
+                {
+                    var c = own[k];
+                    if (c.Shape == null || !AcceptsCollider(c)) continue;
+                    // Crowd members' solid shapes are off their bodies; the crowd index answers for them, per ray.
+                    if (InCrowdIndex(c, rb)) crowd = true;
+                    else rays.Add(c.Shape, c, boxed: false);
+                }
             }
+            if (crowd) rays.AskCrowd(layerMask, triggers);
         }
         rays.End();
+    }
+
+    /// <summary>A bundle's ray against the crowd index, under the bundle's own mask (other queries may have run since).</summary>
+    internal void RaycastCrowd(Vector3 origin, Vector3 direction, int layerMask, QueryTriggers triggers, ref float best,
+        ref Collider? collider, ref Vector3 normal)
+    {
+        Prepare(layerMask, triggers);
+        RaycastCrowd(origin, direction, ref best, ref collider, ref normal);
     }
 
     private bool AcceptsCollider(Collider c) =>

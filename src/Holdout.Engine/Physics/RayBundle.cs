@@ -32,6 +32,11 @@ public sealed class RayBundle
     private PhysicsWorld? world;
     private int frame = -1;
 
+    // Crowd members on the mask: their shapes live in the world's crowd index, asked once a ray.
+    private bool crowd;
+    private int crowdMask;
+    private QueryTriggers crowdTriggers;
+
     /// <summary>Where every ray starts.</summary>
     public Vector3 Origin { get; private set; }
 
@@ -44,6 +49,7 @@ public sealed class RayBundle
     /// <summary>
     /// Whether the last preparation found the very colliders the one before it found, each with the same shape at the
     /// same pose: rays cast now give exactly what the same rays gave then (for the same origin, reach and mask).
+    /// Never while crowd members are on the mask: they move every step.
     /// </summary>
     public bool Unchanged { get; private set; }
 
@@ -56,6 +62,14 @@ public sealed class RayBundle
         frame = frameCount;
         Origin = origin;
         Reach = reach;
+        crowd = false;
+    }
+
+    internal void AskCrowd(int layerMask, QueryTriggers triggers)
+    {
+        crowd = true;
+        crowdMask = layerMask;
+        crowdTriggers = triggers;
     }
 
     /// <summary>Adds a collider the rays test; <paramref name="boxed"/> when its world box can be trusted to skip it.</summary>
@@ -95,7 +109,8 @@ public sealed class RayBundle
             same = ReferenceEquals(a.Shape, b.Shape) && a.Serial == b.Serial && a.Position.Equals(b.Position) &&
                    a.Orientation.Equals(b.Orientation);
         }
-        Unchanged = same;
+        // Crowd members move every step and are not kept here, so with any on the mask nothing can be vouched for.
+        Unchanged = same && !crowd;
         // The spare array must not keep colliders of an unloaded scene alive.
         Array.Clear(previous, 0, previousCount);
     }
@@ -137,8 +152,12 @@ public sealed class RayBundle
             bestNormal = normal;
             found = i;
         }
-        if (found < 0) return false;
-        hit = new RaycastHit(entries[found].Owner, origin + dir * best, bestNormal, best);
+        Collider? collider = found >= 0 ? entries[found].Owner : null;
+        Vector3 normalFound = bestNormal;
+        // As a plain ray cast does: the crowd's hit replaces the other only when strictly nearer.
+        if (crowd) world.RaycastCrowd(origin, dir, crowdMask, crowdTriggers, ref best, ref collider, ref normalFound);
+        if (collider == null) return false;
+        hit = new RaycastHit(collider, origin + dir * best, normalFound, best);
         return true;
     }
 

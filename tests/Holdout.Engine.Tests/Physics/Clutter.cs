@@ -6,7 +6,7 @@ namespace Holdout.Engine.Tests.Physics;
 
 /// <summary>
 /// A cluttered room around the origin for query tests: turned and offset boxes, spheres and capsules on two layers,
-/// a trigger, a moving body on the wall layer, a box the origin is inside, and a wall far out of reach.
+/// a trigger, a moving body and crowd members on the wall layer, a box the origin is inside, and a wall far out of reach.
 /// </summary>
 internal static class Clutter
 {
@@ -39,6 +39,16 @@ internal static class Clutter
         var tilted = w.Capsule("Tilted", new Vector3(-3, 0, 2), freezeRotation: false);
         tilted.Transform.EulerAngles = new Vector3(40, 0, 20);
         made.Add(tilted);
+        // Crowd members keep their solid shapes off the broad-phase tree: queries must find them all the same.
+        for (var i = 0; i < 4; i++)
+        {
+            var member = w.Capsule("Member" + i, new Vector3(R(-6, 6), -1, R(-6, 6)));
+            member.Layer = i == 3 ? 0 : wallLayer;
+            var rb = member.GetComponent<RigidBody>()!;
+            rb.Crowd = 1;
+            rb.UseGravity = false;
+            made.Add(member);
+        }
         made.Add(w.Box("Shell", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), layer: wallLayer));
         made.Add(w.Box("FarWall", new Vector3(40, 0, 0), new Vector3(1, 10, 10), layer: wallLayer));
         w.Sim.Frames(3);

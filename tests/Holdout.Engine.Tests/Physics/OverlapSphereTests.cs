@@ -27,7 +27,8 @@ public class OverlapSphereTests
             foreach (var c in colliders)
             {
                 var shape = c.Shape!;
-                var body = shape.RigidBody;
+                // A crowd member's solid shape is kept off its body; the body still holds the pose.
+                var body = shape.RigidBody ?? c.AttachedRigidBody!.Body!;
                 var touches = NarrowPhase.Overlap(SupportPrimitives.CreateSphere(radius), shape, JQuaternion.Identity,
                     body.Orientation, centre, body.Position);
                 Assert.True(touches == found.Contains(c), $"{c.SceneObject.Name} at {c.Transform.Position}, sphere {centre} r {radius}: general test says {touches}");
