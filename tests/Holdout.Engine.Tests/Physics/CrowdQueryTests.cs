@@ -94,4 +94,19 @@ public class CrowdQueryTests
         w.Sim.Seconds(1f);
         Assert.Equal(0f, walkers[0].Transform.Position.Y, 1); // stands on the floor through the solver
     }
+
+    [Theory]
+    [InlineData(0.1f)] // a frame of walking, inside the index's margin
+    [InlineData(6f)]   // a jump: the index files everyone again
+    public void AMemberMovedBetweenSteps_IsFoundWhereItNowStands(float move)
+    {
+        var w = Row(crowd: true, out var walkers);
+        walkers[2].Transform.Position += new Vector3(move, 0, 0);
+        w.Physics.SyncTransforms();
+        var x = walkers[2].Transform.Position.X;
+
+        Assert.True(w.Physics.Raycast(new Vector3(x, 1, 0), Vector3.UnitZ, out var hit));
+        Assert.Equal("W2", hit.Collider.SceneObject.Name);
+        Assert.Contains(w.Physics.OverlapSphere(walkers[2].Transform.Position + Vector3.UnitY, 0.6f), c => c.SceneObject.Name == "W2");
+    }
 }
