@@ -90,8 +90,9 @@ internal sealed class CrowdSimulation
             m.Layer = rb.SceneObject.Layer;
             m.Moved = false;
             m.Pushed = false;
-            if (footprint.Radius > maxRadius) maxRadius = footprint.Radius;
             if (rb.Crowd == 0) continue;
+            // Guests do not size the grid: one big crate would make every cell hold half the horde.
+            if (footprint.Radius > maxRadius) maxRadius = footprint.Radius;
             rb.StepStartPosition = m.Position;
             crowd++;
         }
@@ -133,20 +134,35 @@ internal sealed class CrowdSimulation
 
     /// <summary>
     /// Each pair once: a member meets those filed before it in its own cell, then everyone in the four cells ahead
-    /// of it (east, and the row to the north); the other four neighbours meet it from their side.
+    /// of it (east, and the row to the north); the other four neighbours meet it from their side. Guests are not
+    /// filed: each looks through the cells its own circle reaches.
     /// </summary>
     private void Separate(float maxRadius)
     {
-        var inverseCell = 1f / MathF.Max(2 * maxRadius, 0.05f);
+        var cell = MathF.Max(2 * maxRadius, 0.05f);
+        var inverseCell = 1f / cell;
         var mask = BuildGrid(inverseCell);
         for (var i = 0; i < count; i++)
         {
             ref var a = ref members[i];
+            if (a.IsGuest) continue;
             for (var j = next[i]; j >= 0; j = next[j]) Meet(ref a, i, j, a.CellX, a.CellZ);
             MeetCell(ref a, i, a.CellX + 1, a.CellZ, mask);
             MeetCell(ref a, i, a.CellX - 1, a.CellZ + 1, mask);
             MeetCell(ref a, i, a.CellX, a.CellZ + 1, mask);
             MeetCell(ref a, i, a.CellX + 1, a.CellZ + 1, mask);
+        }
+        for (var g = 0; g < count; g++)
+        {
+            ref var guest = ref members[g];
+            if (!guest.IsGuest) continue;
+            var reach = guest.Radius + maxRadius;
+            var x0 = (int)MathF.Floor((guest.X - reach) * inverseCell);
+            var x1 = (int)MathF.Floor((guest.X + reach) * inverseCell);
+            var z0 = (int)MathF.Floor((guest.Z - reach) * inverseCell);
+            var z1 = (int)MathF.Floor((guest.Z + reach) * inverseCell);
+            for (var cz = z0; cz <= z1; cz++)
+            for (var cx = x0; cx <= x1; cx++) MeetCell(ref guest, g, cx, cz, mask);
         }
     }
 
@@ -160,8 +176,8 @@ internal sealed class CrowdSimulation
         ref var b = ref members[j];
         // Another cell that shares the bucket: its members are met when that cell is visited.
         if (b.CellX != cx || b.CellZ != cz) return;
-        // Members of one crowd meet, and guests meet every crowd; two guests are the solver's.
-        if (a.Crowd != b.Crowd ? a.Crowd > 0 && b.Crowd > 0 : a.Crowd == 0) return;
+        // Members of one crowd meet, and guests meet every crowd; two crowds pass through each other.
+        if (a.Crowd != b.Crowd && a.Crowd > 0 && b.Crowd > 0) return;
         if (Resolve(ref a, ref b, Math.Min(i, j), Math.Max(i, j))) LastPairs++;
     }
 
@@ -175,6 +191,7 @@ internal sealed class CrowdSimulation
         for (var i = 0; i < count; i++)
         {
             ref var m = ref members[i];
+            if (m.IsGuest) continue;
             m.CellX = (int)MathF.Floor(m.X * inverseCell);
             m.CellZ = (int)MathF.Floor(m.Z * inverseCell);
             var bucket = Hash(m.CellX, m.CellZ) & mask;
