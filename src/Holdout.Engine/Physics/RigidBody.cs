@@ -81,7 +81,8 @@ public sealed class RigidBody : Component
     /// up low ones, is pushed out of the others and is kept apart from the members of its crowd and from ordinary
     /// bodies, shared by mass; members of two different crowds pass through each other. Velocity, forces, drag,
     /// gravity and kinematic work as for any body; rays, casts and triggers see it. Meant for hordes of walkers,
-    /// where a solver contact per neighbour and per floor is what costs. 0, the default, is no crowd.
+    /// where a solver contact per neighbour and per floor is what costs. A member needs a solid collider: without one
+    /// the crowd pass has no shape to move and the body stays where it is put. 0, the default, is no crowd.
     /// </summary>
     public int Crowd
     {
