@@ -11,7 +11,9 @@ namespace Holdout.Bench;
 /// and round, for 30 minutes of game time (<c>--minutes M</c>); each level ends in a win or a loss, the game goes
 /// back to its menu, and the next level is loaded. After every round it takes the managed heap (after a full
 /// collection), the object count of the open scene and the pool's copies at the end of each level, and at the end
-/// checks that they stayed within 10 % of the first round's. Then one level loaded 100 times (<c>--loads N</c>),
+/// checks that heap and objects stayed within 10 % of the first round's and that no pool copy was ever lost (out of
+/// the scene yet not back in its pool); pool sizes are shown, since each level's fresh pool grows with how the bot
+/// played. Then one level loaded 100 times (<c>--loads N</c>),
 /// the heap checked the same way. Any exception fails the run.
 /// </summary>
 public sealed class SoakScenario : IBenchScenario
@@ -40,7 +42,8 @@ public sealed class SoakScenario : IBenchScenario
         if (!ok) Environment.ExitCode = 1;
     }
 
-    private sealed record Round(int Index, double GameSeconds, long Heap, int Objects, int PoolCopies, string Outcomes);
+    private sealed record Round(int Index, double GameSeconds, long Heap, int Objects, int PoolCopies, string Outcomes,
+        Dictionary<string, (string Outcome, int PoolCopies)> Levels);
 
     private static bool Rounds(float minutes, int seed)
     {
@@ -49,6 +52,7 @@ public sealed class SoakScenario : IBenchScenario
         var host = game.Host;
         var levels = game.LevelNames;
         var rounds = new List<Round>();
+        var lost = 0;
         var wall = Stopwatch.StartNew();
         var frames = 0L;
         // Not a FrameStats: its list of every frame's time would itself grow the heap this run watches.
@@ -57,6 +61,7 @@ public sealed class SoakScenario : IBenchScenario
         while (world.Clock.FrameTime < minutes * 60)
         {
             var outcomes = new List<string>();
+            var perLevel = new Dictionary<string, (string, int)>();
             var objects = 0;
             var pools = 0;
             foreach (var level in levels)
@@ -75,16 +80,20 @@ public sealed class SoakScenario : IBenchScenario
                     if (ms > slowest) slowest = ms;
                     frames++;
                 }
-                outcomes.Add($"{level}:{LevelStats.Last?.Outcome ?? "running"}@{LevelStats.Last?.Wave}");
+                var outcome = $"{LevelStats.Last?.Outcome ?? "running"}@{LevelStats.Last?.Wave}";
+                outcomes.Add($"{level}:{outcome}");
                 objects += game.Scene.ObjectCount;
-                pools += PoolCopies();
+                var copies = PoolCopies();
+                pools += copies;
+                lost += LostCopies();
+                perLevel[level] = (outcome, copies);
                 // The way back to the menu, as a player sees it: the end text, then the menu scene.
                 host.RunSeconds(GameManager.ReturnToMenuDelay + 1);
             }
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
-            var round = new Round(rounds.Count + 1, world.Clock.FrameTime, GC.GetTotalMemory(true), objects, pools, string.Join(' ', outcomes));
+            var round = new Round(rounds.Count + 1, world.Clock.FrameTime, GC.GetTotalMemory(true), objects, pools, string.Join(' ', outcomes), perLevel);
             rounds.Add(round);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"soak: round {round.Index} at {round.GameSeconds / 60:0.0} min: heap={round.Heap / 1024} KB objects={round.Objects} pool copies={round.PoolCopies} {round.Outcomes}"));
@@ -98,8 +107,34 @@ public sealed class SoakScenario : IBenchScenario
         }
         var first = rounds[0];
         var last = rounds[^1];
-        return Within("heap", first.Heap, last.Heap) & Within("scene objects", first.Objects, last.Objects) &
-               Within("pool copies", first.PoolCopies, last.PoolCopies);
+        PoolsCompared(first, last);
+        Console.WriteLine($"soak:   pool copies lost (out of the scene and not back in their pool): {lost} {(lost == 0 ? "ok" : "LEAK")}");
+        return Within("heap", first.Heap, last.Heap) & Within("scene objects", first.Objects, last.Objects) & lost == 0;
+    }
+
+    /// <summary>
+    /// Each level load starts a fresh pool, which grows to the most copies that play ever had out at once: across
+    /// rounds its size follows how the bot played, not a leak, so it is shown for the levels that ended alike and the
+    /// leak test is the count of lost copies instead.
+    /// </summary>
+    private static void PoolsCompared(Round first, Round last)
+    {
+        long before = 0, after = 0;
+        var compared = new List<string>();
+        foreach (var (level, (outcome, copies)) in first.Levels)
+        {
+            if (!last.Levels.TryGetValue(level, out var later) || later.Outcome != outcome) continue;
+            before += copies;
+            after += later.PoolCopies;
+            compared.Add(level);
+        }
+        if (compared.Count == 0)
+        {
+            Console.WriteLine("soak:   pool copies: no level ended alike in the first and last rounds");
+            return;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak:   pool copies of {string.Join(", ", compared)} (ended alike): first round {before}, last {after} ({(after - before) * 100.0 / Math.Max(1, before):+0.0;-0.0;0}%), the most that play had out at once"));
     }
 
     private static bool Loads(string level, int loads, int seed)
@@ -130,6 +165,18 @@ public sealed class SoakScenario : IBenchScenario
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {loads} loads of {level}: load and first frame {watch.Summary()}; heap after the first {afterFirst / 1024} KB, after the last {heap / 1024} KB; objects {objectsFirst} then {game.Scene.ObjectCount}; weapon records {WeaponManager.baseWeapons.Count}"));
         return Within("heap over loads", afterFirst, heap) & Within("objects over loads", objectsFirst, game.Scene.ObjectCount);
+    }
+
+    /// <summary>Copies that left the scene without going back to their pool: the pool would never hand them out again.</summary>
+    private static int LostCopies()
+    {
+        var pool = Pool.inst;
+        if (pool == null) return 0;
+        var n = 0;
+        foreach (var c in pool.objects)
+            foreach (var copy in c.allInstances)
+                if (!copy.IsDestroyed && !copy.ActiveSelf && !c.usableInstances.Contains(copy)) n++;
+        return n;
     }
 
     private static int PoolCopies()
