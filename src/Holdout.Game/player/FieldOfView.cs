@@ -10,8 +10,9 @@ namespace Holdout.Game;
 /// <summary>
 /// The player's view cone. Every 0.2 s it looks for colliders within its radius: those inside the cone with a
 /// free line of sight become the visible targets, and every live enemy in range asks the firing component to use
-/// the weapon (the only thing that makes the player fire). Every late update it rebuilds the fan mesh that shows
-/// the cone up to the first obstacle in each direction.
+/// the weapon (the only thing that makes the player fire). Every late update it brings the fan mesh that shows the
+/// cone up to the first obstacle in each direction up to date: rebuilt when the view, its settings or an obstacle
+/// within reach changed, kept otherwise, and emptied once the player is dead.
 /// </summary>
 public sealed class FieldOfView : Component
 {
@@ -59,7 +60,7 @@ public sealed class FieldOfView : Component
     private readonly List<Vector3> vertices = new();
     private readonly List<int> triangles = new();
 
-    // The fan's rays and the search's sight lines each ask the broad phase once, not once a ray.
+    // The fan's rays and the search's sight lines each gather the obstacles within reach once, not once a ray.
     private readonly RayBundle fanRays = new();
     private readonly RayBundle sightRays = new();
 
@@ -68,7 +69,7 @@ public sealed class FieldOfView : Component
     private readonly List<LocalPose> builtPose = new(4);
     private bool fanBuilt;
 
-    /// <summary>The fan mesh, rebuilt every late update.</summary>
+    /// <summary>The fan mesh, brought up to date every late update.</summary>
     public Mesh ViewMesh => viewMesh;
 
     protected override void BeforeFirstFrame()
@@ -182,7 +183,10 @@ public sealed class FieldOfView : Component
     public static int StepCount(float viewAngle, float meshResolution) =>
         (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.ToEven);
 
-    /// <summary>Rebuilds the fan mesh; the late update calls it (internal so the benchmark can time it alone).</summary>
+    /// <summary>
+    /// Rebuilds the fan mesh unless nothing it depends on changed since the last build; the late update calls it
+    /// (internal so the benchmark can time it alone).
+    /// </summary>
     internal void DrawFieldOfView()
     {
         var stepCount = StepCount(viewAngle, meshResolution);
