@@ -16,7 +16,8 @@ internal sealed class HordeArena
     public readonly List<SceneObject> Capsules = new();
     public readonly List<SceneObject> Boxes = new();
 
-    public HordeArena(int capsules, int boxes, int seed)
+    /// <param name="crowd">The physics crowd the capsules walk in (0: none, each a body of the solver, as before crowds).</param>
+    public HordeArena(int capsules, int boxes, int seed, int crowd = 0)
     {
         Sim = new Simulation(frameTime: 0.02f, seed: seed);
         Scene = Sim.NewScene("horde");
@@ -45,7 +46,9 @@ internal sealed class HordeArena
             c.Radius = 0.4f;
             c.Height = 1.8f;
             c.Center = new Vector3(0, 0.9f, 0);
-            o.AddComponent<RigidBody>().FreezeRotation = true;
+            var body = o.AddComponent<RigidBody>();
+            body.FreezeRotation = true;
+            body.Crowd = crowd;
             Capsules.Add(Scene.Add(o));
         }
     }

@@ -13,14 +13,16 @@ namespace Holdout.Bench;
 public sealed class HordePhysicsScenario : IBenchScenario
 {
     public string Name => "horde-physics";
-    public string Description => "1,000 walking capsules, 60x60 floor, 30 boxes: ms per step, rays per ms [--crowd] [--substeps N] [--boxes N]";
+    public string Description => "1,000 walking capsules, 60x60 floor, 30 boxes: ms per step, rays per ms [--crowd] [--members] [--substeps N] [--boxes N]";
 
     public void Run(BenchOptions options)
     {
         var count = options.Enemies ?? 1000;
         var steps = options.Frames ?? 500;
         var boxCount = options.Extra.TryGetValue("boxes", out var b) ? int.Parse(b, CultureInfo.InvariantCulture) : 30;
-        var arena = new HordeArena(count, boxCount, options.Seed);
+        // --members: the capsules walk in a physics crowd, as the game's enemies do; without it each is a solver body.
+        var members = options.Extra.ContainsKey("members");
+        var arena = new HordeArena(count, boxCount, options.Seed, members ? 1 : 0);
         var physics = arena.Scene.Physics;
         const float dt = 0.02f;
         if (options.Extra.TryGetValue("substeps", out var sub)) physics.Substeps = int.Parse(sub, CultureInfo.InvariantCulture);
@@ -57,7 +59,7 @@ public sealed class HordePhysicsScenario : IBenchScenario
             contacts += physics.Jitter.RawData.ActiveContacts.Length;
         }
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / steps;
-        Console.WriteLine($"horde-physics: {count} capsules walking ({mode}), {boxCount} boxes, {physics.Substeps} substeps, step: {stats.Summary()}");
+        Console.WriteLine($"horde-physics: {count} capsules walking ({mode}{(members ? ", in a crowd" : "")}), {boxCount} boxes, {physics.Substeps} substeps, step: {stats.Summary()}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"horde-physics: of which Jitter {inJitter / steps:0.000} ms on average, {contacts / steps} contacts a step; processor time {cpu:0.000} ms a step; sync in {syncIn / steps:0.000}, simulate {simulate / steps:0.000}, write back {writeBack / steps:0.000}, triggers {trig / steps:0.000} ms"));
         if (options.Extra.ContainsKey("timings"))
