@@ -94,11 +94,7 @@ internal sealed class CrowdIndex
 
     public void End()
     {
-        var size = heads.Length;
-        while (size < count * 4) size *= 2;
-        if (size != heads.Length) heads = new int[size];
-        Array.Fill(heads, -1);
-        var mask = size - 1;
+        var mask = GroundHash.Reset(ref heads, count * 4);
         for (var e = 0; e < count; e++)
         {
             ref var entry = ref entries[e];
@@ -108,7 +104,7 @@ internal sealed class CrowdIndex
             for (var x = x0; x <= x1; x++)
             {
                 if (items == itemNext.Length) GrowItems();
-                var bucket = Hash(x, z) & mask;
+                var bucket = GroundHash.Of(x, z) & mask;
                 itemEntry[items] = e;
                 itemCellX[items] = x;
                 itemCellZ[items] = z;
@@ -123,8 +119,6 @@ internal sealed class CrowdIndex
         x = (int)MathF.Floor(p.X * InverseCell);
         z = (int)MathF.Floor(p.Z * InverseCell);
     }
-
-    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
 
     private int NextVisit()
     {
@@ -158,7 +152,7 @@ internal sealed class CrowdIndex
         for (var z = z0; z <= z1; z++)
         for (var x = x0; x <= x1; x++)
         {
-            for (var i = heads[Hash(x, z) & mask]; i >= 0; i = itemNext[i])
+            for (var i = heads[GroundHash.Of(x, z) & mask]; i >= 0; i = itemNext[i])
             {
                 if (itemCellX[i] != x || itemCellZ[i] != z) continue;
                 var e = itemEntry[i];
@@ -199,7 +193,7 @@ internal sealed class CrowdIndex
         JVector d = direction;
         while (true)
         {
-            for (var i = heads[Hash(x, z) & mask]; i >= 0; i = itemNext[i])
+            for (var i = heads[GroundHash.Of(x, z) & mask]; i >= 0; i = itemNext[i])
             {
                 if (itemCellX[i] != x || itemCellZ[i] != z) continue;
                 var e = itemEntry[i];

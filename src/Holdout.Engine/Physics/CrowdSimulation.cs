@@ -168,7 +168,7 @@ internal sealed class CrowdSimulation
 
     private void MeetCell(ref Member a, int i, int cx, int cz, int mask)
     {
-        for (var j = heads[Hash(cx, cz) & mask]; j >= 0; j = next[j]) Meet(ref a, i, j, cx, cz);
+        for (var j = heads[GroundHash.Of(cx, cz) & mask]; j >= 0; j = next[j]) Meet(ref a, i, j, cx, cz);
     }
 
     private void Meet(ref Member a, int i, int j, int cx, int cz)
@@ -183,25 +183,19 @@ internal sealed class CrowdSimulation
 
     private int BuildGrid(float inverseCell)
     {
-        var size = heads.Length;
-        while (size < count * 2) size *= 2;
-        if (size != heads.Length) heads = new int[size];
-        Array.Fill(heads, -1);
-        var mask = size - 1;
+        var mask = GroundHash.Reset(ref heads, count * 2);
         for (var i = 0; i < count; i++)
         {
             ref var m = ref members[i];
             if (m.IsGuest) continue;
             m.CellX = (int)MathF.Floor(m.X * inverseCell);
             m.CellZ = (int)MathF.Floor(m.Z * inverseCell);
-            var bucket = Hash(m.CellX, m.CellZ) & mask;
+            var bucket = GroundHash.Of(m.CellX, m.CellZ) & mask;
             next[i] = heads[bucket];
             heads[bucket] = i;
         }
         return mask;
     }
-
-    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
 
     private static bool Resolve(ref Member a, ref Member b, int i, int j)
     {
