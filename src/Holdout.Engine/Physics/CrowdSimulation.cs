@@ -56,7 +56,15 @@ internal sealed class CrowdSimulation
     {
         LastPairs = 0;
         var maxRadius = Gather(bodies);
-        if (count == 0) return;
+        if (LastMembers == 0)
+        {
+            // Guests alone have nothing to meet here (the solver keeps them apart), and the index is left empty.
+            Array.Clear(members, 0, count);
+            count = 0;
+            index.Begin();
+            index.End();
+            return;
+        }
         Integrate(dt, gravity);
         if (count > 1) Separate(maxRadius);
         for (var i = 0; i < count; i++)
@@ -97,8 +105,6 @@ internal sealed class CrowdSimulation
             crowd++;
         }
         LastMembers = crowd;
-        // Guests alone have nothing to meet here: the solver keeps them apart from each other.
-        if (crowd == 0) count = 0;
         return maxRadius;
     }
 

@@ -109,4 +109,16 @@ public class CrowdQueryTests
         Assert.Equal("W2", hit.Collider.SceneObject.Name);
         Assert.Contains(w.Physics.OverlapSphere(walkers[2].Transform.Position + Vector3.UnitY, 0.6f), c => c.SceneObject.Name == "W2");
     }
+
+    [Fact]
+    public void TheLastMemberToLeave_IsNoLongerFoundByQueries()
+    {
+        var w = Row(crowd: true, out var walkers);
+        foreach (var walker in walkers) walker.SceneObject.SetActive(false);
+        w.Sim.Frames(1);
+
+        Assert.True(w.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit));
+        Assert.Equal("Wall", hit.Collider.SceneObject.Name);
+        Assert.DoesNotContain(w.Physics.OverlapSphere(new Vector3(0, 1, 6), 2f), c => c.SceneObject.Name == "W0");
+    }
 }
