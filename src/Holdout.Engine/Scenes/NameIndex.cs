@@ -29,8 +29,22 @@ internal sealed class NameIndex
         obj.IsIndexed = false;
     }
 
-    public SceneObject? Find(string name) =>
-        buckets.TryGetValue(name, out var list) && list.Count > 0 ? list[0] : null;
+    // The last name asked for and its bucket (buckets live as long as the index): a horde asks for the same name,
+    // the same string, a thousand times a frame.
+    private string? lastName;
+    private List<SceneObject>? lastBucket;
+
+    public SceneObject? Find(string name)
+    {
+        var list = ReferenceEquals(name, lastName) ? lastBucket : null;
+        if (list == null)
+        {
+            if (!buckets.TryGetValue(name, out list)) return null;
+            lastName = name;
+            lastBucket = list;
+        }
+        return list.Count > 0 ? list[0] : null;
+    }
 
     public int CountOf(string name) => buckets.TryGetValue(name, out var list) ? list.Count : 0;
 }
