@@ -349,17 +349,8 @@ internal sealed class CrowdSimulation
             rb.CrowdVelocity = m.Velocity;
             if (m.Moved)
             {
-                var body = rb.Body!;
-                if (body.IsActive)
-                {
-                    // The step rebuilds an awake body's broad-phase entry anyway, so the pose goes straight in.
-                    body.Data.Position = m.Position;
-                }
-                else
-                {
-                    body.Position = m.Position;
-                    body.SetActivationState(true);
-                }
+                // The member's engine body has no shapes, so there is no broad-phase entry to refresh.
+                rb.Body!.Data.Position = m.Position;
                 rb.MovedByCrowd = true;
             }
             File(ref m, index);

@@ -647,7 +647,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body.Velocity = rb.StoredVelocity;
             body.AngularVelocity = rb.StoredAngularVelocity;
         }
-        body.SetActivationState(true);
+        body.SetActivationState(rb.Crowd == 0);
         rb.PoseStamp = Stamp(t);
     }
 
@@ -710,12 +710,12 @@ public sealed partial class PhysicsWorld : IDisposable
         var body = rb.Body!;
         if (rb.Crowd > 0)
         {
-            // Held still by the engine and placed by the crowd pass each step.
+            // Placed by the crowd pass each step; to the engine a shapeless body asleep, which costs its step nothing.
             body.MotionType = MotionType.Kinematic;
             body.AffectedByGravity = false;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
-            body.SetActivationState(true);
+            body.SetActivationState(false);
             return;
         }
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -784,6 +784,14 @@ public sealed partial class PhysicsWorld : IDisposable
     private static void Teleport(RigidBody rb, Vector3 position, Quaternion rotation)
     {
         var body = rb.Body!;
+        if (rb.Crowd > 0)
+        {
+            // A crowd member's body has no shapes and no inertia to refresh: its pose is all there is.
+            ref var pose = ref body.Data;
+            pose.Position = position;
+            pose.Orientation = rotation;
+            return;
+        }
         if (body.IsActive)
         {
             ref var data = ref body.Data;
@@ -852,9 +860,13 @@ public sealed partial class PhysicsWorld : IDisposable
             var body = rb.Body!;
             if (rb.HasPendingRotation)
             {
-                body.Orientation = rb.PendingRotation;
                 rb.HasPendingRotation = false;
-                body.SetActivationState(true);
+                if (rb.Crowd > 0) body.Data.Orientation = rb.PendingRotation;
+                else
+                {
+                    body.Orientation = rb.PendingRotation;
+                    body.SetActivationState(true);
+                }
             }
             // The crowd pass has moved its members already, from where they started.
             if (rb.Crowd > 0) continue;

@@ -129,9 +129,13 @@ public sealed class RigidBody : Component
     public Quaternion Rotation => Body != null ? (Quaternion)Body.Orientation : Transform.Rotation;
 
     /// <summary>True while the body rests and is skipped by the simulation.</summary>
-    public bool IsSleeping => Body != null && !Body.IsActive;
+    /// <summary>True while the body rests and is skipped by the simulation; a crowd member is always moved by its crowd.</summary>
+    public bool IsSleeping => Body != null && crowd == 0 && !Body.IsActive;
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (crowd == 0) Body?.SetActivationState(true);
+    }
 
     /// <summary>
     /// Moves the body to a position over the next fixed step. A kinematic body arrives exactly and pushes what is in
