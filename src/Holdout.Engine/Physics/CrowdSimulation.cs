@@ -363,6 +363,15 @@ internal sealed class CrowdSimulation
     {
         var rb = m.Body;
         var body = rb.Body!;
+        var centre = m.Position + m.Offset;
+        var half = new Vector3(m.Radius, m.HalfHeight, m.Radius);
+        rb.CrowdIndexedAt = m.Position;
+        // The common walker: one capsule, whose box the footprint already is.
+        if (rb.FootprintIsOnlySolid)
+        {
+            index.Add(rb.FootprintCollider!, body, centre - half, centre + half);
+            return;
+        }
         var colliders = rb.Colliders;
         for (var k = 0; k < colliders.Count; k++)
         {
@@ -370,8 +379,6 @@ internal sealed class CrowdSimulation
             if (c.IsTrigger || c.Shape == null) continue;
             if (c == rb.FootprintCollider)
             {
-                var centre = m.Position + m.Offset;
-                var half = new Vector3(m.Radius, m.HalfHeight, m.Radius);
                 index.Add(c, body, centre - half, centre + half);
             }
             else
@@ -380,7 +387,6 @@ internal sealed class CrowdSimulation
                 index.Add(c, body, box.Min, box.Max);
             }
         }
-        rb.CrowdIndexedAt = m.Position;
     }
 
     private static void PlaceGuest(ref Member m)

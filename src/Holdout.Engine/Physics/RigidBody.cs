@@ -209,8 +209,9 @@ public sealed class RigidBody : Component
 
     internal bool FootprintStale = true;
 
-    /// <summary>The collider the footprint was taken from.</summary>
+    /// <summary>The collider the footprint was taken from, and whether it is the body's only solid one.</summary>
     internal Collider? FootprintCollider;
+    internal bool FootprintIsOnlySolid;
     private CrowdFootprint footprint;
     private bool hasFootprint;
 
@@ -221,14 +222,19 @@ public sealed class RigidBody : Component
         {
             FootprintStale = false;
             hasFootprint = false;
+            FootprintIsOnlySolid = true;
             for (var i = 0; i < Colliders.Count; i++)
             {
                 var c = Colliders[i];
                 if (c.IsTrigger) continue;
+                if (hasFootprint)
+                {
+                    FootprintIsOnlySolid = false;
+                    break;
+                }
                 footprint = c.Footprint(c.Transform.LossyScale);
                 FootprintCollider = c;
                 hasFootprint = true;
-                break;
             }
         }
         result = footprint;
