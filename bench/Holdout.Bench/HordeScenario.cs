@@ -28,9 +28,13 @@ public sealed class HordeScenario : IBenchScenario
         {
             var run = new HordeRun(level, count, options.Seed, options.Extra.ContainsKey("kinematic"));
             run.WarmUp(options.Extra.TryGetValue("warmup", out var w) ? int.Parse(w, CultureInfo.InvariantCulture) : 600);
+            // On a shared machine the wall clock also counts time spent waiting for a core; processor time does not
+            // (the game runs on one thread, so its processor time is the frames' own work).
+            var cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             var stats = run.Measure(frames);
+            var cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"horde: {level} enemies={count} frames={frames} {stats.Summary()} per-enemy={stats.Median * 1000 / count:0.00}us kills={run.Kills} shots={run.Shots} objects={run.ObjectCount}"));
+                $"horde: {level} enemies={count} frames={frames} {stats.Summary()} per-enemy={stats.Median * 1000 / count:0.00}us processor={cpu:0.000}ms/frame kills={run.Kills} shots={run.Shots} objects={run.ObjectCount}"));
             if (options.Extra.ContainsKey("split")) run.PrintSplit(frames);
             if (options.Extra.ContainsKey("spikes")) run.PrintSpikes(stats);
         }
