@@ -173,7 +173,7 @@ internal sealed class HordeRun
         StepTotals = default;
         FramePhysics = new double[frames];
         FrameCollections = new int[frames];
-        FrameDetail = new string[frames];
+        FrameDetail = new (Holdout.Engine.Physics.PhysicsWorld.StepTimings, double, double, double)?[frames];
         for (var i = 0; i < frames; i++)
         {
             var collections = GC.CollectionCount(0);
@@ -184,8 +184,9 @@ internal sealed class HordeRun
             var t = physics.LastStepTimings;
             if (t == last) continue;
             FramePhysics[i] = t.SyncIn + t.Crowd + t.Simulate + t.WriteBack + t.Triggers;
-            FrameDetail[i] = string.Create(CultureInfo.InvariantCulture,
-                $"sync {t.SyncIn:0.00}, crowd {t.Crowd:0.00}, jitter narrow {physics.Jitter.DebugTimings[(int)Jitter2.World.Timings.NarrowPhase]:0.00} solve {physics.Jitter.DebugTimings[(int)Jitter2.World.Timings.Solve]:0.00} broad {physics.Jitter.DebugTimings[(int)Jitter2.World.Timings.BroadPhase]:0.00}, triggers {t.Triggers:0.00}");
+            var jitter = physics.Jitter.DebugTimings;
+            FrameDetail[i] = (t, jitter[(int)Jitter2.World.Timings.NarrowPhase], jitter[(int)Jitter2.World.Timings.Solve],
+                jitter[(int)Jitter2.World.Timings.BroadPhase]);
             last = t;
             Steps++;
             StepTotals = new(StepTotals.SyncIn + t.SyncIn, StepTotals.Crowd + t.Crowd, StepTotals.Simulate + t.Simulate, StepTotals.WriteBack + t.WriteBack, StepTotals.Triggers + t.Triggers);
@@ -199,7 +200,7 @@ internal sealed class HordeRun
     /// <summary>Per measured frame: the last physics step's time in it (0 without a step) and the collections run.</summary>
     public double[] FramePhysics { get; private set; } = [];
     public int[] FrameCollections { get; private set; } = [];
-    public string?[] FrameDetail { get; private set; } = [];
+    public (Holdout.Engine.Physics.PhysicsWorld.StepTimings Step, double Narrow, double Solve, double Broad)?[] FrameDetail { get; private set; } = [];
 
     /// <summary>The slowest measured frames, with what their physics step and the collector took.</summary>
     public void PrintSpikes(FrameStats stats)
@@ -208,8 +209,12 @@ internal sealed class HordeRun
         var order = Enumerable.Range(0, samples.Count).OrderByDescending(i => samples[i]).Take(8);
         foreach (var i in order)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"horde:   slow frame {i}: {samples[i]:0.00} ms, physics step {FramePhysics[i]:0.00} ms, gen0 collections {FrameCollections[i]} ({FrameDetail[i]})"));
+                $"horde:   slow frame {i}: {samples[i]:0.00} ms, physics step {FramePhysics[i]:0.00} ms, gen0 collections {FrameCollections[i]}{Detail(FrameDetail[i])}"));
     }
+
+    private static string Detail((Holdout.Engine.Physics.PhysicsWorld.StepTimings Step, double Narrow, double Solve, double Broad)? d) =>
+        d is not { } x ? "" : string.Create(CultureInfo.InvariantCulture,
+            $" (sync {x.Step.SyncIn:0.00}, crowd {x.Step.Crowd:0.00}, jitter narrow {x.Narrow:0.00} solve {x.Solve:0.00} broad {x.Broad:0.00}, triggers {x.Step.Triggers:0.00})");
 
     /// <summary>The physics steps of the last <see cref="Measure"/>: how many, and their summed timings.</summary>
     public int Steps { get; private set; }

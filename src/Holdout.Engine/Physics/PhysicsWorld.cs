@@ -122,7 +122,6 @@ public sealed partial class PhysicsWorld : IDisposable
         // Extra points per new contact speed up resting boxes a little and cost a quarter of the step with a horde.
         w.EnableAuxiliaryContactPoints = false;
         w.BroadPhaseFilter = new PairFilter(this);
-        w.DynamicTree.Filter = TreeKeepsPair;
         // The regular solver takes contacts in the order the broadphase finds them, and the broadphase keeps its
         // pairs in a table hashed with the runtime's per-process random seed: the same seed and input would then
         // play out differently in every run of the program. This mode puts contacts in a fixed order first.
@@ -140,20 +139,9 @@ public sealed partial class PhysicsWorld : IDisposable
     public (int Members, int Pairs) LastCrowdPass => (crowds.LastMembers, crowds.LastPairs);
 
     /// <summary>
-    /// The crowd pass settles everything a crowd member touches (the static world, the other members, ordinary
-    /// bodies), so the broad phase drops every pair with a member: a packed horde on a floor adds no pairs for the
-    /// narrow phase to walk. Shapes of one body never pair either, as in Jitter's own filter.
+    /// A live body joined or left a crowd: its motion is handed over, and its solid shapes leave the broad phase for
+    /// the crowd index or come back. Only trigger shapes of a member stay in the tree, and triggers never pair.
     /// </summary>
-    private static bool TreeKeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
-    {
-        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
-        var ba = sa.RigidBody;
-        var bb = sb.RigidBody;
-        if (ba == bb) return false;
-        return !(ba?.Tag is RigidBody { Crowd: > 0 } || bb?.Tag is RigidBody { Crowd: > 0 });
-    }
-
-    /// <summary>A live body joined or left a crowd: its motion is handed over and the broad phase's pairs rebuilt.</summary>
     internal void CrowdChanged(RigidBody rb)
     {
         if (jitter == null || disposed || rb.Body == null) return;
@@ -172,7 +160,6 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.Body.Velocity = rb.CrowdVelocity;
             rb.Body.AngularVelocity = rb.StoredAngularVelocity;
         }
-        jitter.DynamicTree.Filter = TreeKeepsPair;
     }
 
     private void StaticsChanged() => staticsVersion++;
