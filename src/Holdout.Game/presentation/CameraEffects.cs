@@ -8,11 +8,20 @@ namespace Holdout.Game;
 /// <summary>
 /// Shakes the main camera by moving its local position around its home and back. The camera is expected to sit
 /// as a child of the object <see cref="CameraFollow"/> moves, so the follow owns the world pose and the shake
-/// only ever touches the child's local offset.
+/// only ever touches the child's local offset. Overlapping shakes share one resting offset, taken when the first
+/// of them starts and put back when the last of them ends, so however they overlap the camera comes back to rest.
 /// </summary>
 public sealed class CameraEffects : Component
 {
+    /// <summary>Settings key of the shake's strength, 0 (none) to 1 (full).</summary>
+    public const string ScreenShakeKey = "ScreenShake";
+
     private bool shakingCam;
+
+    // Shakes moving the camera now, and the camera's local offset from before the first of them.
+    private int runningShakes;
+    private Transform? shakenCam;
+    private Vector3 restOffset;
 
     public static CameraEffects inst = null!;
 
@@ -29,9 +38,47 @@ public sealed class CameraEffects : Component
     /// <summary>Starts one shake: <paramref name="dur"/> seconds, offsets within <paramref name="amount"/> units, moving at <paramref name="intensity"/> units per second.</summary>
     public void Shake(float dur, float amount, float intensity)
     {
+        var strength = ShakeStrength();
         var run = spareShakes.Count > 0 ? spareShakes.Pop() : new ShakeRun(this);
-        run.Arm(dur, amount, intensity);
+        run.Arm(dur, amount * strength, intensity * strength);
         RunRoutine(run);
+    }
+
+    private float ShakeStrength()
+    {
+        var s = World.Settings.GetFloat(ScreenShakeKey, 1f);
+        return s is >= 0f and <= 1f ? s : 1f;
+    }
+
+    /// <summary>A shake starts moving <paramref name="cam"/>; returns the resting offset it shakes around.</summary>
+    private Vector3 BeginShaking(Transform cam)
+    {
+        if (runningShakes == 0 || shakenCam != cam)
+        {
+            shakenCam = cam;
+            restOffset = cam.LocalPosition;
+            runningShakes = 0;
+        }
+        runningShakes++;
+        shakingCam = true;
+        return restOffset;
+    }
+
+    /// <summary>A shake has ended; the last one to end puts the camera back at rest.</summary>
+    private void EndShaking()
+    {
+        shakingCam = false;
+        if (runningShakes > 0 && --runningShakes > 0) return;
+        if (shakenCam != null) shakenCam.LocalPosition = restOffset;
+        shakenCam = null;
+    }
+
+    // Deactivation cuts the running shakes short: none of them will end, so rest the camera here.
+    protected override void OnDeactivate()
+    {
+        if (runningShakes == 0) return;
+        runningShakes = 1;
+        EndShaking();
     }
 
     /// <summary>
@@ -70,9 +117,8 @@ public sealed class CameraEffects : Component
                 case 1:
                     var camera = Camera.MainOf(owner.Scene);
                     if (camera == null) return End();
-                    owner.shakingCam = true;
                     cam = camera.Transform;
-                    home = cam.LocalPosition;
+                    home = owner.BeginShaking(cam);
                     aim = home + owner.Random.InsideUnitSphere * amount;
                     t = 0f;
                     goto case 2;
@@ -87,8 +133,7 @@ public sealed class CameraEffects : Component
                         step = 2;
                         return true;
                     }
-                    cam!.LocalPosition = home;
-                    owner.shakingCam = false;
+                    owner.EndShaking();
                     return End();
                 default:
                     return false;
@@ -114,9 +159,8 @@ public sealed class CameraEffects : Component
         var camera = Camera.MainOf(Scene);
         if (camera == null) yield break;
 
-        shakingCam = true;
         var cam = camera.Transform;
-        var home = cam.LocalPosition;
+        var home = BeginShaking(cam);
         var aim = home + Random.InsideUnitSphere * amount;
         var t = 0f;
         while (t < dur)
@@ -128,7 +172,6 @@ public sealed class CameraEffects : Component
             t += dt;
             yield return null;
         }
-        cam.LocalPosition = home;
-        shakingCam = false;
+        EndShaking();
     }
 }

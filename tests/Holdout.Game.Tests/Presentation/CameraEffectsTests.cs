@@ -72,7 +72,7 @@ public class CameraEffectsTests
     }
 
     [Fact]
-    public void OverlappingShake_WaitsOneFrame_AndTheLaterEndingOneRestoresItsOwnHome()
+    public void OverlappingShake_WaitsOneFrame_AndTheLaterEndingOneStillRestoresTheTrueHome()
     {
         // A short strong shake, then a long one that does not move the camera itself.
         effects.Shake(0.1f, 0.7f, 30f);
@@ -80,14 +80,61 @@ public class CameraEffectsTests
         effects.Shake(0.5f, 0f, 0f);
         Assert.Equal(beforeSecond, cam.LocalPosition);
 
-        // Next frame: the first shake steps, then the second takes the displaced position as its home.
+        // Next frame the first shake steps again; the second starts while the camera is displaced.
         sim.Frame();
-        var secondHome = cam.LocalPosition;
-        Assert.NotEqual(beforeSecond, secondHome);
-        Assert.NotEqual(Home, secondHome);
+        Assert.NotEqual(Home, cam.LocalPosition);
 
         sim.Seconds(0.7f);
-        Assert.Equal(secondHome, cam.LocalPosition);
+        Assert.Equal(Home, cam.LocalPosition);
+    }
+
+    // Two barrels at once, a chain of five, a stream of bites from a crowd.
+    [Theory]
+    [InlineData(2, 0, 0.25f, 0.7f, 30f)]
+    [InlineData(5, 6, 0.25f, 0.7f, 30f)]
+    [InlineData(120, 2, 0.1f, 0.1f, 10f)]
+    public void OverlappingShakes_LeaveCameraExactlyAtHome_OnceAllHaveEnded(int shakes, int framesApart, float dur, float amount, float intensity)
+    {
+        for (var i = 0; i < shakes; i++)
+        {
+            effects.Shake(dur, amount, intensity);
+            sim.Frames(framesApart);
+        }
+        sim.Seconds(dur + 0.2f);
+        Assert.Equal(Home, cam.LocalPosition);
+    }
+
+    [Fact]
+    public void Deactivation_DuringShakes_PutsCameraBackAtHome()
+    {
+        effects.Shake(0.4f, 0.7f, 30f);
+        sim.Frames(2);
+        effects.Shake(0.4f, 0.7f, 30f);
+        sim.Frames(3);
+        effects.SceneObject.SetActive(false);
+        Assert.Equal(Home, cam.LocalPosition);
+
+        effects.SceneObject.SetActive(true);
+        effects.Shake(0.1f, 0.7f, 30f);
+        sim.Seconds(0.3f);
+        Assert.Equal(Home, cam.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.35f)]
+    [InlineData(7f, 0.7f)]   // out of range: full strength
+    public void ScreenShakeSetting_ScalesHowFarTheCameraMoves(float setting, float furthest)
+    {
+        sim.World.Settings.SetFloat(CameraEffects.ScreenShakeKey, setting);
+        var maxOffset = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            effects.Shake(0.25f, 0.7f, 30f);
+            sim.Frames(3);
+            maxOffset = MathF.Max(maxOffset, Vector3.Distance(cam.LocalPosition, Home));
+        }
+        Assert.InRange(maxOffset, furthest * 0.5f, furthest + 1e-4f);
     }
 
     [Fact]
