@@ -25,6 +25,10 @@ public sealed class GameManager : Engine.Core.Component
 
     public static GameManager inst = null!;
 
+    // Set by the first loss and never cleared: enemies still burning or a grenade still in flight may finish the
+    // last wave during the delay before the menu, and that must not turn the loss into a win.
+    private bool lost;
+
     protected override void OnCreate() => inst = this;
 
     protected override void OnDestroyed()
@@ -73,6 +77,7 @@ public sealed class GameManager : Engine.Core.Component
     {
         SetJoystickVisible(false);
         waveInProgress = false;
+        if (lost) return;
         var spawner = EnemySpawner.inst.In(this);
         if (spawner == null || spawner.nextWaveIndex >= spawner.waves.Length)
         {
@@ -88,6 +93,7 @@ public sealed class GameManager : Engine.Core.Component
     /// <summary>Stores the completion flag at once, so leaving during the victory delay keeps the level won.</summary>
     public void WinGame()
     {
+        if (lost) return;
         World.Settings.SetInt(MenuUI.CompletionKey(level.sceneName), 1);
         GameUI.inst.In(this)?.SetEndGameText(true);
         SetJoystickVisible(false);
@@ -96,6 +102,7 @@ public sealed class GameManager : Engine.Core.Component
 
     public void LoseGame()
     {
+        lost = true;
         GameUI.inst.In(this)?.SetEndGameText(false);
         SetJoystickVisible(false);
         Invoke(nameof(ReturnToMenu), ReturnToMenuDelay);

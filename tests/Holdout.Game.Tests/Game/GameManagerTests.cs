@@ -121,6 +121,32 @@ public class GameManagerTests
         Assert.False(f.Sim.World.Settings.HasKey(f.CompletionKey));
     }
 
+    // The player dies with the wave's last enemies still burning: they die within the delay before the menu.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void LastWaveCleared_AfterThePlayerDied_StaysLost_AndStoresNothing(int waves)
+    {
+        var level = waves == 1
+            ? LevelFixture.Level("Yard", LevelFixture.Wave(0.1f, (Grunt, 2)))
+            : LevelFixture.Level("Yard", LevelFixture.Wave(0.1f, (Grunt, 2)), LevelFixture.Wave(0.1f, (Grunt, 2)));
+        var f = new LevelFixture(level);
+        f.Sim.RunUntil(() => f.Spawner.CurrentEnemies.Count == 2, 10);
+        f.Player.curHp = 5;
+        f.Player.TakeDamage(10);
+        f.Sim.Seconds(1);
+
+        f.KillAll();
+        f.Sim.Seconds(1);
+
+        Assert.Equal(GameUI.DefeatText, f.Ui.endGameText.Content);
+        Assert.False(f.Ui.nextWaveButton.ActiveSelf, "no next wave after a loss");
+        Assert.False(f.Ui.openShopButton.ActiveSelf, "no shop after a loss");
+        f.Sim.Seconds(3.2f);
+        Assert.True(f.InMenu);
+        Assert.False(f.Sim.World.Settings.HasKey(f.CompletionKey));
+    }
+
     [Fact]
     public void RefillFlags_StartTheWaveWithFullHealthAndEveryHeldWeaponRefilled()
     {
