@@ -59,6 +59,21 @@ public class ArenaTests
 
     [Theory]
     [MemberData(nameof(Arenas))]
+    public void Arena_StandsPickupPointsOnTheFloor(string name)
+    {
+        var (sim, arena) = Build(PlanOf(name));
+        Assert.NotEmpty(arena.PickupSpawnPoints);
+        foreach (var point in arena.PickupSpawnPoints)
+        {
+            var at = point.Transform.Position;
+            Assert.True(sim.Scene.Physics.Raycast(at + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 10f));
+            Assert.Same(arena.Floor, hit.Collider.SceneObject);
+            Assert.Equal(hit.Point.Y, at.Y, 1e-4f);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Arenas))]
     public void Arena_SpawnsEnemiesAtTheEdgesAwayFromThePlayer(string name)
     {
         var plan = PlanOf(name);

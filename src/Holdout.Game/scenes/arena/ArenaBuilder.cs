@@ -85,7 +85,8 @@ public static class ArenaBuilder
             var at = plan.PickupSpawns[i];
             var point = new SceneObject(PickupSpawnPrefix + i);
             point.Transform.SetParent(root.Transform, false);
-            point.Transform.LocalPosition = new Vector3(at.X, 0.5f, at.Y);
+            // On the floor's top: a pickup's ring and trigger are placed from its foot.
+            point.Transform.LocalPosition = new Vector3(at.X, 0, at.Y);
             pickups[i] = point;
         }
 
