@@ -5,12 +5,16 @@ using Raylib_cs;
 namespace Holdout.Desktop.Platform;
 
 /// <summary>
-/// Reads the window's keyboard, mouse, wheel and touches into the engine's input model. The mouse is the pointer;
-/// touches are reported where the platform has them, each finger with its phase worked out from frame to frame.
+/// Reads the window's keyboard, mouse, wheel, touches and gamepad into the engine's input model. The mouse is the
+/// pointer; touches are reported where the platform has them, each finger with its phase worked out from frame to
+/// frame. The first gamepad found is the pad, looked for every frame, so one plugged in mid-game works at once.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private const int MaxFingers = 10;
+    private const int MaxPads = 4;
+
+    private static readonly GamepadButton[] PadMap = BuildPadMap();
 
     private static readonly (Key Key, KeyboardKey Raylib)[] Map = BuildMap();
 
@@ -38,6 +42,28 @@ public sealed class RaylibInput : IInputSource
         return map.ToArray();
     }
 
+    private static GamepadButton[] BuildPadMap()
+    {
+        var map = new GamepadButton[(int)PadButton.Count];
+        map[(int)PadButton.A] = GamepadButton.RightFaceDown;
+        map[(int)PadButton.B] = GamepadButton.RightFaceRight;
+        map[(int)PadButton.X] = GamepadButton.RightFaceLeft;
+        map[(int)PadButton.Y] = GamepadButton.RightFaceUp;
+        map[(int)PadButton.LeftShoulder] = GamepadButton.LeftTrigger1;
+        map[(int)PadButton.RightShoulder] = GamepadButton.RightTrigger1;
+        map[(int)PadButton.LeftTrigger] = GamepadButton.LeftTrigger2;
+        map[(int)PadButton.RightTrigger] = GamepadButton.RightTrigger2;
+        map[(int)PadButton.Back] = GamepadButton.MiddleLeft;
+        map[(int)PadButton.Start] = GamepadButton.MiddleRight;
+        map[(int)PadButton.LeftStick] = GamepadButton.LeftThumb;
+        map[(int)PadButton.RightStick] = GamepadButton.RightThumb;
+        map[(int)PadButton.DPadUp] = GamepadButton.LeftFaceUp;
+        map[(int)PadButton.DPadDown] = GamepadButton.LeftFaceDown;
+        map[(int)PadButton.DPadLeft] = GamepadButton.LeftFaceLeft;
+        map[(int)PadButton.DPadRight] = GamepadButton.LeftFaceRight;
+        return map;
+    }
+
     public void Poll(InputSnapshot snapshot, float frameTime)
     {
         var focused = Raylib.IsWindowFocused();
@@ -58,6 +84,32 @@ public sealed class RaylibInput : IInputSource
         snapshot.PrimaryReleased |= (focused && Raylib.IsMouseButtonReleased(MouseButton.Left)) || (wasHeld && !snapshot.PrimaryHeld);
         snapshot.Wheel += focused ? Raylib.GetMouseWheelMove() : 0f;
         PollTouches(snapshot);
+        PollPad(snapshot, focused);
+    }
+
+    private static void PollPad(InputSnapshot snapshot, bool focused)
+    {
+        var pad = -1;
+        for (var i = 0; i < MaxPads && pad < 0; i++)
+            if (Raylib.IsGamepadAvailable(i)) pad = i;
+        snapshot.PadConnected = pad >= 0;
+        var live = pad >= 0 && focused;
+        for (var b = 0; b < PadMap.Length; b++)
+        {
+            var was = snapshot.PadHeld[b];
+            var held = live && Raylib.IsGamepadButtonDown(pad, PadMap[b]);
+            snapshot.PadHeld[b] = held;
+            snapshot.PadPressed[b] |= live && Raylib.IsGamepadButtonPressed(pad, PadMap[b]);
+            // Unplugging or losing focus with a button down lets it go.
+            snapshot.PadReleased[b] |= (live && Raylib.IsGamepadButtonReleased(pad, PadMap[b])) || (was && !held);
+        }
+        // The pad reports y growing downwards; the engine's sticks point up for away from the player.
+        snapshot.LeftStick = live
+            ? new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
+            : Vector2.Zero;
+        snapshot.RightStick = live
+            ? new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY))
+            : Vector2.Zero;
     }
 
     private void PollTouches(InputSnapshot snapshot)

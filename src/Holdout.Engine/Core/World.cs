@@ -18,10 +18,10 @@ public sealed class World
     public World(SettingsStore? settings = null, DiagnosticLog? log = null, int? seed = null)
     {
         Clock = new Clock();
-        Input = new InputState();
         Random = seed.HasValue ? new GameRandom(seed.Value) : new GameRandom();
         Log = log ?? new DiagnosticLog();
         Settings = settings ?? new SettingsStore();
+        Input = new InputState(Settings);
         Templates = new TemplateRegistry();
         Scheduler = new Scheduler(Clock);
         Scenes = new SceneManager(this);

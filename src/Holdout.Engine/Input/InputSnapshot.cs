@@ -4,7 +4,7 @@ namespace Holdout.Engine.Input;
 
 /// <summary>
 /// What an input source reports for one frame: the keys held now, the keys that went down or up since the last
-/// poll (a tap shorter than a frame still shows as down), the pointer, the wheel and the touches.
+/// poll (a tap shorter than a frame still shows as down), the pointer, the wheel, the touches and the gamepad.
 /// Reused from frame to frame; sources fill it in place.
 /// </summary>
 public sealed class InputSnapshot
@@ -20,10 +20,21 @@ public sealed class InputSnapshot
     public readonly List<Touch> Touches = new();
     public bool HasFocus = true;
 
+    /// <summary>Whether a gamepad is plugged in this frame.</summary>
+    public bool PadConnected;
+    public readonly bool[] PadHeld = new bool[(int)PadButton.Count];
+    public readonly bool[] PadPressed = new bool[(int)PadButton.Count];
+    public readonly bool[] PadReleased = new bool[(int)PadButton.Count];
+
+    /// <summary>Stick positions as the pad reports them, before the dead zone: x right, y up (away from the player).</summary>
+    public Vector2 LeftStick, RightStick;
+
     public void ClearEdges()
     {
         Array.Clear(Pressed);
         Array.Clear(Released);
+        Array.Clear(PadPressed);
+        Array.Clear(PadReleased);
         PrimaryPressed = PrimaryReleased = false;
         Wheel = 0;
         Touches.Clear();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Holdout.Engine.Input;
 
 /// <summary>
-/// Input written by code: tests and the bot press and release keys, move the pointer and touch the screen.
+/// Input written by code: tests and the bot press and release keys, move the pointer, touch the screen and work a gamepad.
 /// Presses and releases made between two frames show in the next frame.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
@@ -15,6 +15,27 @@ public sealed class ScriptedInput : IInputSource
     private bool primaryHeld, primaryPressed, primaryReleased;
     private float wheel;
     private readonly List<Touch> touches = new();
+    private readonly bool[] padHeld = new bool[(int)PadButton.Count];
+    private readonly bool[] padPressed = new bool[(int)PadButton.Count];
+    private readonly bool[] padReleased = new bool[(int)PadButton.Count];
+
+    /// <summary>Whether a pad is plugged in; pressing a pad button or moving a stick plugs one in.</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>Raw stick positions (x right, y up), before the dead zone.</summary>
+    public Vector2 LeftStick
+    {
+        get => leftStick;
+        set { leftStick = value; PadConnected = true; }
+    }
+
+    public Vector2 RightStick
+    {
+        get => rightStick;
+        set { rightStick = value; PadConnected = true; }
+    }
+
+    private Vector2 leftStick, rightStick;
 
     public Vector2 PointerPosition
     {
@@ -48,6 +69,35 @@ public sealed class ScriptedInput : IInputSource
     {
         if (down) Press(key);
         else Release(key);
+    }
+
+    public void PressPad(PadButton button)
+    {
+        PadConnected = true;
+        if (!padHeld[(int)button]) padPressed[(int)button] = true;
+        padHeld[(int)button] = true;
+    }
+
+    public void ReleasePad(PadButton button)
+    {
+        if (padHeld[(int)button]) padReleased[(int)button] = true;
+        padHeld[(int)button] = false;
+    }
+
+    /// <summary>Down and up within one frame.</summary>
+    public void TapPad(PadButton button)
+    {
+        PressPad(button);
+        padHeld[(int)button] = false;
+        padReleased[(int)button] = true;
+    }
+
+    /// <summary>Pulls the pad out: its buttons let go and its sticks centre.</summary>
+    public void UnplugPad()
+    {
+        for (var i = 0; i < padHeld.Length; i++) ReleasePad((PadButton)i);
+        leftStick = rightStick = Vector2.Zero;
+        PadConnected = false;
     }
 
     public void PointerDown(Vector2 position)
@@ -94,5 +144,16 @@ public sealed class ScriptedInput : IInputSource
         wheel = 0;
         snapshot.Touches.AddRange(touches);
         touches.Clear();
+        snapshot.PadConnected = PadConnected;
+        for (var i = 0; i < padHeld.Length; i++)
+        {
+            snapshot.PadHeld[i] = padHeld[i];
+            snapshot.PadPressed[i] = padPressed[i];
+            snapshot.PadReleased[i] = padReleased[i];
+        }
+        Array.Clear(padPressed);
+        Array.Clear(padReleased);
+        snapshot.LeftStick = leftStick;
+        snapshot.RightStick = rightStick;
     }
 }
