@@ -7,9 +7,11 @@ namespace Holdout.Engine.Animation;
 /// Procedural poses for a character built from primitives, read from the <see cref="Animator"/> on the same
 /// object after every frame's updates: a walk cycle while the bool "Moving" is set, a lunge on the trigger
 /// "Attack", a fall backwards on "Die" that holds until "Respawn" snaps back to standing. It turns the joints it
-/// finds by name below its object ("Hips", "Head", "LeftArm", "RightArm", "LeftLeg", "RightLeg", see
+/// finds by name below its object (<see cref="HipsJoint"/> a direct child, the others anywhere below: see
 /// <see cref="CharacterBuilder"/>), each about its rest pose, and leans and drops its own object for the lunge and
-/// the fall; parts a character lacks are skipped.
+/// the fall; parts a character lacks are skipped. The figure faces +z of its hips, which may be turned inside the
+/// object: the lunge and the fall go the way the hips face, and their reach follows the hips' height (0.9 is a
+/// figure about 1.8 tall).
 /// </summary>
 public sealed class CharacterPose : Component
 {
@@ -17,6 +19,10 @@ public sealed class CharacterPose : Component
     public const string Attack = "Attack";
     public const string Die = "Die";
     public const string Respawn = "Respawn";
+
+    /// <summary>Joint names the pose turns; each is a pivot (a hip, a shoulder, the neck) with its meshes below.</summary>
+    public const string HipsJoint = "Hips", HeadJoint = "Head", LeftArmJoint = "LeftArm", RightArmJoint = "RightArm",
+        LeftLegJoint = "LeftLeg", RightLegJoint = "RightLeg";
 
     /// <summary>Seconds of the lunge.</summary>
     public const float AttackSeconds = 0.45f;
@@ -27,6 +33,10 @@ public sealed class CharacterPose : Component
     private Animator? animator;
     private Joint hips, head, leftArm, rightArm, leftLeg, rightLeg, self;
     private bool found;
+    // The hips' rest turn and the figure's size against a 1.8 tall one: the whole-body moves are made in that frame.
+    // The object's offsets are in its parent's frame, so they turn by the object's rest turn as well.
+    private Quaternion facing = Quaternion.Identity, unfacing = Quaternion.Identity, offsetFacing = Quaternion.Identity;
+    private float size = 1f;
     private bool moving;
     private int boolsRead = -1;
     private float walkWeight, phase, attackTime = -1f, dieTime = -1f, idleTime;
@@ -156,7 +166,7 @@ public sealed class CharacterPose : Component
         rightLeg.Pose(Rot(-legs));
         leftArm.Pose(Rot(-arms * (1f - lunge) + thrust));
         rightArm.Pose(Rot(arms * (1f - lunge) + thrust));
-        self.Pose(Quaternion.Identity, new Vector3(0, 0, 0.35f * lunge));
+        self.Pose(Quaternion.Identity, Faced(new Vector3(0, 0, 0.35f * lunge)));
     }
 
     private void PoseDead()
@@ -164,7 +174,7 @@ public sealed class CharacterPose : Component
         var t = DeathProgress;
         // Ease in: the body tips slowly, then drops.
         var fall = t * t;
-        self.Pose(Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(-88f) * fall), new Vector3(0, 0.25f * fall, -0.2f * fall));
+        self.Pose(facing * Rot(Deg(-88f) * fall) * unfacing, Faced(new Vector3(0, 0.25f * fall, -0.2f * fall)));
         hips.Pose(Quaternion.Identity);
         head.Pose(Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(-20f) * fall));
         leftArm.Pose(Rot(Deg(-150f) * fall));
@@ -177,12 +187,19 @@ public sealed class CharacterPose : Component
     {
         var t = Transform;
         self = Capture(t);
-        hips = Capture(t.Find("Hips"));
-        head = Capture(FindDeep(t, "Head"));
-        leftArm = Capture(FindDeep(t, "LeftArm"));
-        rightArm = Capture(FindDeep(t, "RightArm"));
-        leftLeg = Capture(FindDeep(t, "LeftLeg"));
-        rightLeg = Capture(FindDeep(t, "RightLeg"));
+        hips = Capture(t.Find(HipsJoint));
+        head = Capture(FindDeep(t, HeadJoint));
+        leftArm = Capture(FindDeep(t, LeftArmJoint));
+        rightArm = Capture(FindDeep(t, RightArmJoint));
+        leftLeg = Capture(FindDeep(t, LeftLegJoint));
+        rightLeg = Capture(FindDeep(t, RightLegJoint));
+        if (hips.T != null)
+        {
+            facing = hips.Rotation;
+            unfacing = Quaternion.Conjugate(facing);
+            size = hips.Position.Y > 0f ? hips.Position.Y / 0.9f : 1f;
+        }
+        offsetFacing = self.Rotation * facing;
         found = true;
     }
 
@@ -200,6 +217,9 @@ public sealed class CharacterPose : Component
         }
         return null;
     }
+
+    /// <summary>An offset given in the figure's frame, turned and sized into its object's.</summary>
+    private Vector3 Faced(Vector3 offset) => Vector3.Transform(offset * size, offsetFacing);
 
     private static Quaternion Rot(float radians) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, radians);
     private static float Deg(float degrees) => degrees * (MathF.PI / 180f);

@@ -91,17 +91,7 @@ public static class EnemyTemplates
         model.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
         var anim = model.AddComponent<Animator>();
         model.AddComponent<CharacterPose>();
-
-        // Face on local -x (see the summary): eyes and jaw sit there.
-        Part(model, "Torso", PrimitiveShape.Box, new Vector3(0, 1.15f, 0) * s, new Vector3(0.42f, 0.62f, 0.62f) * s, shirt);
-        Part(model, "Head", PrimitiveShape.Sphere, new Vector3(-0.04f, 1.68f, 0) * s, new Vector3(0.42f) * s, skin);
-        Part(model, "EyeLeft", PrimitiveShape.Sphere, new Vector3(-0.22f, 1.72f, -0.09f) * s, new Vector3(0.07f) * s, skin, tint: EyeTint);
-        Part(model, "EyeRight", PrimitiveShape.Sphere, new Vector3(-0.22f, 1.72f, 0.09f) * s, new Vector3(0.07f) * s, skin, tint: EyeTint);
-        Part(model, "ArmLeft", PrimitiveShape.Capsule, new Vector3(-0.22f, 1.2f, -0.4f) * s, new Vector3(0.16f, 0.3f, 0.16f) * s, skin, roll: 70);
-        Part(model, "ArmRight", PrimitiveShape.Capsule, new Vector3(-0.22f, 1.2f, 0.4f) * s, new Vector3(0.16f, 0.3f, 0.16f) * s, skin, roll: 70);
-        Part(model, "LegLeft", PrimitiveShape.Capsule, new Vector3(0, 0.42f, -0.16f) * s, new Vector3(0.2f, 0.42f, 0.2f) * s, skin, tint: LegTint);
-        Part(model, "LegRight", PrimitiveShape.Capsule, new Vector3(0, 0.42f, 0.16f) * s, new Vector3(0.2f, 0.42f, 0.2f) * s, skin, tint: LegTint);
-
+        BuildFigure(model, s, skin, shirt);
         var enemy = root.AddComponent<Enemy>();
         enemy.maxHp = kind.Hp;
         enemy.curHp = kind.Hp;
@@ -132,10 +122,34 @@ public static class EnemyTemplates
 
     private static readonly Color EyeTint = new(0.12f, 0.08f, 0.08f), LegTint = new(0.5f, 0.5f, 0.55f);
 
-    private static void Part(SceneObject parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 localScale, Material material,
-        float roll = 0, Color? tint = null)
+    /// <summary>
+    /// The figure the pose drives, <paramref name="s"/> times the size of a chaser: hips turned back a quarter so
+    /// the figure faces the model's -x (its front once the model is turned), the torso, the head on its neck, arms
+    /// reaching forward from the shoulders and legs from the hips, each limb hanging from its joint.
+    /// </summary>
+    private static void BuildFigure(SceneObject model, float s, Material skin, Material shirt)
     {
-        var part = PrimitiveParts.Part(parent, name, shape, localPosition, localScale, material, tint);
-        if (roll != 0) part.Transform.LocalEulerAngles = new Vector3(roll, 0, 0);
+        var hips = PrimitiveParts.Pivot(model, CharacterPose.HipsJoint, new Vector3(0, 0.84f, 0) * s);
+        hips.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
+        PrimitiveParts.Part(hips, "Torso", PrimitiveShape.Box, new Vector3(0, 0.31f, 0) * s, new Vector3(0.62f, 0.62f, 0.42f) * s, shirt);
+
+        var head = PrimitiveParts.Pivot(hips, CharacterPose.HeadJoint, new Vector3(0, 0.62f, 0) * s);
+        PrimitiveParts.Part(head, "HeadMesh", PrimitiveShape.Sphere, new Vector3(0, 0.22f, 0.04f) * s, new Vector3(0.42f) * s, skin);
+        PrimitiveParts.Part(head, "EyeLeft", PrimitiveShape.Sphere, new Vector3(0.09f, 0.26f, 0.22f) * s, new Vector3(0.07f) * s, skin, EyeTint);
+        PrimitiveParts.Part(head, "EyeRight", PrimitiveShape.Sphere, new Vector3(-0.09f, 0.26f, 0.22f) * s, new Vector3(0.07f) * s, skin, EyeTint);
+
+        // Arms held half raised in front: the walk swings them about that, the lunge thrusts them on up.
+        Limb(hips, CharacterPose.LeftArmJoint, new Vector3(0.4f, 0.52f, 0) * s, -50f, new Vector3(0.16f, 0.3f, 0.16f) * s, skin, null);
+        Limb(hips, CharacterPose.RightArmJoint, new Vector3(-0.4f, 0.52f, 0) * s, -50f, new Vector3(0.16f, 0.3f, 0.16f) * s, skin, null);
+        Limb(hips, CharacterPose.LeftLegJoint, new Vector3(0.16f, 0, 0) * s, 0f, new Vector3(0.2f, 0.42f, 0.2f) * s, skin, LegTint);
+        Limb(hips, CharacterPose.RightLegJoint, new Vector3(-0.16f, 0, 0) * s, 0f, new Vector3(0.2f, 0.42f, 0.2f) * s, skin, LegTint);
+    }
+
+    /// <summary>A joint pitched <paramref name="pitch"/> degrees at rest, its capsule (2 long at scale 1) hanging below it.</summary>
+    private static void Limb(SceneObject parent, string joint, Vector3 at, float pitch, Vector3 capsuleScale, Material material, Color? tint)
+    {
+        var pivot = PrimitiveParts.Pivot(parent, joint, at);
+        pivot.Transform.LocalEulerAngles = new Vector3(pitch, 0, 0);
+        PrimitiveParts.Part(pivot, joint + "Mesh", PrimitiveShape.Capsule, new Vector3(0, -capsuleScale.Y, 0), capsuleScale, material, tint);
     }
 }

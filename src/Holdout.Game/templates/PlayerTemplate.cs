@@ -53,13 +53,9 @@ public static class PlayerTemplate
 
         var model = Child(root, Player.ModelChildName, Vector3.Zero);
         var anim = model.AddComponent<Animator>();
-        Part(model, "Legs", PrimitiveShape.Box, new Vector3(0, 0.4f, 0), new Vector3(0.5f, 0.8f, 0.3f), Trousers);
-        Part(model, "Torso", PrimitiveShape.Box, new Vector3(0, 1.1f, 0), new Vector3(0.6f, 0.65f, 0.35f), Uniform);
-        Part(model, "Badge", PrimitiveShape.Box, new Vector3(-0.15f, 1.25f, 0.18f), new Vector3(0.1f, 0.1f, 0.02f), Badge);
-        Part(model, "ArmLeft", PrimitiveShape.Box, new Vector3(-0.38f, 1.1f, 0.1f), new Vector3(0.16f, 0.16f, 0.55f), Uniform);
-        Part(model, "ArmRight", PrimitiveShape.Box, new Vector3(0.38f, 1.1f, 0.15f), new Vector3(0.16f, 0.16f, 0.6f), Uniform);
-        Part(model, "Head", PrimitiveShape.Sphere, new Vector3(0, 1.62f, 0), new Vector3(0.36f), Skin);
-        Part(model, "Cap", PrimitiveShape.Cylinder, new Vector3(0, 1.78f, 0.02f), new Vector3(0.4f, 0.1f, 0.42f), Cap);
+        // The arms hold the weapon out in front: they barely swing.
+        model.AddComponent(new CharacterPose { ArmSwing = 6f });
+        BuildFigure(model);
 
         var hand = Child(root, HandPointName, HandPoint);
 
@@ -106,6 +102,30 @@ public static class PlayerTemplate
         o.Transform.LocalPosition = localPosition;
         return o;
     }
+
+    /// <summary>
+    /// The officer as the pose drives it, facing +z: legs from the hips, the torso with its badge, the head with the
+    /// cap on its neck, and both arms held forward from the shoulders towards the hand point.
+    /// </summary>
+    private static void BuildFigure(SceneObject model)
+    {
+        var hips = PrimitiveParts.Pivot(model, CharacterPose.HipsJoint, new Vector3(0, 0.8f, 0));
+        Limb(hips, CharacterPose.LeftLegJoint, new Vector3(0.13f, 0, 0), new Vector3(0, -0.4f, 0), new Vector3(0.23f, 0.8f, 0.28f), Trousers);
+        Limb(hips, CharacterPose.RightLegJoint, new Vector3(-0.13f, 0, 0), new Vector3(0, -0.4f, 0), new Vector3(0.23f, 0.8f, 0.28f), Trousers);
+        Part(hips, "Torso", PrimitiveShape.Box, new Vector3(0, 0.3f, 0), new Vector3(0.6f, 0.65f, 0.35f), Uniform);
+        Part(hips, "Badge", PrimitiveShape.Box, new Vector3(0.15f, 0.45f, 0.18f), new Vector3(0.1f, 0.1f, 0.02f), Badge);
+
+        var head = PrimitiveParts.Pivot(hips, CharacterPose.HeadJoint, new Vector3(0, 0.65f, 0));
+        Part(head, "HeadMesh", PrimitiveShape.Sphere, new Vector3(0, 0.17f, 0), new Vector3(0.36f), Skin);
+        Part(head, "Cap", PrimitiveShape.Cylinder, new Vector3(0, 0.33f, 0.02f), new Vector3(0.4f, 0.1f, 0.42f), Cap);
+
+        Limb(hips, CharacterPose.LeftArmJoint, new Vector3(0.38f, 0.42f, 0), new Vector3(0, -0.12f, 0.2f), new Vector3(0.16f, 0.16f, 0.55f), Uniform);
+        Limb(hips, CharacterPose.RightArmJoint, new Vector3(-0.38f, 0.42f, 0), new Vector3(0, -0.12f, 0.25f), new Vector3(0.16f, 0.16f, 0.6f), Uniform);
+    }
+
+    /// <summary>A joint and its box, placed from the joint.</summary>
+    private static void Limb(SceneObject parent, string joint, Vector3 at, Vector3 meshFromJoint, Vector3 size, Color color) =>
+        Part(PrimitiveParts.Pivot(parent, joint, at), joint + "Mesh", PrimitiveShape.Box, meshFromJoint, size, color);
 
     /// <summary>A part on a material of its own, named after the part.</summary>
     private static void Part(SceneObject parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 size, Color color) =>

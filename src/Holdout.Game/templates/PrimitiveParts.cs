@@ -16,11 +16,18 @@ internal static class PrimitiveParts
         Color? tint = null) =>
         Attach(parent, name, localPosition, localScale, new MeshRenderer { Shape = shape, Material = material, Color = tint ?? Color.White });
 
+    /// <summary>An empty object under a parent: a joint that turns the parts below it.</summary>
+    public static SceneObject Pivot(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var pivot = new SceneObject(name);
+        pivot.Transform.SetParent(parent.Transform, false);
+        pivot.Transform.LocalPosition = localPosition;
+        return pivot;
+    }
+
     private static SceneObject Attach(SceneObject parent, string name, Vector3 localPosition, Vector3 localScale, MeshRenderer renderer)
     {
-        var part = new SceneObject(name);
-        part.Transform.SetParent(parent.Transform, false);
-        part.Transform.LocalPosition = localPosition;
+        var part = Pivot(parent, name, localPosition);
         part.Transform.LocalScale = localScale;
         part.AddComponent(renderer);
         return part;

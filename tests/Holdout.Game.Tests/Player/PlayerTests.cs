@@ -66,7 +66,7 @@ public sealed class PlayerTests
     [Fact]
     public void Hit_FlashesTheCharacterBriefly_ThenRestoresItsColours()
     {
-        var torso = P.Transform.Find("PlayerModel/Torso")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var torso = P.Transform.Find("PlayerModel/Hips/Torso")!.SceneObject.GetComponent<MeshRenderer>()!;
         var rest = torso.Material;
         var flash = P.GetComponent<PlayerHitFlash>()!;
 

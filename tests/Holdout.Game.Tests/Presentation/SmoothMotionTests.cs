@@ -74,7 +74,7 @@ public sealed class SmoothMotionTests
         player.moooove.Enabled = false;
         player.moveSpeed = 4f;
         var smoothing = player.GetComponent<SmoothedPose>()!;
-        var torso = player.Transform.Find(Game.Player.ModelChildName + "/Torso")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var torso = player.Transform.Find(Game.Player.ModelChildName + "/Hips/Torso")!.SceneObject.GetComponent<MeshRenderer>()!;
         f.Sim.Input.Press(Key.D);
         f.Sim.Seconds(0.5f);
 
