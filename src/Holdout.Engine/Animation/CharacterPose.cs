@@ -27,8 +27,8 @@ public sealed class CharacterPose : Component
     /// <summary>Seconds of the lunge.</summary>
     public const float AttackSeconds = 0.45f;
 
-    /// <summary>Seconds of the fall.</summary>
-    public const float DieSeconds = 0.6f;
+    /// <summary>Seconds of the fall: short, so a body that is cleared away soon after still lands first.</summary>
+    public const float DieSeconds = 0.4f;
 
     private Animator? animator;
     private Joint hips, head, leftArm, rightArm, leftLeg, rightLeg, self;

@@ -121,6 +121,17 @@ public class FigurePoseTests
     }
 
     [Fact]
+    public void DeadEnemy_LiesOnTheGround_BeforeItGoesBackToThePool()
+    {
+        var (standing, fall) = FollowTheFall();
+        var down = 0.25f * standing.Y;
+
+        Assert.True(fall[^1].Y < down, $"the head was still {fall[^1].Y:0.00} up (from {standing.Y:0.00}) when the body left");
+        var lyingFrames = fall.Count(p => p.Y < down);
+        Assert.True(lyingFrames * Dt >= 0.05f, $"it lay on the ground for {lyingFrames * Dt:0.000} s");
+    }
+
+    [Fact]
     public void WalkingPlayer_SwingsItsLegs_AndFallsWhenItDies()
     {
         var f = new PlayerFixture();
