@@ -28,6 +28,8 @@ public sealed class ArsenalContent : ContentKind<WeaponArsenal>
             if (weapons.Count > 0) context.Report.Add(FolderName + "/" + DefaultName + ".json", "", "is missing: it lists the weapons a level holds");
             return;
         }
+        foreach (var other in Assets.Names)
+            if (other != DefaultName) context.Report.Warn(FileOf(other), "", $"is not used: the game reads {FileOf(DefaultName)} alone");
         var names = weapons.Names;
         for (var i = 0; i < weapons.Count; i++)
             if (!arsenal.weapons.Contains(weapons.All[i]))

@@ -37,6 +37,9 @@ public sealed class ContentReader
     /// <summary>Reports something that still plays but deserves a look.</summary>
     public void Warning(string field, string message) => Context.Report.Warn(File, PathOf(field), message);
 
+    /// <summary>Whether a problem was already reported for a field of this object (or a field path below it).</summary>
+    public bool HasProblem(string field) => Context.Report.Has(File, PathOf(field));
+
     public bool Has(string field) => element.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
 
     public string String(string field, string fallback = "")
@@ -55,30 +58,61 @@ public sealed class ContentReader
         return fallback;
     }
 
-    public int Int(string field, int fallback = 0)
+    /// <summary>A whole number in the range of <see cref="int"/>.</summary>
+    public int Int(string field, int fallback = 0) => Int(field, fallback, new ContentRange(int.MinValue, int.MaxValue));
+
+    /// <summary>A whole number within <paramref name="range"/>; one outside it is reported with the range and left at the fallback.</summary>
+    public int Int(string field, int fallback, ContentRange range)
     {
-        if (!TryGet(field, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return i;
-        Problem(field, $"expected a whole number, found {Describe(v)}");
-        return fallback;
+        if (!TryNumber(field, "a whole number", out var d, out var v)) return fallback;
+        if (!range.Contains(d))
+        {
+            Problem(field, $"must be {range}, not {Describe(v)}");
+            return fallback;
+        }
+        if (d != Math.Floor(d))
+        {
+            Problem(field, $"expected a whole number, found {Describe(v)}");
+            return fallback;
+        }
+        return (int)d;
     }
 
-    /// <summary>A number; the texts "NaN", "Infinity" and "-Infinity" are read as such, so range checks can name them.</summary>
-    public float Float(string field, float fallback = 0f)
+    /// <summary>A finite number. Prefer the overload with a range: every field the game uses deserves one.</summary>
+    public float Float(string field, float fallback = 0f) => Float(field, fallback, new ContentRange(float.MinValue, float.MaxValue));
+
+    /// <summary>
+    /// A number within <paramref name="range"/>. The texts "NaN", "Infinity" and "-Infinity" are read as such, so they
+    /// are refused like any other value outside the range, and the report shows the value as written.
+    /// </summary>
+    public float Float(string field, float fallback, ContentRange range)
     {
-        if (!TryGet(field, out var v)) return fallback;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d)) return (float)d;
+        if (!TryNumber(field, "a number", out var d, out var v)) return fallback;
+        if (!range.Contains(d))
+        {
+            Problem(field, $"must be {range}, not {Describe(v)}");
+            return fallback;
+        }
+        return (float)d;
+    }
+
+    // A number as written, or one of the texts naming what JSON cannot write; anything else is reported.
+    private bool TryNumber(string field, string what, out double value, out JsonElement v)
+    {
+        value = 0;
+        if (!TryGet(field, out v)) return false;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out value)) return true;
         if (v.ValueKind == JsonValueKind.String)
         {
             switch (v.GetString())
             {
-                case "NaN": return float.NaN;
-                case "Infinity": return float.PositiveInfinity;
-                case "-Infinity": return float.NegativeInfinity;
+                case "NaN": value = double.NaN; return true;
+                case "Infinity": value = double.PositiveInfinity; return true;
+                case "-Infinity": value = double.NegativeInfinity; return true;
             }
         }
-        Problem(field, $"expected a number, found {Describe(v)}");
-        return fallback;
+        Problem(field, $"expected {what}, found {Describe(v)}");
+        return false;
     }
 
     /// <summary>An enumeration value by its name (exact case) or its number.</summary>

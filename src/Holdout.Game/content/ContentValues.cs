@@ -11,11 +11,12 @@ internal static class ContentValues
         public T value = default!;
     }
 
-    public static Vector3 Vector(ContentReader json, string field, Vector3 fallback)
+    /// <summary>A vector whose every component lies within <paramref name="range"/>.</summary>
+    public static Vector3 Vector(ContentReader json, string field, Vector3 fallback, ContentRange range)
     {
         var box = new Box<Vector3> { value = fallback };
-        json.Object(field, box, static (r, b) =>
-            b.value = new Vector3(r.Float("x", b.value.X), r.Float("y", b.value.Y), r.Float("z", b.value.Z)));
+        json.Object(field, box, (r, b) =>
+            b.value = new Vector3(r.Float("x", b.value.X, range), r.Float("y", b.value.Y, range), r.Float("z", b.value.Z, range)));
         return box.value;
     }
 
@@ -31,11 +32,7 @@ internal static class ContentValues
         return box.value;
     }
 
-    private static float Channel(ContentReader r, string field, float fallback)
-    {
-        var v = r.Float(field, fallback);
-        if (v is >= 0 and <= 1) return v;
-        r.Problem(field, $"a colour channel runs from 0 to 1, not {v}");
-        return fallback;
-    }
+    private static readonly ContentRange ChannelRange = new(0, 1);
+
+    private static float Channel(ContentReader r, string field, float fallback) => r.Float(field, fallback, ChannelRange);
 }

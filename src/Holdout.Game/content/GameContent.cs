@@ -69,36 +69,58 @@ public sealed class GameContent
 
         // Declare everything first, so a reference finds its asset whatever the order of files and kinds.
         var files = new List<(ContentKind Kind, string Name, string Path)>();
-        foreach (var kind in content.kinds)
+        foreach (var entry in Entries(directory, "", report))
         {
-            var folder = Path.Combine(directory, kind.Folder);
-            if (!System.IO.Directory.Exists(folder)) continue;
-            var paths = System.IO.Directory.GetFiles(folder, "*.json");
-            Array.Sort(paths, StringComparer.Ordinal);
-            foreach (var p in paths)
+            var name = Path.GetFileName(entry);
+            var kind = content.kinds.Find(k => k.Folder == name);
+            if (kind == null)
             {
-                var name = Path.GetFileNameWithoutExtension(p);
-                if (kind.TryDeclare(name)) files.Add((kind, name, p));
+                report.Warn(name, "", $"is not a kind of content, so it is not read (the kinds: {string.Join(", ", content.kinds.Select(k => k.Folder))})");
+                continue;
+            }
+            if (!System.IO.Directory.Exists(entry))
+            {
+                report.Warn(name, "", "is not a folder, so nothing in it is read");
+                continue;
+            }
+            foreach (var p in Entries(entry, kind.Folder, report))
+            {
+                var fileName = Path.GetFileName(p);
+                var file = kind.Folder + "/" + fileName;
+                if (!fileName.EndsWith(".json", StringComparison.Ordinal) || fileName.Length == ".json".Length)
+                {
+                    report.Warn(file, "", fileName.EndsWith(".json", StringComparison.OrdinalIgnoreCase)
+                        ? "is not read: content files end in .json, in lower case"
+                        : "is not read: content files end in .json");
+                    continue;
+                }
+                if (System.IO.Directory.Exists(p))
+                {
+                    report.Warn(file, "", "is a folder, not a file, so it is not read");
+                    continue;
+                }
+                var assetName = Path.GetFileNameWithoutExtension(fileName);
+                if (kind.TryDeclare(assetName)) files.Add((kind, assetName, p));
             }
         }
 
         foreach (var (kind, name, path) in files)
         {
             var file = kind.Folder + "/" + Path.GetFileName(path);
+            if (ContentFile.TryRead(path, out var unreadable) is not { } bytes)
+            {
+                report.Add(file, "", unreadable);
+                continue;
+            }
             JsonDocument doc;
             try
             {
-                doc = JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions);
+                doc = JsonDocument.Parse(bytes, JsonOptions);
             }
             catch (JsonException e)
             {
                 var where = e.LineNumber.HasValue ? $" at line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}" : "";
                 report.Add(file, "", $"malformed JSON{where}");
-                continue;
-            }
-            catch (IOException e)
-            {
-                report.Add(file, "", $"cannot be read: {e.Message}");
                 continue;
             }
             using (doc)
@@ -108,6 +130,8 @@ public sealed class GameContent
                     report.Add(file, "", "expected an object at the top of the file");
                     continue;
                 }
+                // Text that cannot be read as text would throw wherever a reader touches it: refuse the file first.
+                if (!ContentFile.CheckTexts(doc.RootElement, "", file, report)) continue;
                 var reader = new ContentReader(context, file, "", doc.RootElement);
                 kind.ReadAsset(name, reader);
                 reader.ReportUnread();
@@ -116,6 +140,24 @@ public sealed class GameContent
 
         foreach (var kind in content.kinds) kind.RunChecks(context);
         return new ContentLoadResult(content, report);
+    }
+
+    /// <summary>A folder's entries in name order, dot-files left out; a folder that cannot be listed is reported.</summary>
+    private static string[] Entries(string folder, string label, ContentReport report)
+    {
+        string[] entries;
+        try
+        {
+            entries = System.IO.Directory.GetFileSystemEntries(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            report.Add(label.Length == 0 ? folder : label, "", e is UnauthorizedAccessException ? "the folder cannot be read: permission denied" : $"the folder cannot be read: {e.Message}");
+            return [];
+        }
+        entries = Array.FindAll(entries, e => !Path.GetFileName(e).StartsWith('.'));
+        Array.Sort(entries, StringComparer.Ordinal);
+        return entries;
     }
 
     /// <summary>The shipped content folder: beside the program, else the nearest "content" folder above it (a source checkout).</summary>

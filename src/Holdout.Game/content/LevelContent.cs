@@ -14,6 +14,10 @@ public sealed class LevelContent : ContentKind<LevelDataScriptableObject>
 
     public override string Folder => FolderName;
 
+    internal static readonly ContentRange SpawnInterval = new(0, 60, "seconds between releases");
+    internal static readonly ContentRange Amount = new(0, 5000, "enemies");
+    internal static readonly ContentRange BossPercent = new(0, 100, "%");
+
     protected override void Read(LevelDataScriptableObject level, string assetName, ContentReader json)
     {
         level.name = assetName;
@@ -36,9 +40,7 @@ public sealed class LevelContent : ContentKind<LevelDataScriptableObject>
     {
         var wave = new WaveData();
         wave.enemyTypes = json.Array(nameof(wave.enemyTypes), ReadEnemy);
-        wave.enemySpawnRate = json.Float(nameof(wave.enemySpawnRate), wave.enemySpawnRate);
-        if (!(wave.enemySpawnRate >= 0) || float.IsInfinity(wave.enemySpawnRate))
-            json.Problem(nameof(wave.enemySpawnRate), $"seconds between releases must be a number of 0 or more, not {wave.enemySpawnRate}");
+        wave.enemySpawnRate = json.Float(nameof(wave.enemySpawnRate), wave.enemySpawnRate, SpawnInterval);
         json.Object(nameof(wave.boss), wave.boss, ReadBoss);
         return wave;
     }
@@ -49,7 +51,7 @@ public sealed class LevelContent : ContentKind<LevelDataScriptableObject>
         entry.enemy = json.Template(nameof(entry.enemy));
         if (!json.Has(nameof(entry.enemy))) json.Problem(nameof(entry.enemy), "each enemy type needs its template");
         else CheckEnemyTemplate(json, nameof(entry.enemy), entry.enemy);
-        entry.amountToSpawn = json.Int(nameof(entry.amountToSpawn));
+        entry.amountToSpawn = json.Int(nameof(entry.amountToSpawn), 0, Amount);
         return entry;
     }
 
@@ -59,9 +61,7 @@ public sealed class LevelContent : ContentKind<LevelDataScriptableObject>
         boss.boss = json.Template(nameof(boss.boss));
         if (boss.spawnBoss && !json.Has(nameof(boss.boss))) json.Problem(nameof(boss.boss), "a wave that spawns a boss needs the boss's template");
         else CheckEnemyTemplate(json, nameof(boss.boss), boss.boss);
-        boss.wavePercentToSpawnBoss = json.Float(nameof(boss.wavePercentToSpawnBoss), boss.wavePercentToSpawnBoss);
-        if (!(boss.wavePercentToSpawnBoss is >= 0 and <= 100))
-            json.Problem(nameof(boss.wavePercentToSpawnBoss), $"must be from 0 to 100, not {boss.wavePercentToSpawnBoss}");
+        boss.wavePercentToSpawnBoss = json.Float(nameof(boss.wavePercentToSpawnBoss), boss.wavePercentToSpawnBoss, BossPercent);
     }
 
     /// <summary>A wave releases its templates through the pool and readies their Enemy component, so each must carry one.</summary>

@@ -10,22 +10,28 @@ public sealed class ProjectileContent : ContentKind<ProjectileScriptableObject>
 
     public override string Folder => FolderName;
 
+    internal static readonly ContentRange Damage = new(1, 100_000, "health");
+    internal static readonly ContentRange Speed = new(0, 500, "units a second");
+    internal static readonly ContentRange FlightTime = new(0, 60, "seconds");
+    internal static readonly ContentRange RayLength = new(0.1, 1000, "units");
+    internal static readonly ContentRange Count = new(2, 12, "projectiles");
+    internal static readonly ContentRange Spread = new(1, 45, "degrees");
+
     protected override void Read(ProjectileScriptableObject p, string assetName, ContentReader json)
     {
         p.name = assetName;
         p.type = json.Enum(nameof(p.type), p.type);
-        p.damage = json.Int(nameof(p.damage), p.damage);
-        p.speed = json.Float(nameof(p.speed), p.speed);
-        p.destroyTime = json.Float(nameof(p.destroyTime), p.destroyTime);
-        p.raycastLength = json.Float(nameof(p.raycastLength), p.raycastLength);
+        // A shot without damage would never kill, and a level could then never end.
+        if (!json.Has(nameof(p.damage))) json.Problem(nameof(p.damage), $"a projectile needs its damage, {Damage}");
+        p.damage = json.Int(nameof(p.damage), p.damage, Damage);
+        p.speed = json.Float(nameof(p.speed), p.speed, Speed);
+        p.destroyTime = json.Float(nameof(p.destroyTime), p.destroyTime, FlightTime);
+        p.raycastLength = json.Float(nameof(p.raycastLength), p.raycastLength, RayLength);
         p.shootMultipleProjectiles = json.Bool(nameof(p.shootMultipleProjectiles), p.shootMultipleProjectiles);
         json.Object(nameof(p.multipleProjectiles), p.multipleProjectiles, static (r, m) =>
         {
-            m.projectileCount = r.Int(nameof(m.projectileCount), m.projectileCount);
-            m.projectileSpreadAngle = r.Float(nameof(m.projectileSpreadAngle), m.projectileSpreadAngle);
-            if (m.projectileCount is < 2 or > 12) r.Problem(nameof(m.projectileCount), $"must be from 2 to 12, not {m.projectileCount}");
-            if (!(m.projectileSpreadAngle is >= 1 and <= 45))
-                r.Problem(nameof(m.projectileSpreadAngle), $"must be from 1 to 45 degrees, not {m.projectileSpreadAngle}");
+            m.projectileCount = r.Int(nameof(m.projectileCount), m.projectileCount, Count);
+            m.projectileSpreadAngle = r.Float(nameof(m.projectileSpreadAngle), m.projectileSpreadAngle, Spread);
         });
         var hadTemplate = json.Has(nameof(p.projectilePrefab));
         p.projectilePrefab = json.Template(nameof(p.projectilePrefab));
@@ -38,8 +44,6 @@ public sealed class ProjectileContent : ContentKind<ProjectileScriptableObject>
         json.ResolveNames(nameof(p.effectsToApply), names, effects);
         p.effectsToApply = effects.ToArray();
 
-        if (!(p.destroyTime >= 0)) json.Problem(nameof(p.destroyTime), $"seconds of flight must be 0 or more, not {p.destroyTime}");
-        if (!(p.raycastLength > 0)) json.Problem(nameof(p.raycastLength), $"must be greater than 0, not {p.raycastLength}");
         if (p.type == ProjectileType.Projectile)
         {
             // Firing hands the shot its values through its Projectile component, so the template must carry one.

@@ -11,20 +11,33 @@ public sealed class WeaponContent : ContentKind<WeaponScriptableObject>
 
     public override string Folder => FolderName;
 
+    // What each stat accepts; an upgrade step uses the same ranges (its 0 keeps the weapon's value).
+    internal static readonly ContentRange Ammo = new(0, 100_000, "bullets");
+    internal static readonly ContentRange Clip = new(0, 10_000, "bullets");
+    internal static readonly ContentRange ReloadTime = new(0, 60, "seconds");
+    internal static readonly ContentRange ShootFrequency = new(0, 60, "seconds between shots");
+    internal static readonly ContentRange Accuracy = new(0, 5, "degrees");
+    internal static readonly ContentRange Burst = new(0, 100, "shots");
+    internal static readonly ContentRange Knockback = new(0, 100);
+    internal static readonly ContentRange Cost = new(0, 10_000_000, "money");
+    internal static readonly ContentRange Offset = new(-5, 5, "units");
+    internal static readonly ContentRange Rotation = new(-360, 360, "degrees");
+
+
     protected override void Read(WeaponScriptableObject w, string assetName, ContentReader json)
     {
         w.name = assetName;
         w.displayName = json.String(nameof(w.displayName));
         if (w.displayName.Length == 0) json.Problem(nameof(w.displayName), "a weapon needs a name to show");
         w.typeOfWeapon = json.Enum(nameof(w.typeOfWeapon), w.typeOfWeapon);
-        w.totalAmmo = json.Int(nameof(w.totalAmmo), w.totalAmmo);
-        w.clipSize = json.Int(nameof(w.clipSize), w.clipSize);
-        w.reloadTime = json.Float(nameof(w.reloadTime), w.reloadTime);
-        w.shootFrequency = json.Float(nameof(w.shootFrequency), w.shootFrequency);
-        w.accuracy = json.Float(nameof(w.accuracy), w.accuracy);
-        w.burstAmount = json.Int(nameof(w.burstAmount), w.burstAmount);
-        w.playerKnockback = json.Float(nameof(w.playerKnockback), w.playerKnockback);
-        w.enemyKnockback = json.Float(nameof(w.enemyKnockback), w.enemyKnockback);
+        w.totalAmmo = json.Int(nameof(w.totalAmmo), w.totalAmmo, Ammo);
+        w.clipSize = json.Int(nameof(w.clipSize), w.clipSize, Clip);
+        w.reloadTime = json.Float(nameof(w.reloadTime), w.reloadTime, ReloadTime);
+        w.shootFrequency = json.Float(nameof(w.shootFrequency), w.shootFrequency, ShootFrequency);
+        w.accuracy = json.Float(nameof(w.accuracy), w.accuracy, Accuracy);
+        w.burstAmount = json.Int(nameof(w.burstAmount), w.burstAmount, Burst);
+        w.playerKnockback = json.Float(nameof(w.playerKnockback), w.playerKnockback, Knockback);
+        w.enemyKnockback = json.Float(nameof(w.enemyKnockback), w.enemyKnockback, Knockback);
 
         var hadProjectile = json.Has(nameof(w.projectile));
         w.projectile = json.Reference<ProjectileScriptableObject>(nameof(w.projectile));
@@ -42,40 +55,25 @@ public sealed class WeaponContent : ContentKind<WeaponScriptableObject>
         if (icon.Length > 0) w.uiIcon = new Holdout.Engine.UI.Sprite(icon);
         json.Object(nameof(w.offsets), w.offsets, static (r, o) =>
         {
-            o.positionOffset = ContentValues.Vector(r, nameof(o.positionOffset), o.positionOffset);
-            o.rotationOffset = ContentValues.Vector(r, nameof(o.rotationOffset), o.rotationOffset);
+            o.positionOffset = ContentValues.Vector(r, nameof(o.positionOffset), o.positionOffset, Offset);
+            o.rotationOffset = ContentValues.Vector(r, nameof(o.rotationOffset), o.rotationOffset, Rotation);
         });
-        w.purchaseCost = json.Int(nameof(w.purchaseCost), w.purchaseCost);
+        w.purchaseCost = json.Int(nameof(w.purchaseCost), w.purchaseCost, Cost);
         w.upgrades = json.Array(nameof(w.upgrades), ReadUpgrade);
 
-        if (w.clipSize < 0) json.Problem(nameof(w.clipSize), $"must not be negative, not {w.clipSize}");
-        if (w.totalAmmo < 0) json.Problem(nameof(w.totalAmmo), $"must not be negative, not {w.totalAmmo}");
-        else if (w.clipSize >= 0 && w.totalAmmo < w.clipSize)
+        if (w.totalAmmo < w.clipSize)
             json.Warning(nameof(w.totalAmmo), $"{w.totalAmmo} is less than clipSize {w.clipSize}, so the reserve starts at {w.totalAmmo - w.clipSize}");
-        if (!(w.reloadTime >= 0)) json.Problem(nameof(w.reloadTime), $"must be 0 or more seconds, not {w.reloadTime}");
-        if (!(w.shootFrequency >= 0)) json.Problem(nameof(w.shootFrequency), $"must be 0 or more seconds, not {w.shootFrequency}");
-        if (!(w.accuracy is >= 0 and <= 5)) json.Problem(nameof(w.accuracy), $"must be from 0 to 5 degrees, not {w.accuracy}");
-        if (w.burstAmount < 0) json.Problem(nameof(w.burstAmount), $"must not be negative, not {w.burstAmount}");
-        if (w.purchaseCost < 0) json.Problem(nameof(w.purchaseCost), $"must not be negative, not {w.purchaseCost}");
     }
 
-    private static WeaponUpgrade ReadUpgrade(ContentReader json)
+    private static WeaponUpgrade ReadUpgrade(ContentReader json) => new()
     {
-        var u = new WeaponUpgrade
-        {
-            cost = json.Int(nameof(WeaponUpgrade.cost)),
-            reloadTime = json.Float(nameof(WeaponUpgrade.reloadTime)),
-            shootFrequency = json.Float(nameof(WeaponUpgrade.shootFrequency)),
-            accuracy = json.Float(nameof(WeaponUpgrade.accuracy)),
-            burstAmount = json.Int(nameof(WeaponUpgrade.burstAmount)),
-            clipSize = json.Int(nameof(WeaponUpgrade.clipSize)),
-            playerKnockback = json.Float(nameof(WeaponUpgrade.playerKnockback)),
-            enemyKnockback = json.Float(nameof(WeaponUpgrade.enemyKnockback)),
-        };
-        if (u.cost < 0) json.Problem(nameof(u.cost), $"must not be negative, not {u.cost}");
-        if (u.clipSize < 0) json.Problem(nameof(u.clipSize), $"must not be negative, not {u.clipSize}");
-        if (u.reloadTime < 0) json.Problem(nameof(u.reloadTime), $"must not be negative, not {u.reloadTime}");
-        if (u.shootFrequency < 0) json.Problem(nameof(u.shootFrequency), $"must not be negative, not {u.shootFrequency}");
-        return u;
-    }
+        cost = json.Int(nameof(WeaponUpgrade.cost), 0, Cost),
+        reloadTime = json.Float(nameof(WeaponUpgrade.reloadTime), 0, ReloadTime),
+        shootFrequency = json.Float(nameof(WeaponUpgrade.shootFrequency), 0, ShootFrequency),
+        accuracy = json.Float(nameof(WeaponUpgrade.accuracy), 0, Accuracy),
+        burstAmount = json.Int(nameof(WeaponUpgrade.burstAmount), 0, Burst),
+        clipSize = json.Int(nameof(WeaponUpgrade.clipSize), 0, Clip),
+        playerKnockback = json.Float(nameof(WeaponUpgrade.playerKnockback), 0, Knockback),
+        enemyKnockback = json.Float(nameof(WeaponUpgrade.enemyKnockback), 0, Knockback),
+    };
 }

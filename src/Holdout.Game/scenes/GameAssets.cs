@@ -33,11 +33,14 @@ public sealed class GameAssets
     public IReadOnlyList<string> Warnings => warnings;
     public bool Succeeded => problems.Count == 0;
 
-    /// <summary>Every problem, one per line, under a headline for the player.</summary>
+    /// <summary>Every problem, one per line, under a headline for the player, then the warnings.</summary>
     public string Describe()
     {
         var lines = new List<string> { $"Holdout: the game content in {Content.Directory} has {problems.Count} problem{(problems.Count == 1 ? "" : "s")}:" };
         foreach (var p in problems) lines.Add("  " + p);
+        // A warning may be the cause of a problem (a folder where a level file should be makes its level unknown).
+        if (warnings.Count > 0) lines.Add($"and {warnings.Count} warning{(warnings.Count == 1 ? "" : "s")}:");
+        foreach (var w in warnings) lines.Add("  " + w);
         return string.Join(Environment.NewLine, lines);
     }
 
@@ -64,6 +67,10 @@ public sealed class GameAssets
         else if (arsenal != null && !arsenal.weapons.Contains(assets.StartingWeapon))
             assets.problems.Add($"{ArsenalContent.FolderName}/{ArsenalContent.DefaultName}.json: weapons: must list '{StartingWeaponName}', the weapon every run starts with");
 
+        var levels = loaded.Content.Levels;
+        for (var i = 0; i < levels.Count; i++)
+            if (Array.IndexOf(GameScenes.BuiltInSceneNames, levels.All[i].sceneName) >= 0)
+                assets.problems.Add($"{LevelContent.FolderName}/{levels.Names[i]}.json: sceneName: '{levels.All[i].sceneName}' is the name of a built-in scene; choose another");
         assets.Levels = InUnlockOrder(loaded.Content.Levels.All);
         if (assets.Levels.Count == 0) assets.problems.Add($"{LevelContent.FolderName}: there is no level to play");
         return assets;

@@ -8,6 +8,9 @@ namespace Holdout.Game.Scenes;
 /// </summary>
 public static class GameScenes
 {
+    /// <summary>The scenes registered beside the levels: no level may play under one of these names.</summary>
+    public static readonly string[] BuiltInSceneNames = [MenuScene.Name, DemoScene.Name];
+
     /// <summary>Registers the templates, loads the content and, when it is sound, registers the scenes.</summary>
     public static GameAssets Prepare(World world, string contentDirectory)
     {

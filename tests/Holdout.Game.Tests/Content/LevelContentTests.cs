@@ -32,7 +32,7 @@ public sealed class LevelContentTests : IDisposable
     [InlineData("""{ "sceneName": "A", "lockedAtStart": true, "waves": [ W ] }""", "levelNeededToCompleteToUnlock", "locked at start")]
     [InlineData("""{ "sceneName": "A", "waves": [] }""", "waves", "at least one wave")]
     [InlineData("""{ "sceneName": "A" }""", "waves", "at least one wave")]
-    [InlineData("""{ "sceneName": "A", "waves": [ W, { "enemySpawnRate": -0.5 } ] }""", "waves[1].enemySpawnRate", "0 or more")]
+    [InlineData("""{ "sceneName": "A", "waves": [ W, { "enemySpawnRate": -0.5 } ] }""", "waves[1].enemySpawnRate", "from 0 to 60 seconds")]
     [InlineData("""{ "sceneName": "A", "waves": [ { "enemySpawnRate": "NaN" } ] }""", "waves[0].enemySpawnRate", "NaN")]
     [InlineData("""{ "sceneName": "A", "waves": [ { "boss": { "spawnBoss": true, "boss": "Enemy_Boss", "wavePercentToSpawnBoss": 100.5 } } ] }""", "waves[0].boss.wavePercentToSpawnBoss", "0 to 100")]
     [InlineData("""{ "sceneName": "A", "waves": [ { "boss": { "wavePercentToSpawnBoss": -1 } } ] }""", "waves[0].boss.wavePercentToSpawnBoss", "0 to 100")]

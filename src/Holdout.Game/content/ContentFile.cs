@@ -1,0 +1,129 @@
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
+
+namespace Holdout.Game.Content;
+
+/// <summary>
+/// Reads one content file safely: only a regular, readable file of a sensible size, never a folder, pipe or device
+/// (opening a named pipe would wait for a writer for ever). A UTF-8 byte order mark, as Windows editors write, is
+/// skipped. Every refusal is a short message for the report.
+/// </summary>
+internal static class ContentFile
+{
+    /// <summary>Far above any level or weapon file: a bigger one is a mistake, not content.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    /// <summary>The file's bytes without a byte order mark, or null and the reason it cannot be used.</summary>
+    public static ReadOnlyMemory<byte>? TryRead(string path, out string problem)
+    {
+        problem = "";
+        if (Directory.Exists(path))
+        {
+            problem = "is a folder, not a file";
+            return null;
+        }
+        try
+        {
+            using var stream = Open(path);
+            if (!stream.CanSeek)
+            {
+                problem = "is not a regular file (a pipe or a device), so it is not read";
+                return null;
+            }
+            if (stream.Length > MaxBytes)
+            {
+                problem = $"is larger than {MaxBytes / (1024 * 1024)} MB, far beyond any content file";
+                return null;
+            }
+            // Only as many bytes as the file has: a device that reports no length yields nothing, not an endless read.
+            var buffer = new byte[stream.Length];
+            var total = 0;
+            int n;
+            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+            var bytes = new ReadOnlyMemory<byte>(buffer, 0, total);
+            return bytes.Span.StartsWith(ByteOrderMark) ? bytes[ByteOrderMark.Length..] : bytes;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            problem = "cannot be read: permission denied";
+        }
+        catch (IOException e)
+        {
+            problem = $"cannot be read: {e.Message}";
+        }
+        return null;
+    }
+
+    private static FileStream Open(string path)
+    {
+        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        // Without O_NONBLOCK, open(2) on a named pipe waits until something writes to it.
+        var fd = Native.open(path, OperatingSystem.IsLinux() ? LinuxNonBlocking : BsdNonBlocking);
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            var message = Marshal.GetPInvokeErrorMessage(errno);
+            if (errno == PermissionDenied) throw new UnauthorizedAccessException(message);
+            throw new IOException(message);
+        }
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1);
+    }
+
+    private const int LinuxNonBlocking = 0x800;
+    private const int BsdNonBlocking = 0x4;
+    private const int PermissionDenied = 13;
+
+    private static class Native
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    }
+
+    /// <summary>
+    /// Every field name and text in the document that cannot be read as text (bytes that are not UTF-8, or an escaped
+    /// lone surrogate such as \uDFAA), reported by its path; true when there is none.
+    /// </summary>
+    public static bool CheckTexts(JsonElement element, string path, string file, ContentReport report)
+    {
+        var ok = true;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in element.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = p.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        report.Add(file, path, "a field name is not valid text (bytes that are not UTF-8, or a lone \\u surrogate)");
+                        ok = false;
+                        continue;
+                    }
+                    ok &= CheckTexts(p.Value, path.Length == 0 ? name : path + "." + name, file, report);
+                }
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var e in element.EnumerateArray()) ok &= CheckTexts(e, $"{path}[{i++}]", file, report);
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    element.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    report.Add(file, path, "the text is not valid (bytes that are not UTF-8, or a lone \\u surrogate)");
+                    ok = false;
+                }
+                break;
+        }
+        return ok;
+    }
+}
