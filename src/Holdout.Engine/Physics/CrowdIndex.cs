@@ -168,7 +168,7 @@ internal sealed class CrowdIndex
 
     /// <summary>
     /// The nearest entry a ray hits before <paramref name="best"/> (which it lowers), walking the columns the ray
-    /// crosses in order. A ray that starts inside an entry does not hit it. <paramref name="accepts"/> filters entries.
+    /// crosses in order. A ray that starts inside an entry hits it at 0. <paramref name="accepts"/> filters entries.
     /// </summary>
     public bool RayCast(Vector3 origin, Vector3 direction, ref float best, out int hitEntry, out Vector3 hitNormal, Func<Collider, bool> accepts)
     {
@@ -206,7 +206,6 @@ internal sealed class CrowdIndex
                 var localDirection = JVector.ConjugatedTransform(d, data.Orientation);
                 var localOrigin = JVector.ConjugatedTransform(o - data.Position, data.Orientation);
                 if (!entry.Shape.LocalRayCast(localOrigin, localDirection, out var normal, out var lambda)) continue;
-                if (lambda <= 0 && normal.LengthSquared() <= 0) continue;
                 if (lambda >= best) continue;
                 best = lambda;
                 hitEntry = e;

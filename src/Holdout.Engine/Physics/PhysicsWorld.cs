@@ -76,15 +76,14 @@ public sealed partial class PhysicsWorld : IDisposable
     // Query state read by the cached filter delegates (no closures per query).
     private int queryMask;
     private bool queryHitsTriggers;
+    private RigidBody? queryIgnores;
     private readonly DynamicTree.RayCastFilterPre rayPre;
-    private readonly DynamicTree.RayCastFilterPost rayPost;
 
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
         Array.Fill(layerCollisions, uint.MaxValue);
         rayPre = AcceptsProxy;
-        rayPost = AcceptsRayHit;
     }
 
     public Scene Scene { get; }
@@ -207,9 +206,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ----- queries -----
 
-    /// <summary>The nearest collider along a ray, within <paramref name="maxDistance"/>. Colliders the ray starts inside are not hit.</summary>
+    /// <summary>
+    /// The nearest collider along a ray, within <paramref name="maxDistance"/>. A collider the ray starts inside is hit
+    /// at distance 0, at the origin, with the normal facing back along the ray: a gun pressed into an enemy hits it.
+    /// The colliders of <paramref name="ignore"/> (the caster's own body) are left out.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal, RigidBody? ignore = null)
     {
         hit = default;
         if (jitter == null || maxDistance <= 0 || float.IsNaN(maxDistance)) return false;
@@ -217,35 +220,42 @@ public sealed partial class PhysicsWorld : IDisposable
         if (length < 1e-12f || float.IsNaN(length)) return false;
         var dir = direction / length;
         SyncIfStale();
-        Prepare(layerMask, triggers);
+        Prepare(layerMask, triggers, ignore);
         var tree = jitter.DynamicTree;
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
         var found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(origin, dir, rayPre, rayPost, out proxy, out normal, out lambda)
-            : tree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+            ? tree.RayCast(origin, dir, rayPre, null, out proxy, out normal, out lambda)
+            : tree.RayCast(origin, dir, maxDistance, rayPre, null, out proxy, out normal, out lambda);
         var best = found ? lambda : MathF.Min(maxDistance, UnlimitedCastLength);
         Collider? collider = found && proxy is IColliderShape shape ? shape.Owner : null;
         Vector3 hitNormal = normal;
         RaycastCrowd(origin, dir, ref best, ref collider, ref hitNormal);
         if (collider == null) return false;
-        hit = new RaycastHit(collider, origin + dir * best, hitNormal, best);
+        hit = RayHit(collider, origin, dir, best, hitNormal);
         return true;
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
-        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+        int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal, RigidBody? ignore = null) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers, ignore);
+
+    /// <summary>A ray's hit; one at distance 0 (the ray started inside) has no surface normal, so it faces the ray.</summary>
+    internal static RaycastHit RayHit(Collider collider, Vector3 origin, Vector3 direction, float distance, Vector3 normal) =>
+        distance <= 0
+            ? new RaycastHit(collider, origin, -direction, 0)
+            : new RaycastHit(collider, origin + direction * distance, normal, distance);
 
     /// <summary>
     /// Readies <paramref name="rays"/> for rays from <paramref name="origin"/> up to <paramref name="reach"/> long,
     /// with <see cref="Raycast(Vector3,Vector3,out RaycastHit,float,int,QueryTriggers)"/>'s rules for the mask and
-    /// triggers. The candidates come from the static colliders within reach and the colliders of bodies on the mask,
-    /// not from the broad-phase tree: around a horde the tree holds hundreds of enemy proxies in the same box.
+    /// triggers and the caster's own body. The candidates come from the static colliders within reach and the
+    /// colliders of bodies on the mask, not from the broad-phase tree: around a horde the tree holds hundreds of enemy
+    /// proxies in the same box.
     /// </summary>
     public void PrepareRays(RayBundle rays, Vector3 origin, float reach, int layerMask = DefaultRaycastLayers,
-        QueryTriggers triggers = QueryTriggers.UseGlobal)
+        QueryTriggers triggers = QueryTriggers.UseGlobal, RigidBody? ignore = null)
     {
         if (float.IsNaN(reach) || reach < 0) reach = 0;
         reach = MathF.Min(reach, UnlimitedCastLength);
@@ -253,7 +263,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (jitter != null && reach > 0)
         {
             SyncIfStale();
-            Prepare(layerMask, triggers);
+            Prepare(layerMask, triggers, ignore);
             var min = origin - new Vector3(reach);
             var max = origin + new Vector3(reach);
             for (var i = 0; i < statics.Count; i++)
@@ -272,7 +282,7 @@ public sealed partial class PhysicsWorld : IDisposable
             for (var i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
-                if ((layerMask & (1 << rb.SceneObject.Layer)) == 0) continue;
+                if ((layerMask & (1 << rb.SceneObject.Layer)) == 0 || rb == ignore) continue;
                 var own = rb.Colliders;
                 for (var k = 0; k < own.Count; k++)
                 {
@@ -283,21 +293,22 @@ public sealed partial class PhysicsWorld : IDisposable
                     else rays.Add(c.Shape, c, boxed: false);
                 }
             }
-            if (crowd) rays.AskCrowd(layerMask, triggers);
+            if (crowd) rays.AskCrowd(layerMask, triggers, ignore);
         }
         rays.End();
     }
 
     /// <summary>A bundle's ray against the crowd index, under the bundle's own mask (other queries may have run since).</summary>
-    internal void RaycastCrowd(Vector3 origin, Vector3 direction, int layerMask, QueryTriggers triggers, ref float best,
-        ref Collider? collider, ref Vector3 normal)
+    internal void RaycastCrowd(Vector3 origin, Vector3 direction, int layerMask, QueryTriggers triggers, RigidBody? ignore,
+        ref float best, ref Collider? collider, ref Vector3 normal)
     {
-        Prepare(layerMask, triggers);
+        Prepare(layerMask, triggers, ignore);
         RaycastCrowd(origin, direction, ref best, ref collider, ref normal);
     }
 
     private bool AcceptsCollider(Collider c) =>
-        (!c.IsTrigger || queryHitsTriggers) && (queryMask & (1 << c.SceneObject.Layer)) != 0;
+        (!c.IsTrigger || queryHitsTriggers) && (queryMask & (1 << c.SceneObject.Layer)) != 0 &&
+        (queryIgnores == null || c.Host != queryIgnores);
 
     /// <summary>
     /// Every collider a sphere touches when swept from <paramref name="origin"/> along <paramref name="direction"/>,
@@ -400,9 +411,10 @@ public sealed partial class PhysicsWorld : IDisposable
         return list;
     }
 
-    private void Prepare(int layerMask, QueryTriggers triggers)
+    private void Prepare(int layerMask, QueryTriggers triggers, RigidBody? ignore = null)
     {
         queryMask = layerMask;
+        queryIgnores = ignore;
         queryHitsTriggers = triggers switch
         {
             QueryTriggers.Collide => true,
@@ -416,14 +428,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (proxy is not IColliderShape shape) return false;
         var c = shape.Owner;
         if (c.Registered != this) return false;
-        if (c.IsTrigger && !queryHitsTriggers) return false;
-        return (queryMask & (1 << c.SceneObject.Layer)) != 0;
+        return AcceptsCollider(c);
     }
-
-    // A ray that starts inside a collider reports it at distance 0 with no normal; like a player's view from
-    // inside its own capsule, such a collider is not what the ray is looking for.
-    private static bool AcceptsRayHit(DynamicTree.RayCastResult result) =>
-        result.Lambda > 0 || result.Normal.LengthSquared() > 0;
 
     /// <summary>
     /// Fills <see cref="candidates"/> with the proxies whose boxes meet <paramref name="box"/>, in the order their

@@ -36,6 +36,7 @@ public sealed class RayBundle
     private bool crowd;
     private int crowdMask;
     private QueryTriggers crowdTriggers;
+    private RigidBody? crowdIgnores;
 
     /// <summary>Where every ray starts.</summary>
     public Vector3 Origin { get; private set; }
@@ -63,13 +64,15 @@ public sealed class RayBundle
         Origin = origin;
         Reach = reach;
         crowd = false;
+        crowdIgnores = null;
     }
 
-    internal void AskCrowd(int layerMask, QueryTriggers triggers)
+    internal void AskCrowd(int layerMask, QueryTriggers triggers, RigidBody? ignore)
     {
         crowd = true;
         crowdMask = layerMask;
         crowdTriggers = triggers;
+        crowdIgnores = ignore;
     }
 
     /// <summary>Adds a collider the rays test; <paramref name="boxed"/> when its world box can be trusted to skip it.</summary>
@@ -120,7 +123,7 @@ public sealed class RayBundle
 
     /// <summary>
     /// The nearest collider along a ray from <see cref="Origin"/>, within <paramref name="maxDistance"/> (at most
-    /// <see cref="Reach"/>); colliders the ray starts inside are not hit, as with a plain ray cast.
+    /// <see cref="Reach"/>); a collider the ray starts inside is hit at distance 0, as with a plain ray cast.
     /// </summary>
     public bool Raycast(Vector3 direction, out RaycastHit hit, float maxDistance)
     {
@@ -146,8 +149,8 @@ public sealed class RayBundle
             ref var e = ref entries[i];
             if (!Crosses(origin, dir, inverse, e.Min, e.Max, best)) continue;
             if (!e.Shape.RayCast(o, d, out var normal, out var lambda)) continue;
-            // Strictly nearer, as the tree keeps its first of equal hits; a start inside the shape does not count.
-            if (lambda >= best || (lambda <= 0 && normal.LengthSquared() <= 0)) continue;
+            // Strictly nearer, as the tree keeps its first of equal hits.
+            if (lambda >= best) continue;
             best = lambda;
             bestNormal = normal;
             found = i;
@@ -155,9 +158,9 @@ public sealed class RayBundle
         Collider? collider = found >= 0 ? entries[found].Owner : null;
         Vector3 normalFound = bestNormal;
         // As a plain ray cast does: the crowd's hit replaces the other only when strictly nearer.
-        if (crowd) world.RaycastCrowd(origin, dir, crowdMask, crowdTriggers, ref best, ref collider, ref normalFound);
+        if (crowd) world.RaycastCrowd(origin, dir, crowdMask, crowdTriggers, crowdIgnores, ref best, ref collider, ref normalFound);
         if (collider == null) return false;
-        hit = new RaycastHit(collider, origin + dir * best, normalFound, best);
+        hit = PhysicsWorld.RayHit(collider, origin, dir, best, normalFound);
         return true;
     }
 

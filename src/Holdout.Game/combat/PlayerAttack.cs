@@ -22,6 +22,7 @@ public sealed class PlayerAttack : Component
     /// <summary>A ray trail: a two-point world-space line with a fade.</summary>
     public ObjectTemplate trailPrefab = null!;
 
+    private RigidBody? shooterBody;
     private float lastWeaponAttackTime;
     private bool burstFiring;
     private int curBurstProjectilesShot;
@@ -156,7 +157,11 @@ public sealed class PlayerAttack : Component
 
         var origin = hand.Position;
         var forward = hand.Forward;
-        var didHit = Physics.Raycast(origin, forward, out var hit, p.raycastLength, raycastProjectileLayerMask);
+        // The shooter's own capsule is left out, not what it is pressed against: with the gun inside an enemy the ray
+        // hits that enemy at once.
+        shooterBody ??= player.GetComponent<RigidBody>();
+        var didHit = Physics.Raycast(origin, forward, out var hit, p.raycastLength, raycastProjectileLayerMask,
+            ignore: shooterBody);
         if (didHit)
         {
             var target = hit.SceneObject;

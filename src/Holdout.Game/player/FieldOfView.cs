@@ -64,6 +64,9 @@ public sealed class FieldOfView : Component
     private readonly RayBundle fanRays = new();
     private readonly RayBundle sightRays = new();
 
+    // The view looks out from inside the player's capsule: the player's own body never blocks its sight.
+    private RigidBody? ownBody;
+
     // What the fan was last built from; while none of it changes the fan would come out the same.
     private FanInputs builtFrom;
     private readonly List<LocalPose> builtPose = new(4);
@@ -75,6 +78,7 @@ public sealed class FieldOfView : Component
     protected override void BeforeFirstFrame()
     {
         viewMesh = new Mesh(ViewMeshName) { IsDynamic = true };
+        ownBody = GetComponentInParent<RigidBody>();
         if (viewMeshFilter != null) viewMeshFilter.Mesh = viewMesh;
         StartRoutine(nameof(FindTargetsWithDelay), SearchDelay);
         rematerial = Scene.Find(ViewObjectName)?.GetComponent<MeshRenderer>();
@@ -123,7 +127,7 @@ public sealed class FieldOfView : Component
             // line asks for a longer reach.
             if (!sightPrepared || dst > sightRays.Reach)
             {
-                Physics.PrepareRays(sightRays, origin, MathF.Max(viewRadius, dst), obstacleMask);
+                Physics.PrepareRays(sightRays, origin, MathF.Max(viewRadius, dst), obstacleMask, ignore: ownBody);
                 sightPrepared = true;
             }
             if (!sightRays.Raycast(u, dst)) targets.Add(t);
@@ -199,7 +203,7 @@ public sealed class FieldOfView : Component
         }
 
         // Every ray of the fan starts at the view and reaches viewRadius at most.
-        Physics.PrepareRays(fanRays, Transform.Position, viewRadius, obstacleMask);
+        Physics.PrepareRays(fanRays, Transform.Position, viewRadius, obstacleMask, ignore: ownBody);
         var inputs = new FanInputs(viewRadius, viewAngle, meshResolution, edgeResolveIterations, edgeDstThreshold, obstacleMask);
         if (fanBuilt && fanRays.Unchanged && inputs == builtFrom && PoseUnchanged()) return;
         builtFrom = inputs;

@@ -6,10 +6,13 @@ namespace Holdout.Engine.Tests.Physics;
 
 /// <summary>
 /// A cluttered room around the origin for query tests: turned and offset boxes, spheres and capsules on two layers,
-/// a trigger, a moving body and crowd members on the wall layer, a box the origin is inside, and a wall far out of reach.
+/// a trigger, a moving body and crowd members on the wall layer, the body of a caster standing at the origin (a box
+/// the origin is inside, named <see cref="CasterName"/>), and a wall far out of reach.
 /// </summary>
 internal static class Clutter
 {
+    public const string CasterName = "Shell";
+
     public static List<Collider> Build(PhysicsScene w, int wallLayer)
     {
         var random = new Random(7);
@@ -49,7 +52,9 @@ internal static class Clutter
             rb.UseGravity = false;
             made.Add(member);
         }
-        made.Add(w.Box("Shell", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), layer: wallLayer));
+        var caster = w.Box(CasterName, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), layer: wallLayer, add: false);
+        caster.AddComponent<RigidBody>().IsKinematic = true;
+        made.Add(w.Scene.Add(caster));
         made.Add(w.Box("FarWall", new Vector3(40, 0, 0), new Vector3(1, 10, 10), layer: wallLayer));
         w.Sim.Frames(3);
         var colliders = new List<Collider>();

@@ -30,7 +30,7 @@ public class CrowdQueryTests
         { new Vector3(-1.4f, 1, 0), Vector3.UnitZ, 3f },                           // too short
         { new Vector3(8, 1, 0), Vector3.Normalize(new Vector3(-1, 0, 4)), 100f },  // slanted across many columns
         { new Vector3(0, 6, 11), -Vector3.UnitY, float.PositiveInfinity },        // straight down onto one
-        { new Vector3(0.7f, 1, 11), Vector3.UnitZ, 50f },                          // from inside one: it is not hit
+        { new Vector3(0.7f, 1, 11), Vector3.UnitZ, 50f },                          // from inside one: it is hit at once
     };
 
     [Theory]

@@ -9,18 +9,22 @@ public class RayBundleTests
     private const int Walls = 10;
     private readonly PhysicsScene w = new();
 
+    // Rows that leave the caster's own body out look at the clutter; the one that does not starts inside it.
     [Theory]
-    [InlineData(1 << Walls, QueryTriggers.UseGlobal)]
-    [InlineData(1 << Walls, QueryTriggers.Ignore)]
-    [InlineData(PhysicsWorld.AllLayers, QueryTriggers.Collide)]
-    [InlineData(1 << 5, QueryTriggers.UseGlobal)]
-    public void Bundle_AnswersEveryRay_AsAPlainRaycastDoes(int mask, QueryTriggers triggers)
+    [InlineData(1 << Walls, QueryTriggers.UseGlobal, true)]
+    [InlineData(1 << Walls, QueryTriggers.Ignore, true)]
+    [InlineData(PhysicsWorld.AllLayers, QueryTriggers.Collide, true)]
+    [InlineData(1 << 5, QueryTriggers.UseGlobal, true)]
+    [InlineData(1 << Walls, QueryTriggers.UseGlobal, false)]
+    public void Bundle_AnswersEveryRay_AsAPlainRaycastDoes(int mask, QueryTriggers triggers, bool ignoreCaster)
     {
-        Clutter.Build(w, Walls);
+        var colliders = Clutter.Build(w, Walls);
+        var caster = colliders.Single(c => c.SceneObject.Name == Clutter.CasterName).AttachedRigidBody!;
+        var ignore = ignoreCaster ? caster : null;
         var origin = new Vector3(0.1f, 0.05f, -0.2f);
         const float reach = 9f;
         var rays = new RayBundle();
-        w.Physics.PrepareRays(rays, origin, reach, mask, triggers);
+        w.Physics.PrepareRays(rays, origin, reach, mask, triggers, ignore);
 
         var random = new Random(11);
         var hits = 0;
@@ -28,7 +32,7 @@ public class RayBundleTests
         {
             var direction = new Vector3((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() * 2 - 1);
             var length = i % 3 == 0 ? reach : (float)random.NextDouble() * reach;
-            var expected = w.Physics.Raycast(origin, direction, out var want, length, mask, triggers);
+            var expected = w.Physics.Raycast(origin, direction, out var want, length, mask, triggers, ignore);
             var actual = rays.Raycast(direction, out var got, length);
             Assert.Equal(expected, actual);
             if (!expected) continue;
@@ -36,6 +40,9 @@ public class RayBundleTests
             Assert.Same(want.Collider, got.Collider);
             Assert.Equal(want.Distance, got.Distance);
             Assert.Equal(want.Point, got.Point);
+            Assert.Equal(want.Normal, got.Normal);
+            if (ignoreCaster) Assert.NotSame(caster, got.RigidBody);
+            else Assert.Equal(0f, got.Distance);
         }
         // The layer nobody is on sees nothing; the others meet plenty.
         Assert.Equal(mask == 1 << 5, hits == 0);

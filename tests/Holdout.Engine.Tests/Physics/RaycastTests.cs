@@ -63,13 +63,71 @@ public class RaycastTests
         Assert.Same(hitsTrigger ? pickup : wall, hit.SceneObject);
     }
 
-    [Fact]
-    public void Raycast_IgnoresTheColliderItStartsInside()
+    [Theory]
+    [InlineData(0)] // a static box
+    [InlineData(1)] // a body
+    [InlineData(2)] // a crowd member
+    public void Raycast_StartingInsideACollider_HitsItAtDistanceZero_FacingTheRay(int kind)
     {
-        w.Box("Self", Vector3.Zero, new Vector3(2, 2, 2));
-        var wall = w.Box("Wall", new Vector3(0, 0, 5), Vector3.One);
-        Assert.True(w.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
-        Assert.Same(wall, hit.SceneObject);
+        w.Floor();
+        var inside = kind == 0 ? w.Box("Box", new Vector3(0, 1, 0), new Vector3(2, 2, 2)) : w.Capsule("Enemy", Vector3.Zero);
+        if (kind == 2) inside.GetComponent<RigidBody>()!.Crowd = 1;
+        w.Box("Wall", new Vector3(0, 1, 5), Vector3.One);
+        w.Sim.Frames(2);
+        var origin = new Vector3(0.1f, 1.2f, 0.2f);
+
+        var rays = new RayBundle();
+        w.Physics.PrepareRays(rays, origin, 10f);
+        Assert.True(w.Physics.Raycast(origin, Vector3.UnitZ, out var hit, 10f));
+        Assert.True(rays.Raycast(Vector3.UnitZ, out var bundled, 10f));
+        foreach (var h in new[] { hit, bundled })
+        {
+            Assert.Same(inside, h.SceneObject);
+            Assert.Equal(0f, h.Distance);
+            Assert.Equal(origin, h.Point);
+            Assert.Equal(-Vector3.UnitZ, h.Normal);
+        }
+    }
+
+    /// <summary>
+    /// A shooter with a gun pressed into an enemy: the hand is inside the enemy's capsule, outside the shooter's. Left
+    /// out by body, the shooter's capsule never stops its own rays, whether they leave from inside it or cross it.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Raycast_LeavesOutTheCastersOwnBody_ButHitsWhatItIsPressedAgainst(bool enemyInCrowd, bool shooterInCrowd)
+    {
+        w.Floor();
+        var shooter = w.Capsule("Shooter", Vector3.Zero).GetComponent<RigidBody>()!;
+        var enemy = w.Capsule("Enemy", new Vector3(0, 0, 1.2f));
+        shooter.Crowd = shooterInCrowd ? 1 : 0;
+        enemy.GetComponent<RigidBody>()!.Crowd = enemyInCrowd ? 1 : 0;
+        var behind = w.Box("Behind", new Vector3(0, 1, -5), Vector3.One);
+        w.Sim.Frames(2);
+        var centre = new Vector3(0, 1, shooter.Position.Z);
+        var hand = centre + new Vector3(0, 0, 0.9f);
+
+        var rays = new RayBundle();
+        (string, float) Cast(Vector3 from, Vector3 dir, RigidBody? ignore)
+        {
+            Assert.True(w.Physics.Raycast(from, dir, out var hit, 20f, ignore: ignore));
+            w.Physics.PrepareRays(rays, from, 20f, ignore: ignore);
+            Assert.True(rays.Raycast(dir, out var bundled, 20f));
+            Assert.Same(hit.Collider, bundled.Collider);
+            Assert.Equal(hit.Distance, bundled.Distance);
+            return (hit.SceneObject.Name, hit.Distance);
+        }
+
+        Assert.Equal(("Enemy", 0f), Cast(hand, Vector3.UnitZ, shooter));
+        Assert.Equal(("Enemy", 0f), Cast(hand, -Vector3.UnitZ, shooter));
+        var (name, distance) = Cast(centre, Vector3.UnitZ, shooter);
+        Assert.Equal("Enemy", name);
+        Assert.Equal(enemy.Transform.Position.Z - 0.5f - centre.Z, distance, 3);
+        Assert.Equal(("Shooter", 0f), Cast(centre, Vector3.UnitZ, null));
+        Assert.Equal("Behind", Cast(centre, -Vector3.UnitZ, shooter).Item1);
     }
 
     [Fact]

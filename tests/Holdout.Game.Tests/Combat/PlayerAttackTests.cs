@@ -295,6 +295,36 @@ public sealed class PlayerAttackTests
         Assert.Equal(2.5f, Vector3.Distance(hand, impact.Transform.Position), 1);
     }
 
+    /// <summary>An enemy pressing the player, as a crowd does: the gun hand is inside its capsule.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RayShot_WithTheHandInsideAnEnemy_HitsThatEnemyAtThePointBlank(bool inCrowd)
+    {
+        var hand = P.weaponPos.Transform.Position;
+        var o = new SceneObject("Zombie") { Tag = Projectile.EnemyTag };
+        o.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        var body = o.AddComponent<RigidBody>();
+        body.FreezeRotation = true;
+        body.Crowd = inCrowd ? 1 : 0;
+        var enemy = o.AddComponent<Enemy>();
+        enemy.curHp = enemy.maxHp = 50;
+        o.Transform.Position = new Vector3(hand.X, 0, hand.Z + 0.3f);
+        f.Scene.Add(o);
+        P.VIEW.DiscardVisibleTargets();
+        f.Sim.Frame();
+
+        var w = Equip(WeaponType.Automatic, projectile: Ray(length: 10));
+        w.enemyKnockback = 4f;
+        At(1f);
+        Attack.TryToUseWeapon(false);
+
+        Assert.Equal(40, enemy.curHp);
+        Assert.True(body.Velocity.Z > 0, "pushed along the shot");
+        var trail = Assert.Single(Trails());
+        Assert.Equal(trail.GetPosition(0), trail.GetPosition(1));
+    }
+
     [Fact]
     public void RayHitOnADamageableProp_LowersItsHealth()
     {

@@ -21,9 +21,9 @@ public sealed class FieldOfViewTests
         View.obstacleMask = 1 << WallLayer;
     }
 
-    private Enemy Enemy(Vector3 position, int hp = 50)
+    private Enemy Enemy(Vector3 position, int hp = 50, int layer = 0)
     {
-        var o = new SceneObject("Zombie") { Tag = Projectile.EnemyTag };
+        var o = new SceneObject("Zombie") { Tag = Projectile.EnemyTag, Layer = layer };
         o.AddComponent(new SphereCollider { Radius = 0.4f });
         var e = o.AddComponent<Enemy>();
         e.curHp = e.maxHp = hp;
@@ -32,9 +32,9 @@ public sealed class FieldOfViewTests
         return e;
     }
 
-    private void Wall(Vector3 centre, Vector3 size)
+    private void Wall(Vector3 centre, Vector3 size, int layer = WallLayer)
     {
-        var o = new SceneObject("Wall") { Layer = WallLayer };
+        var o = new SceneObject("Wall") { Layer = layer };
         o.AddComponent(new BoxCollider { Size = size });
         o.Transform.Position = centre;
         f.Scene.Add(o);
@@ -84,6 +84,23 @@ public sealed class FieldOfViewTests
         NextSearch();
         Assert.DoesNotContain(hidden.SceneObject, View.visibleTargets!);
         Assert.Equal(1, FireRequests);
+    }
+
+    /// <summary>The view stands inside the player's capsule; sight on the player's layer must not end there.</summary>
+    [Fact]
+    public void ObstaclesOnThePlayersOwnLayer_BlockSight_ButThePlayersCapsuleDoesNot()
+    {
+        View.obstacleMask = 1 << P.SceneObject.Layer | 1 << WallLayer;
+        var seen = Enemy(new Vector3(2, 0.05f, 5), layer: 5);
+        var hidden = Enemy(new Vector3(-2, 0.05f, 5), layer: 5);
+        Wall(new Vector3(-1, 0.5f, 2.5f), new Vector3(1, 2, 0.3f), layer: P.SceneObject.Layer);
+        NextSearch();
+
+        Assert.Contains(seen.SceneObject, View.visibleTargets!);
+        Assert.DoesNotContain(hidden.SceneObject, View.visibleTargets!);
+        var mesh = View.ViewMesh;
+        Assert.Equal(View.viewRadius, mesh.Vertices[1].Length(), 3);
+        Assert.Equal(View.viewRadius, mesh.Vertices[mesh.VertexCount - 1].Length(), 3);
     }
 
     [Fact]
