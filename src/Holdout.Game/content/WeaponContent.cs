@@ -2,7 +2,8 @@ namespace Holdout.Game.Content;
 
 /// <summary>
 /// Weapon definitions from content/weapons/NAME.json: stats, the projectile (by asset name), the shot sound (by
-/// sound name), the in-hand visual and dropped pickup (by template name), the hand offsets and the upgrade steps.
+/// sound name), the in-hand visual and dropped pickup (by template name), the icon (by painter name), the hand
+/// offsets and the upgrade steps.
 /// A total below the clip size plays (the reserve starts negative) and is reported as a warning.
 /// </summary>
 public sealed class WeaponContent : ContentKind<WeaponScriptableObject>
@@ -46,13 +47,14 @@ public sealed class WeaponContent : ContentKind<WeaponScriptableObject>
         var sound = json.String(nameof(w.shootSFX));
         if (sound.Length > 0)
         {
-            w.shootSFX = Templates.WeaponSounds.Find(sound) ?? Templates.ArsenalSounds.Find(sound);
-            if (w.shootSFX == null) json.Problem(nameof(w.shootSFX), $"unknown sound '{sound}' (known: {string.Join(", ", Templates.WeaponSounds.Names.Concat(Templates.ArsenalSounds.Names))})");
+            w.shootSFX = Templates.WeaponSounds.Find(sound);
+            if (w.shootSFX == null) json.Problem(nameof(w.shootSFX), $"unknown sound '{sound}' (known: {string.Join(", ", Templates.WeaponSounds.Names)})");
         }
         w.visual = json.Template(nameof(w.visual));
         w.droppedPickup = json.Template(nameof(w.droppedPickup));
         var icon = json.String(nameof(w.uiIcon));
-        if (icon.Length > 0) w.uiIcon = new Holdout.Engine.UI.Sprite(icon);
+        w.uiIcon = icon.Length == 0 ? Templates.WeaponIcons.Plain : Templates.WeaponIcons.Find(icon);
+        if (w.uiIcon == null) json.Problem(nameof(w.uiIcon), $"unknown icon painter '{icon}' (known: {string.Join(", ", Templates.WeaponIcons.Names)})");
         json.Object(nameof(w.offsets), w.offsets, static (r, o) =>
         {
             o.positionOffset = ContentValues.Vector(r, nameof(o.positionOffset), o.positionOffset, Offset);

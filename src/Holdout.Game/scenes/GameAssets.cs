@@ -57,8 +57,6 @@ public sealed class GameAssets
         if (!Directory.Exists(directory)) return assets;
         var content = loaded.Content;
         var weapons = content.Table<WeaponScriptableObject>();
-        if (weapons != null)
-            for (var i = 0; i < weapons.Count; i++) weapons.All[i].uiIcon ??= ArsenalIcons.For(weapons.Names[i]);
         var arsenal = content.Table<WeaponArsenal>()?.Find(ArsenalContent.DefaultName);
         assets.Weapons = arsenal?.weapons ?? [];
         assets.StartingWeapon = weapons?.Find(StartingWeaponName);

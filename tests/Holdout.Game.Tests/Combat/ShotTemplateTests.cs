@@ -10,14 +10,13 @@ public class ShotTemplateTests
 {
     [Theory]
     [InlineData(ProjectileTemplates.PlasmaBolt)]
-    [InlineData(ArsenalProjectiles.Grenade)]
-    [InlineData(ArsenalProjectiles.FlameBlob)]
+    [InlineData(ProjectileTemplates.Grenade)]
+    [InlineData(ProjectileTemplates.FlameBlob)]
     public void AShotInFlight_DoesNotStopARayShot_AtTheWallBehindIt(string shot)
     {
         var sim = new Simulation();
         var scene = sim.NewScene();
         ProjectileTemplates.Register(sim.World.Templates);
-        ArsenalProjectiles.Register(sim.World.Templates);
         var wall = new SceneObject("Wall") { Layer = 10 };
         wall.AddComponent(new BoxCollider { Size = new Vector3(4, 4, 0.5f) });
         wall.Transform.Position = new Vector3(0, 1, 10);

@@ -48,6 +48,35 @@ public sealed class WeaponContentTests : IDisposable
         Assert.Contains(arsenal.weapons, w => w.typeOfWeapon == WeaponType.Burst && w.burstAmount > 1);
         Assert.Contains(arsenal.weapons, w => w.projectile!.type == ProjectileType.Projectile && w.projectile.projectilePrefab != null);
         Assert.Contains(arsenal.weapons, w => w.projectile!.shootMultipleProjectiles);
+        // Each names a painter of its own: no two icons alike, none left plain.
+        Assert.Equal(arsenal.weapons.Count, arsenal.weapons.Select(w => w.uiIcon).Distinct().Count());
+        Assert.DoesNotContain(arsenal.weapons, w => w.uiIcon == WeaponIcons.Plain || w.uiIcon?.Texture == null);
+    }
+
+    [Fact]
+    public void NewWeapon_IsContentAlone_ItsSoundVisualAndIconNamedInItsFile()
+    {
+        Write(ProjectileContent.FolderName, "marksman_round", """{ "type": "Raycast", "damage": 60, "raycastLength": 22 }""");
+        Write(WeaponContent.FolderName, "marksman", """
+            {
+              "displayName": "Marksman Rifle", "typeOfWeapon": "SingleShot", "totalAmmo": 40, "clipSize": 5,
+              "projectile": "marksman_round", "shootSFX": "rifle_shot", "visual": "Rifle_Visual", "uiIcon": "rifle",
+              "purchaseCost": 900
+            }
+            """);
+        Write(WeaponContent.FolderName, "plain", """{ "displayName": "Plain", "projectile": "marksman_round" }""");
+        Write(ArsenalContent.FolderName, ArsenalContent.DefaultName, """{ "weapons": ["pistol", "marksman", "plain"] }""");
+
+        var result = Load();
+
+        Assert.True(result.Succeeded, result.Report.Describe());
+        var arsenal = result.Content.Get<WeaponArsenal>().Find(ArsenalContent.DefaultName)!;
+        var marksman = arsenal.weapons[1];
+        Assert.Equal(("Marksman Rifle", 60), (marksman.displayName, marksman.projectile!.damage));
+        Assert.Same(WeaponSounds.Find(WeaponSounds.RifleShot), marksman.shootSFX);
+        Assert.Same(templates.Find(WeaponVisualTemplates.Rifle), marksman.visual);
+        Assert.Same(WeaponIcons.Find("rifle"), marksman.uiIcon);
+        Assert.Same(WeaponIcons.Plain, arsenal.weapons[2].uiIcon);
     }
 
     [Fact]
@@ -67,6 +96,7 @@ public sealed class WeaponContentTests : IDisposable
     [InlineData("weapons", "pistol", """{ "displayName": "P", "projectile": "pistol_round", "accuracy": 9 }""", "weapons/pistol.json", "accuracy")]
     [InlineData("weapons", "pistol", """{ "displayName": "P", "projectile": "pistol_round", "visual": "NoSuchGun" }""", "weapons/pistol.json", "visual")]
     [InlineData("weapons", "pistol", """{ "displayName": "P", "projectile": "pistol_round", "shootSFX": "boom" }""", "weapons/pistol.json", "shootSFX")]
+    [InlineData("weapons", "pistol", """{ "displayName": "P", "projectile": "pistol_round", "uiIcon": "laser" }""", "weapons/pistol.json", "uiIcon")]
     [InlineData("weapons", "pistol", """{ "displayName": "P", "projectile": "pistol_round", "offsets": { "positionOffset": { "x": "left" } } }""", "weapons/pistol.json", "offsets.positionOffset.x")]
     [InlineData("weapons", "pistol", """{ "displayName": "P", "projectile": "pistol_round", "upgrades": [ {}, { "clipSize": -4 } ] }""", "weapons/pistol.json", "upgrades[1].clipSize")]
     [InlineData("projectiles", "pistol_round", """{ "type": "Projectile" }""", "projectiles/pistol_round.json", "projectilePrefab")]
