@@ -116,8 +116,8 @@ internal sealed class CrowdIndex
 
     private static void CellOf(Vector3 p, out int x, out int z)
     {
-        x = (int)MathF.Floor(p.X * InverseCell);
-        z = (int)MathF.Floor(p.Z * InverseCell);
+        x = CrowdSimulation.Cell(p.X * InverseCell);
+        z = CrowdSimulation.Cell(p.Z * InverseCell);
     }
 
     private int NextVisit()

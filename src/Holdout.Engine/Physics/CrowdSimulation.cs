@@ -163,14 +163,22 @@ internal sealed class CrowdSimulation
             ref var guest = ref members[g];
             if (!guest.IsGuest) continue;
             var reach = guest.Radius + maxRadius;
-            var x0 = (int)MathF.Floor((guest.X - reach) * inverseCell);
-            var x1 = (int)MathF.Floor((guest.X + reach) * inverseCell);
-            var z0 = (int)MathF.Floor((guest.Z - reach) * inverseCell);
-            var z1 = (int)MathF.Floor((guest.Z + reach) * inverseCell);
+            var x0 = Cell((guest.X - reach) * inverseCell);
+            var x1 = Cell((guest.X + reach) * inverseCell);
+            var z0 = Cell((guest.Z - reach) * inverseCell);
+            var z1 = Cell((guest.Z + reach) * inverseCell);
             for (var cz = z0; cz <= z1; cz++)
             for (var cx = x0; cx <= x1; cx++) MeetCell(ref guest, g, cx, cz, mask);
         }
     }
+
+    /// <summary>
+    /// The grid cell of a coordinate already divided by the cell size, held within a range that loops over cells can
+    /// walk: an overflowing index would make a loop to it never end.
+    /// </summary>
+    internal static int Cell(float scaled) => (int)Math.Clamp(MathF.Floor(scaled), -CellLimit, CellLimit);
+
+    private const float CellLimit = 1 << 24;
 
     private void MeetCell(ref Member a, int i, int cx, int cz, int mask)
     {
@@ -194,8 +202,8 @@ internal sealed class CrowdSimulation
         {
             ref var m = ref members[i];
             if (m.IsGuest) continue;
-            m.CellX = (int)MathF.Floor(m.X * inverseCell);
-            m.CellZ = (int)MathF.Floor(m.Z * inverseCell);
+            m.CellX = Cell(m.X * inverseCell);
+            m.CellZ = Cell(m.Z * inverseCell);
             var bucket = GroundHash.Of(m.CellX, m.CellZ) & mask;
             next[i] = heads[bucket];
             heads[bucket] = i;

@@ -215,9 +215,9 @@ public sealed partial class PhysicsWorld : IDisposable
         int layerMask = DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.UseGlobal, RigidBody? ignore = null)
     {
         hit = default;
-        if (jitter == null || maxDistance <= 0 || float.IsNaN(maxDistance)) return false;
+        if (jitter == null || maxDistance <= 0 || float.IsNaN(maxDistance) || !PhysicsGuard.IsFinite(origin)) return false;
         var length = direction.Length();
-        if (length < 1e-12f || float.IsNaN(length)) return false;
+        if (length < 1e-12f || !float.IsFinite(length)) return false;
         var dir = direction / length;
         SyncIfStale();
         Prepare(layerMask, triggers, ignore);
@@ -320,9 +320,10 @@ public sealed partial class PhysicsWorld : IDisposable
         QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         results.Clear();
-        if (jitter == null || radius < 0 || float.IsNaN(maxDistance) || maxDistance < 0) return 0;
+        if (jitter == null || !(radius >= 0) || float.IsNaN(maxDistance) || maxDistance < 0 || !PhysicsGuard.IsFinite(origin)) return 0;
+        radius = MathF.Min(radius, UnlimitedCastLength);
         var length = direction.Length();
-        if (length < 1e-12f) return 0;
+        if (length < 1e-12f || !float.IsFinite(length)) return 0;
         var dir = direction / length;
         var reach = MathF.Min(maxDistance, UnlimitedCastLength);
         SyncIfStale();
@@ -379,7 +380,8 @@ public sealed partial class PhysicsWorld : IDisposable
         QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         results.Clear();
-        if (jitter == null || radius < 0) return 0;
+        if (jitter == null || !(radius >= 0) || !PhysicsGuard.IsFinite(centre)) return 0;
+        radius = MathF.Min(radius, UnlimitedCastLength);
         SyncIfStale();
         Prepare(layerMask, triggers);
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
@@ -541,8 +543,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         var body = c.StaticBody;
         var t = c.Transform;
-        body.Position = t.Position;
-        body.Orientation = t.Rotation;
+        body.Position = PhysicsGuard.StartPosition(t.Position);
+        body.Orientation = PhysicsGuard.StartRotation(t.Rotation);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Host = null;
         c.PoseStamp = Stamp(t);
@@ -620,8 +622,8 @@ public sealed partial class PhysicsWorld : IDisposable
         var body = rb.Body;
         var t = rb.Transform;
         body.MotionType = MotionType.Dynamic;
-        body.Position = t.Position;
-        body.Orientation = t.Rotation;
+        body.Position = PhysicsGuard.StartPosition(t.Position);
+        body.Orientation = PhysicsGuard.StartRotation(t.Rotation);
         body.Friction = rb.Friction;
         rb.Slot = bodies.Count;
         bodies.Add(rb);
@@ -741,6 +743,20 @@ public sealed partial class PhysicsWorld : IDisposable
             var stamp = Stamp(t);
             if (stamp == rb.PoseStamp) continue;
             rb.PoseStamp = stamp;
+            if (!PhysicsGuard.IsFinite(t.Position) || !PhysicsGuard.IsFinite(t.Rotation))
+            {
+                // Code wrote a pose physics cannot hold: the object goes back to where its body is.
+                PhysicsGuard.Refused(rb.SceneObject, "pose");
+                t.Position = rb.Body!.Position;
+                t.Rotation = rb.Body.Orientation;
+                rb.PoseStamp = Stamp(t);
+                continue;
+            }
+            if (PhysicsGuard.ClampPosition(t.Position) != t.Position)
+            {
+                t.Position = PhysicsGuard.ClampPosition(t.Position);
+                rb.PoseStamp = Stamp(t);
+            }
             Teleport(rb, t.Position, t.Rotation);
             // The index's margin covers a frame or two of walking; a longer move files everyone again.
             if (rb.Crowd > 0 && Vector3.DistanceSquared(t.Position, rb.CrowdIndexedAt) > CrowdIndex.Margin * CrowdIndex.Margin) CrowdMoved();
@@ -759,7 +775,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 i--; // the collider moved to the end of the list
                 continue;
             }
-            c.StaticBody!.Position = t.Position;
+            if (!PhysicsGuard.IsFinite(t.Position) || !PhysicsGuard.IsFinite(t.Rotation)) continue;
+            c.StaticBody!.Position = PhysicsGuard.ClampPosition(t.Position);
             c.StaticBody.Orientation = t.Rotation;
             StaticsChanged();
         }
@@ -868,7 +885,7 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 if (rb.PendingAcceleration != Vector3.Zero)
                 {
-                    body.Velocity += (JVector)(rb.PendingAcceleration * dt);
+                    body.Velocity = PhysicsGuard.ClampLength(body.Velocity + (JVector)(rb.PendingAcceleration * dt), PhysicsGuard.MaxSpeed);
                     rb.PendingAcceleration = Vector3.Zero;
                     body.SetActivationState(true);
                 }

@@ -103,6 +103,12 @@ public sealed class RigidBody : Component
         get => Body != null && crowd == 0 ? (Vector3)Body.Velocity : velocity;
         set
         {
+            if (!PhysicsGuard.IsFinite(value))
+            {
+                PhysicsGuard.Refused(SceneObject, "velocity");
+                return;
+            }
+            value = PhysicsGuard.ClampLength(value, PhysicsGuard.MaxSpeed);
             velocity = value;
             if (Body == null || crowd > 0) return;
             Body.Velocity = value;
@@ -116,6 +122,12 @@ public sealed class RigidBody : Component
         get => Body != null && crowd == 0 ? (Vector3)Body.AngularVelocity : angularVelocity;
         set
         {
+            if (!PhysicsGuard.IsFinite(value))
+            {
+                PhysicsGuard.Refused(SceneObject, "spin");
+                return;
+            }
+            value = PhysicsGuard.ClampLength(value, PhysicsGuard.MaxAngularSpeed);
             angularVelocity = value;
             if (Body == null || crowd > 0) return;
             Body.AngularVelocity = value;
@@ -143,14 +155,25 @@ public sealed class RigidBody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
-        PendingMove = position;
+        if (!PhysicsGuard.IsFinite(position))
+        {
+            PhysicsGuard.Refused(SceneObject, "position");
+            return;
+        }
+        PendingMove = PhysicsGuard.ClampPosition(position);
         HasPendingMove = true;
     }
 
     /// <summary>Turns the body to a rotation at the next fixed step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        PendingRotation = Quaternion.Normalize(rotation);
+        rotation = Quaternion.Normalize(rotation);
+        if (!PhysicsGuard.IsFinite(rotation))
+        {
+            PhysicsGuard.Refused(SceneObject, "rotation");
+            return;
+        }
+        PendingRotation = rotation;
         HasPendingRotation = true;
     }
 
@@ -158,14 +181,22 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic) return;
+        if (!PhysicsGuard.IsFinite(force))
+        {
+            PhysicsGuard.Refused(SceneObject, "force");
+            return;
+        }
         switch (mode)
         {
-            case ForceMode.Force: PendingAcceleration += force / mass; break;
-            case ForceMode.Acceleration: PendingAcceleration += force; break;
+            case ForceMode.Force: PendingAcceleration = PhysicsGuard.ClampLength(PendingAcceleration + force / mass, MaxAcceleration); break;
+            case ForceMode.Acceleration: PendingAcceleration = PhysicsGuard.ClampLength(PendingAcceleration + force, MaxAcceleration); break;
             case ForceMode.Impulse: Velocity += force / mass; break;
             case ForceMode.VelocityChange: Velocity += force; break;
         }
     }
+
+    // A step's worth of it is already beyond the speed limit.
+    private const float MaxAcceleration = PhysicsGuard.MaxSpeed * 100f;
 
     /// <summary>
     /// An explosion's push: away from <paramref name="centre"/> lowered by <paramref name="upwardsModifier"/> (which adds
@@ -183,8 +214,10 @@ public sealed class RigidBody : Component
     public static float ExplosionStrength(float force, Vector3 centre, float radius, Vector3 bodyPosition, float upwardsModifier, out Vector3 direction)
     {
         direction = Vector3.Zero;
+        // A blast with a non-finite value pushes nothing rather than everything to nowhere.
+        if (!float.IsFinite(force) || !float.IsFinite(radius) || !float.IsFinite(upwardsModifier) || !PhysicsGuard.IsFinite(centre)) return 0;
         var distance = Vector3.Distance(bodyPosition, centre);
-        if (radius <= 0 || distance >= radius) return 0;
+        if (radius <= 0 || !(distance < radius)) return 0;
         var from = centre - new Vector3(0, upwardsModifier, 0);
         var away = bodyPosition - from;
         // A body exactly at the apparent centre goes straight up, not nowhere.
@@ -249,7 +282,8 @@ public sealed class RigidBody : Component
     internal Vector3 CrowdVelocity
     {
         get => velocity;
-        set => velocity = value;
+        // What the crowd pass integrated (pushes and accelerations added up) is held to the same limit as any velocity.
+        set => velocity = PhysicsGuard.IsFinite(value) ? PhysicsGuard.ClampLength(value, PhysicsGuard.MaxSpeed) : Vector3.Zero;
     }
 
     /// <summary>Set by the crowd pass when it placed the body this step, so the transform follows.</summary>
