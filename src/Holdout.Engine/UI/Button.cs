@@ -7,14 +7,15 @@ namespace Holdout.Engine.UI;
 /// A clickable element: a pointer that goes down and comes up on it runs <see cref="OnClick"/>'s actions, which the
 /// game may clear and replace at any time. A button that is not <see cref="Interactable"/> still catches the
 /// pointer but runs nothing. The image on the same object (or <see cref="TargetGraphic"/>) is tinted to show
-/// hover, press and the disabled state.
+/// hover, press and the disabled state; the focus looks like hover. Enter or A on a focused button clicks it.
 /// </summary>
 public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
-    IPointerClickHandler
+    IPointerClickHandler, INavigable, ISelectHandler, IDeselectHandler, ISubmitHandler
 {
     private bool interactable = true;
     private int hovering;
     private bool pressed;
+    private bool selected;
 
     public UIEvent OnClick { get; } = new();
 
@@ -37,6 +38,26 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
 
     public bool IsHovered => hovering > 0;
     public bool IsPressed => pressed;
+    public bool IsSelected => selected;
+
+    /// <summary>Whether the keys and the pad can put the focus here (off for shortcuts that have keys of their own).</summary>
+    public bool Navigable { get; set; } = true;
+
+    public bool CanTakeFocus => Navigable && interactable;
+
+    public void OnSelect()
+    {
+        selected = true;
+        ApplyTint();
+    }
+
+    public void OnDeselect()
+    {
+        selected = false;
+        ApplyTint();
+    }
+
+    public void OnSubmit() => Click();
 
     public void OnPointerEnter(PointerEventData pointer)
     {
@@ -80,6 +101,7 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
         // A hidden button forgets the pointer; it comes back plain.
         hovering = 0;
         pressed = false;
+        selected = false;
         ApplyTint();
     }
 
@@ -87,6 +109,6 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
     {
         var target = TargetGraphic ?? SceneObject?.GetComponent<Graphic>();
         if (target == null) return;
-        target.StateTint = !interactable ? DisabledTint : pressed ? PressedTint : hovering > 0 ? HighlightedTint : NormalTint;
+        target.StateTint = !interactable ? DisabledTint : pressed ? PressedTint : hovering > 0 || selected ? HighlightedTint : NormalTint;
     }
 }

@@ -37,6 +37,6 @@ public sealed class Canvas : Component
     protected override void OnActivate() => SceneRenderables.For(Scene).Canvases.Add(this);
     protected override void OnDeactivate() => SceneRenderables.For(Scene).Canvases.Remove(this);
 
-    // The first canvas to update in a frame routes the pointers for the whole scene.
-    protected override void Update() => EventSystem.For(Scene).Process(World.Input, Time.FrameCount);
+    // The first canvas to update in a frame routes the pointers and the navigation keys for the whole scene.
+    protected override void Update() => EventSystem.For(Scene).Process(World.Input, Time.FrameCount, Time.FrameDeltaTime);
 }

@@ -13,7 +13,7 @@ namespace Holdout.Engine.UI;
 /// and the mouse is left alone (touch screens also move the mouse). Hits go to the topmost raycast target: the
 /// highest canvas, then the element drawn last (later siblings over earlier ones, children over parents).
 /// </summary>
-public sealed class EventSystem
+public sealed partial class EventSystem
 {
     private static readonly ConditionalWeakTable<Scene, EventSystem> All = new();
 
@@ -96,11 +96,17 @@ public sealed class EventSystem
 
     private static bool Before(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.Sequence < b.Sequence;
 
-    /// <summary>Delivers this frame's pointer events; later calls in the same frame do nothing.</summary>
-    internal void Process(InputState input, int frame)
+    /// <summary>Delivers this frame's pointer events, then the keys' navigation; later calls in the same frame do nothing.</summary>
+    internal void Process(InputState input, int frame, float realDeltaTime)
     {
         if (frame == processedFrame) return;
         processedFrame = frame;
+        ProcessPointers(input);
+        ProcessNavigation(input, realDeltaTime);
+    }
+
+    private void ProcessPointers(InputState input)
+    {
 
         if (input.TouchCount > 0)
         {
@@ -138,6 +144,7 @@ public sealed class EventSystem
         var hit = Raycast(position);
         UpdateHover(p, hit);
 
+        if (data.Delta != Vector2.Zero || wentDown) PointerActed(wentDown ? hit : null);
         if (wentDown)
         {
             data.PressPosition = position;

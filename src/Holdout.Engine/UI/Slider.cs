@@ -7,15 +7,31 @@ namespace Holdout.Engine.UI;
 /// A horizontal slider: pressing or dragging along its rectangle sets <see cref="Value"/> between
 /// <see cref="MinValue"/> and <see cref="MaxValue"/>. Every change of the value, by the pointer or by code, runs
 /// <see cref="OnValueChanged"/> with the new value; setting the value it already has runs nothing. The fill
-/// rectangle stretches from the left to the value and the handle sits at it.
+/// rectangle stretches from the left to the value and the handle sits at it. With the focus, left and right move it
+/// by <see cref="KeyStep"/>.
 /// </summary>
-public sealed class Slider : Component, IPointerDownHandler, IDragHandler
+public sealed class Slider : Component, IPointerDownHandler, IDragHandler, INavigable, IMoveHandler
 {
     private float min, max = 1f, value;
 
     public UIEvent<float> OnValueChanged { get; } = new();
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>How far one press of left or right moves the value, as a fraction of the range (a whole step at least with whole numbers).</summary>
+    public float KeyStep { get; set; } = 0.05f;
+
+    public bool CanTakeFocus => Interactable;
+
+    public bool OnMove(MoveDirection direction)
+    {
+        if (direction is MoveDirection.Up or MoveDirection.Down) return false;
+        if (!Interactable) return true;
+        var step = KeyStep * MathF.Abs(max - min);
+        if (WholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+        Value = value + (direction == MoveDirection.Right ? step : -step);
+        return true;
+    }
 
     /// <summary>Rounds the value to whole numbers.</summary>
     public bool WholeNumbers { get; set; }

@@ -1,0 +1,9 @@
+namespace Holdout.Engine.UI;
+
+public enum MoveDirection
+{
+    Left,
+    Right,
+    Up,
+    Down,
+}
