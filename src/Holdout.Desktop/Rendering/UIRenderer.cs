@@ -22,6 +22,10 @@ public sealed class UIRenderer
     private readonly FontCache fonts;
     private readonly List<Canvas> sorted = new();
     private byte[] utf8 = new byte[256];
+    private SceneObject? focused;
+
+    /// <summary>The ring drawn around the element that has the keys' focus.</summary>
+    private static readonly RColor FocusRing = new(255, 214, 90, 255);
 
     public UIRenderer(TextureCache textures, FontCache fonts)
     {
@@ -34,6 +38,8 @@ public sealed class UIRenderer
     public void Draw(Scene scene)
     {
         DrawnElements = 0;
+        var events = EventSystem.For(scene);
+        focused = events.FocusVisible ? events.Selected : null;
         var live = SceneRenderables.For(scene).Canvases;
         sorted.Clear();
         for (var i = 0; i < live.Count; i++)
@@ -72,6 +78,19 @@ public sealed class UIRenderer
             }
         }
         for (var i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i), canvasScale);
+        if (o == focused) DrawFocusRing(o, canvasScale);
+    }
+
+    /// <summary>A bright rounded frame just outside the element, over it and its children.</summary>
+    private static void DrawFocusRing(SceneObject o, float canvasScale)
+    {
+        if (o.GetComponent<RectTransform>() is not { } rect) return;
+        var r = rect.ScreenRect;
+        var pad = 7f * canvasScale;
+        var thick = MathF.Max(2f, 5f * canvasScale);
+        var box = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var roundness = MathF.Min(1f, 36f * canvasScale / MathF.Max(1f, MathF.Min(box.Width, box.Height)));
+        Raylib.DrawRectangleRoundedLinesEx(box, roundness, 8, thick, FocusRing);
     }
 
     // ----- images -----

@@ -12,6 +12,8 @@ public static class AudioListener
     private sealed class State
     {
         public float Volume = 1f;
+        public float Effects = 1f;
+        public float Music = 1f;
         public IAudioOutput? Output;
     }
 
@@ -34,6 +36,19 @@ public static class AudioListener
         var s = Of(world);
         s.Volume = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
         s.Output?.SetMasterVolume(s.Volume);
+    }
+
+    /// <summary>
+    /// The volume of one kind of sound, 0..1, under the master volume: sources marked as music follow the music
+    /// volume, every other one the effects volume. It applies to sounds started after the change.
+    /// </summary>
+    public static float GetChannelVolume(World world, bool music) => music ? Of(world).Music : Of(world).Effects;
+
+    public static void SetChannelVolume(World world, bool music, float volume)
+    {
+        var v = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+        if (music) Of(world).Music = v;
+        else Of(world).Effects = v;
     }
 
     /// <summary>The host plugs its sound device in here; null for silence.</summary>

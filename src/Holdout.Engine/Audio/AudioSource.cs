@@ -32,6 +32,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>Music follows the music volume; everything else is an effect and follows the effects volume.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>Plays <see cref="Clip"/> each time the object is activated.</summary>
     public bool PlayOnActivate { get; set; }
 
@@ -90,6 +93,6 @@ public sealed class AudioSource : Component
         var now = scene.World.Clock.TimeAsDouble;
         if (loop) looping = true;
         else busyUntil = Math.Max(busyUntil, now + clip.Length / pitch);
-        if (!Mute) AudioListener.OutputOf(scene.World)?.Play(this, clip, vol, pitch, loop);
+        if (!Mute) AudioListener.OutputOf(scene.World)?.Play(this, clip, vol * AudioListener.GetChannelVolume(scene.World, IsMusic), pitch, loop);
     }
 }

@@ -30,6 +30,7 @@ public sealed class InputState
     private float keyHorizontal, keyVertical;
     private float horizontal, vertical;
     private float rawHorizontal, rawVertical;
+    private Key upKey = Key.W, downKey = Key.S, leftKey = Key.A, rightKey = Key.D;
     private Vector2 leftStick, rightStick;
     private Vector2 lastPointer;
     private bool usingPad;
@@ -94,6 +95,15 @@ public sealed class InputState
         _ => 0f,
     };
 
+    /// <summary>The keys of the "Horizontal" and "Vertical" axes (W, S, A, D at first); the arrow keys always drive them too.</summary>
+    public void SetAxisKeys(Key up, Key down, Key left, Key right)
+    {
+        upKey = up;
+        downKey = down;
+        leftKey = left;
+        rightKey = right;
+    }
+
     /// <summary>Reads the next frame from the source and updates the smoothed axes.</summary>
     internal void BeginFrame(IInputSource? source, float frameTime)
     {
@@ -112,8 +122,8 @@ public sealed class InputState
         UpdateDeviceInUse();
 
         // The keys are smoothed; the stick already moves gradually, so it adds in as it is.
-        var keysX = RawAxis(Key.D, Key.Right, Key.A, Key.Left);
-        var keysY = RawAxis(Key.W, Key.Up, Key.S, Key.Down);
+        var keysX = RawAxis(rightKey, Key.Right, leftKey, Key.Left);
+        var keysY = RawAxis(upKey, Key.Up, downKey, Key.Down);
         keyHorizontal = Smooth(keyHorizontal, keysX, frameTime);
         keyVertical = Smooth(keyVertical, keysY, frameTime);
         rawHorizontal = Math.Clamp(keysX + leftStick.X, -1f, 1f);

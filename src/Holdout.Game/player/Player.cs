@@ -68,8 +68,9 @@ public sealed class Player : Component
     public void CheckInputs()
     {
         var wheel = Input.GetAxis(InputState.MouseScrollWheel);
-        if (wheel > 0) TryChangeWeapon(1);
-        else if (wheel < 0) TryChangeWeapon(-1);
+        var keys = KeyBindings.Of(World);
+        if (wheel > 0 || keys.GetKeyDown(GameAction.NextWeapon)) TryChangeWeapon(1);
+        else if (wheel < 0 || keys.GetKeyDown(GameAction.PreviousWeapon)) TryChangeWeapon(-1);
     }
 
     public void TakeDamage(int damage)

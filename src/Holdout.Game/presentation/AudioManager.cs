@@ -41,6 +41,14 @@ public sealed class AudioManager : Component
         var settings = World.Settings;
         if (settings.HasKey(MenuUI.VolumeKey)) AudioListener.SetVolume(World, settings.GetFloat(MenuUI.VolumeKey));
         else settings.SetFloat(MenuUI.VolumeKey, AudioListener.GetVolume(World));
+        ApplyChannelVolumes(World);
+    }
+
+    /// <summary>The stored effects and music volumes, applied under the master volume.</summary>
+    public static void ApplyChannelVolumes(World world)
+    {
+        AudioListener.SetChannelVolume(world, music: false, GameOptions.Read(world.Settings, GameOptions.EffectsVolume));
+        AudioListener.SetChannelVolume(world, music: true, GameOptions.Read(world.Settings, GameOptions.MusicVolume));
     }
 
     /// <summary>Plays the clip once on the source at a pitch drawn from 0.9..1.1.</summary>

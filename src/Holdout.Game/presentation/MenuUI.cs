@@ -7,8 +7,7 @@ using Holdout.Game.Scenes;
 namespace Holdout.Game;
 
 /// <summary>
-/// The main menu: title, level select with locks from the stored progress, options with the volume and the control
-/// scheme, quit.
+/// The main menu: title, level select with locks from the stored progress, the options panel, quit.
 /// </summary>
 public sealed class MenuUI : Component
 {
@@ -35,6 +34,9 @@ public sealed class MenuUI : Component
     public Slider volumeSlider = null!;
 
     private string sceneToLoad = "";
+
+    /// <summary>The options screen's panel, which keeps every option; the fields around it are its widgets.</summary>
+    public OptionsPanel options = null!;
 
     /// <summary>The two halves of the control-scheme switch on the options screen: keyboard and mouse, or touch.</summary>
     public Button keyboardControlsButton = null!;
@@ -81,33 +83,11 @@ public sealed class MenuUI : Component
     }
 
     /// <summary>Applies the slider's value as the master volume and stores it.</summary>
-    public void OnVolumeSliderChangeValue()
-    {
-        AudioListener.SetVolume(World, volumeSlider.Value);
-        World.Settings.SetFloat(VolumeKey, AudioListener.GetVolume(World));
-    }
+    public void OnVolumeSliderChangeValue() => OptionsPanel.ApplyMasterVolume(World, volumeSlider.Value);
 
-    public void OnKeyboardControlsButton() => SetControls(LevelControls.KeyboardAndMouse);
+    public void OnKeyboardControlsButton() => options.SetControls(LevelControls.KeyboardAndMouse);
 
-    public void OnTouchControlsButton() => SetControls(LevelControls.Touch);
-
-    /// <summary>Stores the control scheme at once (the next level reads it) and shows it on the switch.</summary>
-    private void SetControls(int scheme)
-    {
-        World.Settings.SetInt(LevelControls.SettingsKey, scheme);
-        ShowControls(scheme);
-    }
-
-    private void ShowControls(int scheme)
-    {
-        Paint(keyboardControlsButton, scheme != LevelControls.Touch);
-        Paint(touchControlsButton, scheme == LevelControls.Touch);
-    }
-
-    private void Paint(Button? button, bool chosen)
-    {
-        if (button?.SceneObject.GetComponent<Image>() is { } face) face.Color = chosen ? chosenFace : otherFace;
-    }
+    public void OnTouchControlsButton() => options.SetControls(LevelControls.Touch);
 
     public void SetScreen(SceneObject screen)
     {
@@ -141,12 +121,8 @@ public sealed class MenuUI : Component
         }
     }
 
-    private void LoadOptions()
-    {
-        var settings = World.Settings;
-        volumeSlider.Value = settings.HasKey(VolumeKey) ? settings.GetFloat(VolumeKey) : AudioListener.GetVolume(World);
-        ShowControls(settings.GetInt(LevelControls.SettingsKey, LevelControls.KeyboardAndMouse));
-    }
+    /// <summary>Every option from the store: the volume slider shows the stored volume, or the one playing when none is stored.</summary>
+    private void LoadOptions() => options.Open();
 
     private void LoadTargetScene() => World.Scenes.LoadScene(sceneToLoad);
 

@@ -15,6 +15,8 @@ public static class GameScenes
     public static GameAssets Prepare(World world, string contentDirectory)
     {
         GameTemplates.Register(world.Templates);
+        // The stored key bindings drive the movement axes from the first frame on.
+        KeyBindings.Of(world);
         var assets = GameAssets.Load(contentDirectory, world.Templates);
         if (assets.Succeeded) Register(world, assets);
         return assets;

@@ -39,6 +39,8 @@ public static class MenuScene
         menu.playScreen.SetActive(false);
         menu.optionsScreen.SetActive(false);
         scene.Add(root);
+        // Enter presses PLAY straight away; the arrows show the focus and move it.
+        EventSystem.For(scene).SetSelected(root.Transform.Find("MenuScreen/PlayButton")!.SceneObject);
 
         PresentationSetup.AddScreenFade(scene);
         return menu;
@@ -64,7 +66,8 @@ public static class MenuScene
         title.Bold = true;
         title.Shadow = true;
         Label(screen, "Tagline", "Hold the arena. Survive every wave.", 38, Center, new Vector2(0, -150), new Vector2(1100, 56), color: MutedText);
-        Button(screen, "PlayButton", "PLAY", 54, Center, new Vector2(0, -20), new Vector2(500, 120), menu.OnPlayButton, AccentFace);
+        Button(screen, "PlayButton", "PLAY", 54, Center, new Vector2(0, -20), new Vector2(500, 120), menu.OnPlayButton, AccentFace)
+            .SceneObject.AddComponent<DefaultFocus>();
         Button(screen, "OptionsButton", "OPTIONS", 48, Center, new Vector2(0, 130), new Vector2(500, 110), menu.OnOptionsButton);
         Button(screen, "QuitButton", "QUIT", 48, Center, new Vector2(0, 270), new Vector2(500, 110), menu.OnQuitButton, QuietFace);
         return screen;
@@ -73,6 +76,7 @@ public static class MenuScene
     private static SceneObject BuildPlayScreen(SceneObject root, MenuUI menu, int slots)
     {
         var screen = Fill(root, "PlayScreen");
+        screen.AddComponent<BackAction>().OnBack.AddListener(menu.OnBackButton);
         var title = Label(screen, "Title", "SELECT LEVEL", 96, TopCenter, new Vector2(0, 70), new Vector2(1200, 130));
         title.Bold = true;
         title.Shadow = true;
@@ -91,6 +95,7 @@ public static class MenuScene
             var button = Button(screen, "LevelButton" + i, "", 0, Center, new Vector2(x, y), new Vector2(cardW, cardH),
                 () => menu.OnLevelButton(level));
             var card = button.SceneObject;
+            if (i == 0) card.AddComponent<DefaultFocus>();
             Label(card, "Number", "LEVEL " + (i + 1).ToString(CultureInfo.InvariantCulture), 32, TopCenter, new Vector2(0, 34),
                 new Vector2(cardW - 40, 44), color: MutedText);
             var name = Label(card, MenuUI.LevelNameChild, "", 56, Center, new Vector2(0, -20), new Vector2(cardW - 30, 80));
@@ -120,46 +125,17 @@ public static class MenuScene
         return screen;
     }
 
+    /// <summary>The options panel as the menu's third screen: BACK returns to the title.</summary>
     private static SceneObject BuildOptionsScreen(SceneObject root, MenuUI menu)
     {
-        var screen = Fill(root, "OptionsScreen");
-        var title = Label(screen, "Title", "OPTIONS", 96, TopCenter, new Vector2(0, 70), new Vector2(1200, 130));
-        title.Bold = true;
-        title.Shadow = true;
-        RoundedPanel(screen, "Panel", Center, new Vector2(0, -20), new Vector2(1060, 540), Panel);
-        Label(screen, "VolumeCaption", "VOLUME", 48, Center, new Vector2(-300, -220), new Vector2(360, 70), TextAlignment.Left);
-        var value = Label(screen, "VolumeValue", "100%", 48, Center, new Vector2(330, -220), new Vector2(240, 70), TextAlignment.Right);
-
-        var track = Image(screen, "VolumeSlider", Center, new Vector2(0, -110), new Vector2(860, 56), SliderBack, catchesPointer: true);
-        var slider = track.SceneObject.AddComponent<Slider>();
-        var fill = Fill(track.SceneObject, "Fill");
-        fill.AddComponent<Image>().Color = ButtonFace;
-        fill.GetComponent<Image>()!.RaycastTarget = false;
-        var handle = Node(track.SceneObject, "Handle", Center, Vector2.Zero, new Vector2(44, 88));
-        handle.AddComponent<Image>().Color = TextColor;
-        handle.GetComponent<Image>()!.RaycastTarget = false;
-        slider.FillRect = fill.GetComponent<RectTransform>();
-        slider.HandleRect = handle.GetComponent<RectTransform>();
-        slider.MinValue = 0f;
-        slider.MaxValue = 1f;
-        slider.SetValueWithoutNotify(1f);
-        slider.OnValueChanged.AddListener(v =>
-        {
-            value.Content = MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
-            menu.OnVolumeSliderChangeValue();
-        });
-        menu.volumeSlider = slider;
-
-        // The control scheme: two halves of one switch, the chosen one lit. A level reads it when it starts.
-        Label(screen, "ControlsCaption", "CONTROLS", 48, Center, new Vector2(-300, 30), new Vector2(360, 70), TextAlignment.Left);
-        menu.chosenFace = AccentFace;
-        menu.otherFace = QuietFace;
-        menu.keyboardControlsButton = Button(screen, "KeyboardControlsButton", "KEYBOARD + MOUSE", 40, Center, new Vector2(-218, 150),
-            new Vector2(424, 104), menu.OnKeyboardControlsButton, AccentFace);
-        menu.touchControlsButton = Button(screen, "TouchControlsButton", "TOUCH", 40, Center, new Vector2(218, 150),
-            new Vector2(424, 104), menu.OnTouchControlsButton, QuietFace);
-
-        Button(screen, "BackButton", "BACK", 44, BottomCenter, new Vector2(0, -70), new Vector2(500, 104), menu.OnBackButton);
-        return screen;
+        var panel = OptionsScreenBuilder.Build(root);
+        panel.OnBack.AddListener(menu.OnBackButton);
+        menu.options = panel;
+        menu.volumeSlider = panel.masterSlider;
+        menu.keyboardControlsButton = panel.keyboardControlsButton;
+        menu.touchControlsButton = panel.touchControlsButton;
+        menu.chosenFace = panel.chosenFace;
+        menu.otherFace = panel.otherFace;
+        return panel.SceneObject;
     }
 }

@@ -39,6 +39,23 @@ public class AudioTests
         Assert.Equal(seconds, new AudioClip("c", new float[samples], rate).Length, 5);
     }
 
+    [Theory]
+    [InlineData(false, 0.5f, 1f, 0.4f)]
+    [InlineData(false, 0f, 1f, 0f)]
+    [InlineData(true, 0.5f, 0.25f, 0.2f)]
+    public void SourceVolume_IsScaledByItsKindsVolume_EffectsOrMusic(bool music, float effects, float musicVolume, float expected)
+    {
+        var (_, source, output) = Source();
+        source.Volume = 0.8f;
+        source.IsMusic = music;
+        AudioListener.SetChannelVolume(source.World, music: false, effects);
+        AudioListener.SetChannelVolume(source.World, music: true, musicVolume);
+
+        source.PlayOneShot(new AudioClip("c", new float[100]));
+
+        Assert.Equal(expected, output.Plays[0].Volume, 5);
+    }
+
     [Fact]
     public void OneShots_Overlap_AndTheSourcePlaysUntilTheLongestEnds()
     {

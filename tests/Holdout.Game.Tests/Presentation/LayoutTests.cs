@@ -50,7 +50,11 @@ public class LayoutTests
         menu.OnPlayButton();
         AssertClearLayout(canvas, width, height);
         menu.OnOptionsButton();
-        AssertClearLayout(canvas, width, height);
+        for (var section = 0; section < menu.options.sections.Length; section++)
+        {
+            menu.options.ShowSection(section);
+            AssertClearLayout(canvas, width, height);
+        }
     }
 
     private static void AssertClearLayout(SceneObject canvas, int width, int height)

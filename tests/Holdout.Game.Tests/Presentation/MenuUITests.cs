@@ -234,6 +234,7 @@ public sealed class MenuUITests : IDisposable
         });
         menu.OnOptionsButton();
         sim.Frame();
+        ClickControlsTab();
 
         sim.Input.Click(menu.touchControlsButton.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center);
         sim.Frames(2);
@@ -247,10 +248,18 @@ public sealed class MenuUITests : IDisposable
         sim.Frame();
         menu.OnOptionsButton();
         sim.Frame();
+        ClickControlsTab();
         sim.Input.Click(menu.keyboardControlsButton.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center);
         sim.Frames(2);
         Assert.Equal(LevelControls.KeyboardAndMouse, new SettingsStore(Settings.FilePath!).GetInt(LevelControls.SettingsKey, -1));
         Assert.Equal((menu.chosenFace, menu.otherFace), SwitchFaces);
+    }
+
+    /// <summary>The control scheme sits in the options' CONTROLS section.</summary>
+    private void ClickControlsTab()
+    {
+        sim.Input.Click(menu.options.tabs[OptionsPanel.Controls].SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center);
+        sim.Frames(2);
     }
 
     [Fact]
