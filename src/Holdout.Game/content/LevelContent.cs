@@ -15,6 +15,7 @@ public sealed class LevelContent : ContentKind<LevelDataScriptableObject>
     public override string Folder => FolderName;
 
     internal static readonly ContentRange SpawnInterval = new(0, 60, "seconds between releases");
+    /// <summary>Enemies of one entry, and of a whole wave.</summary>
     internal static readonly ContentRange Amount = new(0, 5000, "enemies");
     internal static readonly ContentRange BossPercent = new(0, 100, "%");
 
@@ -40,6 +41,11 @@ public sealed class LevelContent : ContentKind<LevelDataScriptableObject>
     {
         var wave = new WaveData();
         wave.enemyTypes = json.Array(nameof(wave.enemyTypes), ReadEnemy);
+        // Each entry within its range may still add up to more than a wave can hold.
+        long total = 0;
+        foreach (var e in wave.enemyTypes) total += e.amountToSpawn;
+        if (total > Amount.Max)
+            json.Problem(nameof(wave.enemyTypes), $"a wave releases at most {ContentRange.Format(Amount.Max)} enemies in all, not {total}");
         wave.enemySpawnRate = json.Float(nameof(wave.enemySpawnRate), wave.enemySpawnRate, SpawnInterval);
         json.Object(nameof(wave.boss), wave.boss, ReadBoss);
         return wave;

@@ -75,6 +75,8 @@ public sealed class BadContentTests : IDisposable
         "effects/chill.json: tempStatChangeOptions.statModifier: must be from 0.01 to 20 for an effect that changes a stat (the change is undone by dividing by it), not 1E-30")]
     [InlineData("levels/yard.json", Change.Edit, "\"amountToSpawn\": 6 }", "\"amountToSpawn\": 2147483647 }", Expect.Problem,
         "levels/yard.json: waves[0].enemyTypes[0].amountToSpawn: must be from 0 to 5000 enemies, not 2147483647")]
+    [InlineData("levels/yard.json", Change.Edit, "\"amountToSpawn\": 6 }", "\"amountToSpawn\": 4000 }, { \"enemy\": \"Enemy_Runner\", \"amountToSpawn\": 4000 }", Expect.Problem,
+        "levels/yard.json: waves[0].enemyTypes: a wave releases at most 5000 enemies in all, not 8000")]
     [InlineData("levels/yard.json", Change.Edit, "\"amountToSpawn\": 6 }", "\"amountToSpawn\": \"NaN\" }", Expect.Problem,
         "levels/yard.json: waves[0].enemyTypes[0].amountToSpawn: must be from 0 to 5000 enemies, not \"NaN\"")]
     [InlineData("levels/yard.json", Change.Edit, "\"amountToSpawn\": 6 }", "\"amountToSpawn\": 6.5 }", Expect.Problem,
