@@ -29,6 +29,12 @@ public sealed class GameUI : Component
     public Text playerMoneyText = null!;
     public SceneObject openShopButton = null!;
     public Image[] equippedWeaponIcons = [];
+
+    /// <summary>One per weapon slot, beside its icon: shown round the equipped weapon's slot only.</summary>
+    public Image[] equippedWeaponFrames = [];
+
+    /// <summary>The equipped weapon's name, beside the ammunition.</summary>
+    public Text? equippedWeaponName;
     public Text ammoInClipText = null!;
     public Text totalAmmoText = null!;
     public Image reloadDial = null!;
@@ -202,7 +208,10 @@ public sealed class GameUI : Component
         }
     }
 
-    /// <summary>Shows one icon per carried weapon, the current one opaque and the others half transparent; hides the rest.</summary>
+    /// <summary>
+    /// Shows one icon per carried weapon, the current one opaque and framed and the others half transparent; hides the
+    /// rest; names the current weapon beside the ammunition.
+    /// </summary>
     public void UpdateEquippedWeaponIcons()
     {
         var player = Player.inst.In(this);
@@ -212,18 +221,21 @@ public sealed class GameUI : Component
         for (var i = 0; i < equippedWeaponIcons.Length; i++)
         {
             var icon = equippedWeaponIcons[i];
+            var equipped = false;
             if (i < weapons.Count)
             {
                 icon.SceneObject.SetActive(true);
                 icon.Sprite = weapons[i].uiIcon as Sprite;
-                var opaque = current != null && weapons[i].id == current.id;
-                icon.Color = new Color(1f, 1f, 1f, opaque ? 1f : 0.5f);
+                equipped = current != null && weapons[i].id == current.id;
+                icon.Color = new Color(1f, 1f, 1f, equipped ? 1f : 0.5f);
             }
             else
             {
                 icon.SceneObject.SetActive(false);
             }
+            if (i < equippedWeaponFrames.Length) equippedWeaponFrames[i].SceneObject.SetActive(equipped);
         }
+        if (equippedWeaponName != null) equippedWeaponName.Content = current?.displayName ?? "";
     }
 
     /// <summary>Shows the coming wave's number and counts down from <paramref name="countdownFrom"/>, one number per second, growing the font.</summary>

@@ -11,14 +11,32 @@ namespace Holdout.Game.Scenes;
 /// <summary>
 /// Builds a level's heads-up display on its own canvas, laid out for 1920x1080 and scaled to the window: health
 /// and money top left, the wave top centre, the countdown and the end text in the middle, ammunition and weapon
-/// icons bottom right, the between-waves buttons bottom centre (where the joystick is not), the reload dial
-/// wherever the weapon is.
+/// slots bottom right (one for every weapon the player can own, in rows of five), the between-waves buttons bottom
+/// centre (where the joystick is not), the reload dial wherever the weapon is.
 /// </summary>
 public static class HudLayout
 {
     public const string CanvasName = "HUD";
     public const int SortOrder = 10;
+    /// <summary>Weapon slots when the caller does not say how many weapons there are; also the slots in a row.</summary>
     public const int WeaponIconCount = 5;
+
+    /// <summary>Weapon slots are thumb-sized squares, this far apart.</summary>
+    public const float WeaponSlotSize = UiBuilder.MinTouchHeight, WeaponSlotGap = 12f;
+
+    /// <summary>How high above the bottom edge the HUD's bottom-right block (ammunition and weapon slots) reaches.</summary>
+    public static float WeaponBlockHeight(int weaponSlots) =>
+        WeaponRowsBottom + WeaponRows(weaponSlots) * (WeaponSlotSize + WeaponSlotGap) - WeaponSlotGap;
+
+    private const float Margin = 40f, AmmoHeight = 184f;
+    private const float WeaponRowsBottom = Margin + AmmoHeight + 16f;
+    private static readonly Color FrameColor = new(1f, 0.78f, 0.3f, 1f);
+    private static Sprite? slotFrame;
+
+    /// <summary>The frame round the equipped weapon's slot: a bright rounded outline.</summary>
+    private static Sprite SlotFrame => slotFrame ??= new SpritePainter(64, 64).RoundedRectOutline(1, 1, 62, 62, 18, 6, Color.White).ToSprite("slotFrame", 22);
+
+    private static int WeaponRows(int slots) => Math.Max(1, (slots + WeaponIconCount - 1) / WeaponIconCount);
     public const int CountdownFontSize = 120;
 
     private static readonly Color HealthBack = new(0.22f, 0.05f, 0.05f, 0.9f);
@@ -27,9 +45,10 @@ public static class HudLayout
     private static readonly Color SlotWell = new(0.15f, 0.16f, 0.19f, 0.9f);
     private static readonly Color WavePlate = new(0.06f, 0.07f, 0.09f, 0.55f);
 
-    /// <summary>Adds the HUD to the scene and returns its <see cref="GameUI"/>.</summary>
-    public static GameUI Build(Scene scene)
+    /// <summary>Adds the HUD to the scene, with a slot for each of <paramref name="weaponSlots"/> weapons, and returns its <see cref="GameUI"/>.</summary>
+    public static GameUI Build(Scene scene, int weaponSlots = WeaponIconCount)
     {
+        weaponSlots = Math.Max(1, weaponSlots);
         var root = Canvas(CanvasName, SortOrder);
         var ui = root.AddComponent<GameUI>();
 
@@ -60,22 +79,27 @@ public static class HudLayout
         ui.endGameText = Readable(Label(root, "EndText", "", 150, Center, new Vector2(0, -60), new Vector2(1500, 240)));
         ui.endGameText.SceneObject.SetActive(false);
 
-        // Ammunition, bottom right: clip large, reserve small after a slash.
-        var ammo = RoundedPanel(root, "Ammo", BottomRight, new Vector2(-40, -40), new Vector2(400, 140), Panel).SceneObject;
-        ui.ammoInClipText = Label(ammo, "AmmoInClip", "0", 96, MiddleRight, new Vector2(-190, 0), new Vector2(200, 120), TextAlignment.Right);
-        Label(ammo, "AmmoSlash", "/", 56, MiddleRight, new Vector2(-160, 10), new Vector2(30, 70), color: MutedText);
-        ui.totalAmmoText = Label(ammo, "AmmoReserve", "0", 52, MiddleRight, new Vector2(-24, 10), new Vector2(130, 70), TextAlignment.Left, MutedText);
+        // Ammunition, bottom right: the equipped weapon's name on top, then the clip large and the reserve small after a slash.
+        var ammo = RoundedPanel(root, "Ammo", BottomRight, new Vector2(-Margin, -Margin), new Vector2(400, AmmoHeight), Panel).SceneObject;
+        ui.equippedWeaponName = Label(ammo, "WeaponName", "", 34, TopLeft, new Vector2(24, 14), new Vector2(352, 44), TextAlignment.Left, FrameColor);
+        ui.equippedWeaponName.Bold = true;
+        ui.ammoInClipText = Label(ammo, "AmmoInClip", "0", 96, MiddleRight, new Vector2(-190, 26), new Vector2(200, 116), TextAlignment.Right);
+        Label(ammo, "AmmoSlash", "/", 56, MiddleRight, new Vector2(-160, 36), new Vector2(30, 70), color: MutedText);
+        ui.totalAmmoText = Label(ammo, "AmmoReserve", "0", 52, MiddleRight, new Vector2(-24, 36), new Vector2(130, 70), TextAlignment.Left, MutedText);
 
-        // Weapon slots in a row above the ammunition, the first on the right; a tap equips that slot's weapon. Each is a
-        // solid plate like the ammunition's with a sunken well that holds the icon, so a slot whose icon is hidden
-        // still reads as an empty slot of the HUD rather than a hole onto the arena.
-        ui.equippedWeaponIcons = new Image[WeaponIconCount];
-        const float icon = 120f, gap = 16f;
-        for (var i = 0; i < WeaponIconCount; i++)
+        // Weapon slots in rows of five above the ammunition, the first on the right of the lowest row; a tap equips that
+        // slot's weapon. Each is a solid plate like the ammunition's with a sunken well that holds the icon, so a slot
+        // whose icon is hidden still reads as an empty slot of the HUD rather than a hole onto the arena. The equipped
+        // weapon's slot wears a bright frame.
+        ui.equippedWeaponIcons = new Image[weaponSlots];
+        ui.equippedWeaponFrames = new Image[weaponSlots];
+        const float icon = WeaponSlotSize, step = WeaponSlotSize + WeaponSlotGap;
+        for (var i = 0; i < weaponSlots; i++)
         {
-            var x = -40 - i * (icon + gap);
+            var x = -Margin - i % WeaponIconCount * step;
+            var y = -WeaponRowsBottom - i / WeaponIconCount * step;
             var slot = i;
-            var plate = Button(root, "WeaponSlot" + i, "", 0, BottomRight, new Vector2(x, -196), new Vector2(icon, icon),
+            var plate = Button(root, "WeaponSlot" + i, "", 0, BottomRight, new Vector2(x, y), new Vector2(icon, icon),
                 () => EquipSlot(ui, slot), Panel);
             var well = Fill(plate.SceneObject, "Well").AddComponent<Image>();
             well.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-12, -12);
@@ -89,6 +113,14 @@ public static class HudLayout
             image.PreserveAspect = true;
             ui.equippedWeaponIcons[i] = image;
             image.SceneObject.SetActive(false);
+            var frame = Fill(plate.SceneObject, "Frame").AddComponent<Image>();
+            frame.GetComponent<RectTransform>()!.SizeDelta = new Vector2(8, 8);
+            frame.Sprite = SlotFrame;
+            frame.Type = ImageType.Sliced;
+            frame.Color = FrameColor;
+            frame.RaycastTarget = false;
+            ui.equippedWeaponFrames[i] = frame;
+            frame.SceneObject.SetActive(false);
         }
 
         // The reload dial is placed in window space each late update, so it hangs from the top left corner.

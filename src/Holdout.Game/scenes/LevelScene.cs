@@ -64,7 +64,7 @@ public static class LevelScene
         pickups.pickupSpawnPoints = arena.PickupSpawnPoints;
 
         // The on-screen stick, hidden until a wave starts (the game flow shows and hides it).
-        var joystick = BuildControls(scene, mobile);
+        var joystick = BuildControls(scene, mobile, assets.Weapons.Count);
 
         var start = new Vector3(staging.Arena.PlayerStart.X, 0, staging.Arena.PlayerStart.Y);
         var player = PlayerSetup.Place(scene, templates.Find(PlayerTemplate.Name)!, start, assets.StartingWeapon, joystick);
@@ -83,7 +83,7 @@ public static class LevelScene
         var rig = PresentationSetup.AddCameraRig(scene, player.SceneObject, CameraDistance, CameraPitch);
         rig.offset = new Vector3(0, 0.5f, 1.5f);
         rig.SceneObject.Transform.Find(MainCameraName)!.SceneObject.GetComponent<Camera>()!.BackgroundColor = staging.Arena.Palette.Background;
-        HudLayout.Build(scene);
+        HudLayout.Build(scene, assets.Weapons.Count);
         ShopScreenBuilder.Build(scene, assets.Weapons.Count, staging.RefillHealthCost, staging.RefillAmmoCost, new ShopStatUpgrade
         {
             basePrice = staging.SpeedBasePrice,
@@ -118,7 +118,7 @@ public static class LevelScene
     }
 
     /// <summary>The stick sits bottom left, clear of the HUD's buttons in the middle and the weapons on the right.</summary>
-    private static Joystick BuildControls(Scene scene, MobileControls mobile)
+    private static Joystick BuildControls(Scene scene, MobileControls mobile, int weaponSlots)
     {
         var canvasObject = new SceneObject(ControlsCanvasName);
         canvasObject.AddComponent<RectTransform>().Stretch();
@@ -136,7 +136,9 @@ public static class LevelScene
         var touchStick = UiFactory.Circle(canvasObject, "TouchStick", new Vector2(0, 1), new Vector2(90, -90), 300, new Color(1, 1, 1, 0.12f));
         mobile.movementJoystick = touchStick.SceneObject.AddComponent<MobileJoystick>();
         touchStick.SceneObject.SetActive(false);
-        var fire = UiFactory.Circle(canvasObject, "FireButton", new Vector2(1, 1), new Vector2(-90, -380), 160, new Color(1, 0.4f, 0.3f, 0.3f));
+        // Above the HUD's ammunition and weapon slots.
+        var fireAbove = HudLayout.WeaponBlockHeight(weaponSlots) + 24f;
+        var fire = UiFactory.Circle(canvasObject, "FireButton", new Vector2(1, 1), new Vector2(-90, -fireAbove), 160, new Color(1, 0.4f, 0.3f, 0.3f));
         mobile.shootButton = fire.SceneObject.AddComponent<MobileButton>();
         fire.SceneObject.SetActive(false);
 

@@ -123,4 +123,46 @@ public class WindowRenderTests
         var seen = Math.Max(Math.Abs(overWhite.R - overBlack.R), Math.Max(Math.Abs(overWhite.G - overBlack.G), Math.Abs(overWhite.B - overBlack.B)));
         Assert.True(seen < 24, $"the world shows through an empty slot: {overBlack} over black, {overWhite} over white");
     }
+
+    [WindowFact]
+    public void EquippedWeaponSlot_WearsAFrameOnScreen_AndNoOtherSlotDoes()
+    {
+        const int owned = 9, equipped = 6;
+        GameUI ui = null!;
+        var (w, h, pixels) = Render("hud", scene =>
+        {
+            var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            eye.AddComponent<Camera>().BackgroundColor = Color.Black;
+            scene.Add(eye);
+            ui = HudLayout.Build(scene, owned);
+            var o = new SceneObject("Player_Police") { Tag = "Player" };
+            var player = o.AddComponent<Player>();
+            var hand = new SceneObject("WeaponPos");
+            hand.Transform.SetParent(o.Transform, false);
+            player.weaponPos = hand;
+            scene.Add(o);
+            for (var i = 0; i < owned; i++) player.GiveWeapon(Presentation.HudFixture.MakeWeapon(i));
+            player.EquipWeapon(player.weapons[equipped]);
+        });
+
+        // Pixels of the frame's warm yellow in and just around each slot.
+        int FramePixels(int slot)
+        {
+            var r = ui.equippedWeaponIcons[slot].SceneObject.Transform.Parent!.SceneObject.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+            var count = 0;
+            for (var y = Math.Max(0, (int)r.Y - 3); y < Math.Min(h, (int)(r.Y + r.Height) + 3); y++)
+            for (var x = Math.Max(0, (int)r.X - 3); x < Math.Min(w, (int)(r.X + r.Width) + 3); x++)
+            {
+                var p = pixels[y * w + x];
+                if (p.R > 200 && p.G is > 150 and < 230 && p.B < 130) count++;
+            }
+            return count;
+        }
+
+        var counts = Enumerable.Range(0, owned).Select(FramePixels).ToArray();
+        var side = ui.equippedWeaponIcons[equipped].SceneObject.Transform.Parent!.SceneObject.GetComponent<Engine.UI.RectTransform>()!.ScreenRect.Width;
+        Assert.True(counts[equipped] > 4 * side, $"the equipped slot shows {counts[equipped]} frame pixels around a {side} px slot");
+        for (var i = 0; i < owned; i++)
+            if (i != equipped) Assert.True(counts[i] < counts[equipped] / 10, $"slot {i} shows {counts[i]} frame pixels: {string.Join(",", counts)}");
+    }
 }

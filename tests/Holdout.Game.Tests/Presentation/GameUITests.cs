@@ -89,6 +89,29 @@ public class GameUITests
         Assert.Equal(0.5f, Ui.equippedWeaponIcons[2].Color.A);
     }
 
+    /// <summary>Nine weapons owned: every one has its slot, and the equipped one is framed and named, not only opaque.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(8)]
+    public void NineWeapons_EachHaveASlotThatATapEquips_AndTheEquippedOneIsFramedAndNamed(int tapped)
+    {
+        var hud = new HudFixture(weaponSlots: 9);
+        var ui = hud.Ui;
+        for (var i = 0; i < 9; i++) hud.Player.GiveWeapon(HudFixture.MakeWeapon(i));
+
+        Assert.Equal(9, ui.equippedWeaponIcons.Length);
+        Assert.All(ui.equippedWeaponIcons, i => Assert.True(i.SceneObject.ActiveSelf));
+        Assert.Equal(Enumerable.Range(0, 9).Select(i => "icon" + i), ui.equippedWeaponIcons.Select(i => i.Sprite!.Name));
+
+        hud.TapIcon(tapped);
+        Assert.Equal(tapped, hud.Player.curWeapon!.id);
+        Assert.Equal(Enumerable.Range(0, 9).Select(i => i == tapped), ui.equippedWeaponFrames.Select(f => f.SceneObject.ActiveInHierarchy));
+        Assert.Equal(Enumerable.Range(0, 9).Select(i => i == tapped ? 1f : 0.5f), ui.equippedWeaponIcons.Select(i => i.Color.A));
+        Assert.Equal("Weapon " + tapped, ui.equippedWeaponName!.Content);
+        Assert.True(ui.equippedWeaponName.SceneObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void EquipWithAnIdThePlayerDoesNotHold_ChangesNothing()
     {

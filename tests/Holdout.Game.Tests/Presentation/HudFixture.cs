@@ -18,7 +18,8 @@ internal sealed class HudFixture
     public readonly EnemySpawner Spawner;
 
     /// <param name="runFlow">Whether the game flow runs, starting the first countdown before the first frame.</param>
-    public HudFixture(bool runFlow = false)
+    /// <param name="weaponSlots">How many weapons the HUD holds slots for.</param>
+    public HudFixture(bool runFlow = false, int weaponSlots = HudLayout.WeaponIconCount)
     {
         var scene = Sim.NewScene();
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -42,7 +43,7 @@ internal sealed class HudFixture
         Player.weaponPos = hand;
         scene.Add(player);
 
-        Ui = HudLayout.Build(scene);
+        Ui = HudLayout.Build(scene, weaponSlots);
         Sim.Frame();
     }
 

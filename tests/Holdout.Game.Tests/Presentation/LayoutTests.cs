@@ -16,9 +16,12 @@ public class LayoutTests
     [MemberData(nameof(Windows))]
     public void Hud_MidCountdownWithEveryWeaponSlotAndTheBetweenWavesButtons_HasNoOverlaps(int width, int height)
     {
-        var f = new HudFixture();
+        const int weapons = 9;
+        var f = new HudFixture(weaponSlots: weapons);
         Screen.SetSize(width, height);
-        for (var i = 0; i < 5; i++) f.Player.GiveWeapon(HudFixture.MakeWeapon(i));
+        for (var i = 0; i < weapons; i++) f.Player.GiveWeapon(HudFixture.MakeWeapon(i));
+        f.Player.weapons[^1].displayName = "Grenade Launcher";
+        f.Player.EquipWeapon(f.Player.weapons[^1]);
         f.Player.money = -1234567;
         f.Ui.StartRoutine("SetWaveCountdownText", 5);
         f.Sim.Seconds(4.5f);
