@@ -44,6 +44,11 @@ internal static class ContentFile
             int n;
             while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
             var bytes = new ReadOnlyMemory<byte>(buffer, 0, total);
+            if (bytes.Span.StartsWith(stackalloc byte[] { 0xFF, 0xFE }) || bytes.Span.StartsWith(stackalloc byte[] { 0xFE, 0xFF }))
+            {
+                problem = "is saved as UTF-16 text: save it as UTF-8";
+                return null;
+            }
             return bytes.Span.StartsWith(ByteOrderMark) ? bytes[ByteOrderMark.Length..] : bytes;
         }
         catch (UnauthorizedAccessException)

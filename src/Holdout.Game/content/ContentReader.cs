@@ -64,18 +64,10 @@ public sealed class ContentReader
     /// <summary>A whole number within <paramref name="range"/>; one outside it is reported with the range and left at the fallback.</summary>
     public int Int(string field, int fallback, ContentRange range)
     {
-        if (!TryNumber(field, "a whole number", out var d, out var v)) return fallback;
-        if (!range.Contains(d))
-        {
-            Problem(field, $"must be {range}, not {Describe(v)}");
-            return fallback;
-        }
-        if (d != Math.Floor(d))
-        {
-            Problem(field, $"expected a whole number, found {Describe(v)}");
-            return fallback;
-        }
-        return (int)d;
+        if (!TryNumber(field, "a whole number", range, out var d, out var v)) return fallback;
+        if (d == Math.Floor(d)) return (int)d;
+        Problem(field, $"expected a whole number, found {Describe(v)}");
+        return fallback;
     }
 
     /// <summary>A finite number. Prefer the overload with a range: every field the game uses deserves one.</summary>
@@ -85,33 +77,29 @@ public sealed class ContentReader
     /// A number within <paramref name="range"/>. The texts "NaN", "Infinity" and "-Infinity" are read as such, so they
     /// are refused like any other value outside the range, and the report shows the value as written.
     /// </summary>
-    public float Float(string field, float fallback, ContentRange range)
-    {
-        if (!TryNumber(field, "a number", out var d, out var v)) return fallback;
-        if (!range.Contains(d))
-        {
-            Problem(field, $"must be {range}, not {Describe(v)}");
-            return fallback;
-        }
-        return (float)d;
-    }
+    public float Float(string field, float fallback, ContentRange range) =>
+        TryNumber(field, "a number", range, out var d, out _) ? (float)d : fallback;
 
-    // A number as written, or one of the texts naming what JSON cannot write; anything else is reported.
-    private bool TryNumber(string field, string what, out double value, out JsonElement v)
+    // A number as written, or one of the texts naming what JSON cannot write, within the range; anything else is reported.
+    private bool TryNumber(string field, string what, ContentRange range, out double value, out JsonElement v)
     {
         value = 0;
         if (!TryGet(field, out v)) return false;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out value)) return true;
-        if (v.ValueKind == JsonValueKind.String)
+        var isNumber = v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out value);
+        if (!isNumber && v.ValueKind == JsonValueKind.String)
         {
+            isNumber = true;
             switch (v.GetString())
             {
-                case "NaN": value = double.NaN; return true;
-                case "Infinity": value = double.PositiveInfinity; return true;
-                case "-Infinity": value = double.NegativeInfinity; return true;
+                case "NaN": value = double.NaN; break;
+                case "Infinity": value = double.PositiveInfinity; break;
+                case "-Infinity": value = double.NegativeInfinity; break;
+                default: isNumber = false; break;
             }
         }
-        Problem(field, $"expected {what}, found {Describe(v)}");
+        if (!isNumber) Problem(field, $"expected {what}, found {Describe(v)}");
+        else if (!range.Contains(value)) Problem(field, $"must be {range}, not {Describe(v)}");
+        else return true;
         return false;
     }
 

@@ -87,7 +87,7 @@ public sealed class GameContent
             {
                 var fileName = Path.GetFileName(p);
                 var file = kind.Folder + "/" + fileName;
-                if (!fileName.EndsWith(".json", StringComparison.Ordinal) || fileName.Length == ".json".Length)
+                if (!fileName.EndsWith(".json", StringComparison.Ordinal))
                 {
                     report.Warn(file, "", fileName.EndsWith(".json", StringComparison.OrdinalIgnoreCase)
                         ? "is not read: content files end in .json, in lower case"
