@@ -266,25 +266,37 @@ public sealed class PlayerAttackTests
         Assert.Equal(wall ? 1 : 0, f.Scene.CountActiveNamed("Impact"));
     }
 
-    [Fact]
-    public void RayHitOnAnEnemy_DamagesAndPushesIt_WithBothBloodAndTheImpactParticle()
+    /// <summary>An enemy of 50 health on a body, standing at <paramref name="at"/>; the view cone is stopped, so it fires no shot of its own.</summary>
+    private (Enemy enemy, RigidBody body) Zombie(Collider collider, Vector3 at, Action<RigidBody> setUp)
     {
-        var hand = P.weaponPos.Transform.Position;
         var o = new SceneObject("Zombie") { Tag = Projectile.EnemyTag };
-        o.AddComponent(new SphereCollider { Radius = 0.5f });
+        o.AddComponent(collider);
         var body = o.AddComponent<RigidBody>();
-        body.UseGravity = false;
+        setUp(body);
         var enemy = o.AddComponent<Enemy>();
         enemy.curHp = enemy.maxHp = 50;
-        o.Transform.Position = hand + new Vector3(0, 0, 3);
+        o.Transform.Position = at;
         f.Scene.Add(o);
         P.VIEW.DiscardVisibleTargets();
         f.Sim.Frame();
+        return (enemy, body);
+    }
 
+    /// <summary>One shot of a 10-damage ray weapon with a knockback of 4, at t = 1.</summary>
+    private void FireOneRay()
+    {
         var w = Equip(WeaponType.Automatic, projectile: Ray(length: 10));
         w.enemyKnockback = 4f;
         At(1f);
         Attack.TryToUseWeapon(false);
+    }
+
+    [Fact]
+    public void RayHitOnAnEnemy_DamagesAndPushesIt_WithBothBloodAndTheImpactParticle()
+    {
+        var hand = P.weaponPos.Transform.Position;
+        var (enemy, body) = Zombie(new SphereCollider { Radius = 0.5f }, hand + new Vector3(0, 0, 3), b => b.UseGravity = false);
+        FireOneRay();
 
         Assert.Equal(40, enemy.curHp);
         Assert.Equal(4f / body.Mass, body.Velocity.Length(), 3);
@@ -302,22 +314,13 @@ public sealed class PlayerAttackTests
     public void RayShot_WithTheHandInsideAnEnemy_HitsThatEnemyAtThePointBlank(bool inCrowd)
     {
         var hand = P.weaponPos.Transform.Position;
-        var o = new SceneObject("Zombie") { Tag = Projectile.EnemyTag };
-        o.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
-        var body = o.AddComponent<RigidBody>();
-        body.FreezeRotation = true;
-        body.Crowd = inCrowd ? 1 : 0;
-        var enemy = o.AddComponent<Enemy>();
-        enemy.curHp = enemy.maxHp = 50;
-        o.Transform.Position = new Vector3(hand.X, 0, hand.Z + 0.3f);
-        f.Scene.Add(o);
-        P.VIEW.DiscardVisibleTargets();
-        f.Sim.Frame();
-
-        var w = Equip(WeaponType.Automatic, projectile: Ray(length: 10));
-        w.enemyKnockback = 4f;
-        At(1f);
-        Attack.TryToUseWeapon(false);
+        var (enemy, body) = Zombie(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) },
+            new Vector3(hand.X, 0, hand.Z + 0.3f), b =>
+            {
+                b.FreezeRotation = true;
+                b.Crowd = inCrowd ? 1 : 0;
+            });
+        FireOneRay();
 
         Assert.Equal(40, enemy.curHp);
         Assert.True(body.Velocity.Z > 0, "pushed along the shot");
