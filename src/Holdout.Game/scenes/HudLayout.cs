@@ -101,6 +101,8 @@ public static class HudLayout
             var slot = i;
             var plate = Button(root, "WeaponSlot" + i, "", 0, BottomRight, new Vector2(x, y), new Vector2(icon, icon),
                 () => EquipSlot(ui, slot), Panel);
+            // The weapon keys and the wheel change weapons; the focus keeps to the buttons between waves.
+            plate.Navigable = false;
             var well = Fill(plate.SceneObject, "Well").AddComponent<Image>();
             well.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-12, -12);
             well.Color = SlotWell;
@@ -135,6 +137,7 @@ public static class HudLayout
         var next = Button(root, "NextWaveButton", "NEXT WAVE", 44, BottomCenter, new Vector2(-210, -56), new Vector2(380, 112),
             ui.OnNextWaveButton, AccentFace);
         ui.nextWaveButton = next.SceneObject;
+        next.SceneObject.AddComponent<DefaultFocus>();
         next.SceneObject.SetActive(false);
         var shop = Button(root, "OpenShopButton", "SHOP", 44, BottomCenter, new Vector2(210, -56), new Vector2(380, 112),
             () => ShopUI.inst.In(ui)?.ToggleShop(true));

@@ -92,6 +92,9 @@ public static class LevelScene
             statIncreaseModifier = staging.SpeedStepFactor,
         });
         PresentationSetup.AddScreenFade(scene);
+
+        // Escape in a level leaves for the menu at once (the game flow reads it); B still goes back on the panels.
+        EventSystem.For(scene).Navigation.CancelKey = Holdout.Engine.Input.Key.None;
     }
 
     private static T Service<T>(SceneObject services, string name) where T : Component, new()

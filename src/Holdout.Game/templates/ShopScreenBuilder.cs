@@ -84,6 +84,7 @@ public static class ShopScreenBuilder
         back.Color = Backdrop;
         back.RaycastTarget = true;
         ui.shopScreen = screen;
+        screen.AddComponent<BackAction>().OnBack.AddListener(() => ShopUI.inst.ToggleShop(false));
 
         var panel = Image(screen, "Panel", Center, Vector2.Zero, PanelSize, PanelColor, catchesPointer: true).SceneObject;
         Label(panel, "Title", "SHOP", 72, TopLeft, new Vector2(48, 24), new Vector2(400, 96), TextAlignment.Left).Bold = true;
@@ -164,6 +165,7 @@ public static class ShopScreenBuilder
 
         var button = Button(slot, ShopUI.UpgradeButtonPath, "", 0, BottomCenter, new Vector2(0, -20), new Vector2(380, 116), null, PriceFace);
         var b = button.SceneObject;
+        if (index == 0) b.AddComponent<DefaultFocus>();
         Label(b, ShopUI.UpgradeLabelName, "", 32, TopLeft, new Vector2(20, 12), new Vector2(210, 52), TextAlignment.Left).Bold = true;
         Label(b, ShopUI.UpgradeCostName, "", 36, TopRight, new Vector2(-20, 12), new Vector2(150, 52), TextAlignment.Right, MoneyColor);
         Image(b, "ProgressTrack", BottomCenter, new Vector2(0, -16), new Vector2(340, 28), TrackColor);

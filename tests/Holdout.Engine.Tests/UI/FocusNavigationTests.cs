@@ -85,6 +85,37 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void Pad_MovesTheFocusWithTheDPadAndTheStick_PressesWithA_AndGoesBackWithBWhereEscapeDoesNot()
+    {
+        var s = new Screen();
+        var backs = 0;
+        s.Ui.Canvas.AddComponent<BackAction>().OnBack.AddListener(() => backs++);
+        s.Events.Navigation.CancelKey = Key.None;
+        s.Events.SetSelected(s.Left.SceneObject);
+        var pad = s.Ui.Sim.Input;
+
+        pad.TapPad(PadButton.DPadRight);
+        s.Ui.Frame();
+        Assert.Equal("Right", s.Focused);
+
+        // The stick steps once as it crosses the threshold, not every frame it stays over it.
+        pad.LeftStick = new Vector2(0, -0.9f);
+        s.Ui.Frame();
+        s.Ui.Frame();
+        Assert.Equal("Wide", s.Focused);
+        pad.LeftStick = Vector2.Zero;
+        s.Ui.Frame();
+
+        pad.TapPad(PadButton.A);
+        s.Ui.Frame();
+        Assert.Equal(["Wide"], s.Clicks);
+
+        pad.TapPad(PadButton.B);
+        s.Ui.Frame();
+        Assert.Equal(1, backs);
+    }
+
+    [Fact]
     public void Enter_ClicksTheFocusedButton_AndOnlyThatOne()
     {
         var s = new Screen();
