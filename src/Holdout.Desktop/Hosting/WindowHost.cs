@@ -11,7 +11,7 @@ using Raylib_cs;
 namespace Holdout.Desktop.Hosting;
 
 /// <summary>
-/// The real window: the loop on the wall clock, drawing, sound, and the window's own keys (F2 physics view, F3 statistics, F11 or
+/// The real window: the loop on the wall clock, drawing, sound, the display options, and the window's own keys (F2 physics view, F3 statistics, F11 or
 /// Alt+Enter fullscreen, F12 screenshot).
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -32,7 +32,7 @@ public sealed class WindowHost : IDisposable
     private bool captureThisFrame;
     private bool screenshotRequested;
     private float drawSeconds;
-    private int windowedWidth = 1280, windowedHeight = 720;
+    private readonly WindowDisplay display;
 
     public WindowHost(World world, CommandLineOptions options) : this(world, options, hidden: false) { }
 
@@ -42,13 +42,13 @@ public sealed class WindowHost : IDisposable
         this.world = world;
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        // Smooth edges on a real screen; a hidden test window often renders in software, where MSAA costs most of the frame.
-        flags |= hidden ? ConfigFlags.HiddenWindow : ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(windowedWidth, windowedHeight, "Holdout");
+        display = new WindowDisplay(world.Settings);
+        Raylib.SetConfigFlags(display.StartFlags(hidden));
+        var (width, height) = display.StartSize;
+        Raylib.InitWindow(width, height, "Holdout");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        display.ApplyAtStart();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         fonts = new FontCache(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), world.Log);
@@ -74,6 +74,7 @@ public sealed class WindowHost : IDisposable
             var dt = Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             if (frames == 0) dt = 0;
             HandleWindowKeys();
+            display.Update();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             captureThisFrame = options.ScreenshotPath != null && frames == limit - 1;
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -88,26 +89,10 @@ public sealed class WindowHost : IDisposable
     private void HandleWindowKeys()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) display.ToggleFullScreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F2)) physicsDebug.Visible = !physicsDebug.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
-    }
-
-    private void ToggleFullscreen()
-    {
-        // Borderless on the current monitor: no mode switch, so alt-tabbing stays quick.
-        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
-        {
-            windowedWidth = Raylib.GetScreenWidth();
-            windowedHeight = Raylib.GetScreenHeight();
-            Raylib.ToggleBorderlessWindowed();
-        }
-        else
-        {
-            Raylib.ToggleBorderlessWindowed();
-            Raylib.SetWindowSize(windowedWidth, windowedHeight);
-        }
     }
 
     private void DrawFrame()
