@@ -34,6 +34,11 @@ public static class PhysicsGuard
 
     public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
+    /// <summary>True for a finite pose within the world's edge: the one test on the path every moved body takes.</summary>
+    internal static bool InWorld(Vector3 p, Quaternion q) =>
+        MathF.Abs(p.X) <= MaxCoordinate && MathF.Abs(p.Y) <= MaxCoordinate && MathF.Abs(p.Z) <= MaxCoordinate &&
+        float.IsFinite(q.X + q.Y + q.Z + q.W);
+
     public static Vector3 ClampPosition(Vector3 p) => Vector3.Clamp(p, new Vector3(-MaxCoordinate), new Vector3(MaxCoordinate));
 
     /// <summary>A position for a body that has none yet: held to the world, and the origin for a non-finite one.</summary>

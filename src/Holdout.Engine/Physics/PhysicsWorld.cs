@@ -743,23 +743,25 @@ public sealed partial class PhysicsWorld : IDisposable
             var stamp = Stamp(t);
             if (stamp == rb.PoseStamp) continue;
             rb.PoseStamp = stamp;
-            if (!PhysicsGuard.IsFinite(t.Position) || !PhysicsGuard.IsFinite(t.Rotation))
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (!PhysicsGuard.InWorld(position, rotation))
             {
-                // Code wrote a pose physics cannot hold: the object goes back to where its body is.
-                PhysicsGuard.Refused(rb.SceneObject, "pose");
-                t.Position = rb.Body!.Position;
-                t.Rotation = rb.Body.Orientation;
+                if (PhysicsGuard.IsFinite(position) && PhysicsGuard.IsFinite(rotation)) t.Position = position = PhysicsGuard.ClampPosition(position);
+                else
+                {
+                    // Code wrote a pose physics cannot hold: the object goes back to where its body is.
+                    PhysicsGuard.Refused(rb.SceneObject, "pose");
+                    t.Position = rb.Body!.Position;
+                    t.Rotation = rb.Body.Orientation;
+                    rb.PoseStamp = Stamp(t);
+                    continue;
+                }
                 rb.PoseStamp = Stamp(t);
-                continue;
             }
-            if (PhysicsGuard.ClampPosition(t.Position) != t.Position)
-            {
-                t.Position = PhysicsGuard.ClampPosition(t.Position);
-                rb.PoseStamp = Stamp(t);
-            }
-            Teleport(rb, t.Position, t.Rotation);
+            Teleport(rb, position, rotation);
             // The index's margin covers a frame or two of walking; a longer move files everyone again.
-            if (rb.Crowd > 0 && Vector3.DistanceSquared(t.Position, rb.CrowdIndexedAt) > CrowdIndex.Margin * CrowdIndex.Margin) CrowdMoved();
+            if (rb.Crowd > 0 && Vector3.DistanceSquared(position, rb.CrowdIndexedAt) > CrowdIndex.Margin * CrowdIndex.Margin) CrowdMoved();
             RefreshScale(rb.Colliders);
         }
         for (var i = 0; i < statics.Count; i++)
