@@ -1,6 +1,7 @@
 using System.Numerics;
 using Holdout.Engine.Animation;
 using Holdout.Engine.Audio;
+using Holdout.Game.Templates;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.Scenes;
@@ -358,7 +359,7 @@ public static class DemoScene
             sparks.Play();
             dust.Play();
             source.Pitch = 0.95f + 0.1f * (shots % 3) / 2f;
-            source.PlayOneShot(SoundLibrary.Shot((shots++ % 2) == 0 ? ShotKind.Rifle : ShotKind.Pistol));
+            source.PlayOneShot(WeaponSounds.Find((shots++ % 2) == 0 ? WeaponSounds.RifleShot : WeaponSounds.PistolShot)!);
         }
     }
 

@@ -1,3 +1,4 @@
+using Holdout.Game.Templates;
 using Holdout.Desktop.Audio;
 using Holdout.Engine.Audio;
 using Holdout.Engine.Core;

@@ -1,10 +1,12 @@
+using Holdout.Engine.Audio;
 using static Holdout.Engine.Audio.SoundSynth;
 
-namespace Holdout.Engine.Audio;
+namespace Holdout.Game.Templates;
 
 /// <summary>
-/// The game's sounds, synthesised on first use and kept: shots of several kinds, hits, deaths, the explosion, the
-/// dry click of an empty weapon, the interface's hover and click, pickups, and the wave, victory and defeat cues.
+/// The game's sounds besides the weapons' shots (see <see cref="WeaponSounds"/>), synthesised on first use and
+/// kept: hits, deaths, the explosion, the dry click of an empty weapon, the interface's hover and click, pickups,
+/// and the wave, victory and defeat cues.
 /// Sounds that repeat a lot come in variants, so a fight does not sound like a loop.
 /// </summary>
 public static class SoundLibrary
@@ -12,8 +14,6 @@ public static class SoundLibrary
     public const int Variants = 3;
 
     private static readonly Dictionary<string, AudioClip> Cache = new();
-
-    public static AudioClip Shot(ShotKind kind) => Get("shot-" + kind, () => BuildShot(kind));
 
     /// <summary>A bullet striking an enemy; <paramref name="variant"/> picks one of <see cref="Variants"/>.</summary>
     public static AudioClip EnemyImpact(int variant = 0) => Get("enemy-impact-" + Wrap(variant), () => BuildImpact(Wrap(variant)));
@@ -49,65 +49,6 @@ public static class SoundLibrary
             if (!Cache.TryGetValue(name, out var clip)) Cache[name] = clip = build();
             return clip;
         }
-    }
-
-    private static AudioClip BuildShot(ShotKind kind)
-    {
-        // (length, noise decay, brightness, thump from and to Hz, thump decay, thump level)
-        var (len, nd, bright, t0, t1, td, tl) = kind switch
-        {
-            ShotKind.Pistol => (0.28f, 0.045f, 0.55f, 180f, 60f, 0.06f, 0.9f),
-            ShotKind.Rifle => (0.24f, 0.03f, 0.75f, 220f, 70f, 0.04f, 0.7f),
-            ShotKind.Smg => (0.16f, 0.022f, 0.7f, 240f, 90f, 0.03f, 0.6f),
-            ShotKind.Shotgun => (0.5f, 0.11f, 0.32f, 120f, 40f, 0.1f, 1.1f),
-            ShotKind.Sniper => (0.7f, 0.05f, 0.85f, 150f, 45f, 0.12f, 1f),
-            _ => (0f, 0f, 0f, 0f, 0f, 0f, 0f),
-        };
-        if (kind == ShotKind.Laser) return BuildLaser();
-        if (kind == ShotKind.Rocket) return BuildRocket();
-        var synth = new SoundSynth((uint)(101 + (int)kind * 37));
-        var s = Buffer(len);
-        float lp = 0, phase = 0, tail = 0;
-        for (var i = 0; i < s.Length; i++)
-        {
-            var t = Time(i);
-            var crack = LowPass(ref lp, synth.Noise(), bright) * Envelope(t, 0.001f, nd);
-            var thump = Sine(Advance(ref phase, Glide(t, t0, t1, td * 2))) * Envelope(t, 0.002f, td) * tl;
-            // A dull echo of the room under the shot.
-            var echo = LowPass(ref tail, synth.Noise(), 0.06f) * Envelope(t, 0.01f, len * 0.35f) * 0.6f;
-            s[i] = Soft(1.6f * crack + thump + echo);
-        }
-        return Finish("shot-" + kind.ToString().ToLowerInvariant(), s, 0.85f);
-    }
-
-    private static AudioClip BuildLaser()
-    {
-        var s = Buffer(0.22f);
-        float a = 0, b = 0;
-        for (var i = 0; i < s.Length; i++)
-        {
-            var t = Time(i);
-            var f = Glide(t, 2200f, 260f, 0.2f);
-            var tone = 0.6f * Square(Advance(ref a, f), 0.3f) + 0.4f * Sine(Advance(ref b, f * 1.5f));
-            s[i] = tone * Envelope(t, 0.002f, 0.07f);
-        }
-        return Finish("shot-laser", s, 0.6f);
-    }
-
-    private static AudioClip BuildRocket()
-    {
-        var synth = new SoundSynth(77);
-        var s = Buffer(0.8f);
-        float lp = 0, lp2 = 0, phase = 0;
-        for (var i = 0; i < s.Length; i++)
-        {
-            var t = Time(i);
-            var whoosh = LowPass(ref lp, synth.Noise(), 0.08f + 0.25f * MathF.Exp(-t * 4f));
-            var body = LowPass(ref lp2, whoosh, 0.3f) * Envelope(t, 0.03f, 0.35f);
-            var thump = Sine(Advance(ref phase, Glide(t, 90f, 45f, 0.2f))) * Envelope(t, 0.004f, 0.08f);
-            s[i] = Soft(2.5f * body + 0.8f * thump);
-        }
-        return Finish("shot-rocket", s, 0.85f);
     }
 
     private static AudioClip BuildImpact(int v)
