@@ -55,9 +55,10 @@ public sealed class HordeChaseScenario : IBenchScenario
         var scene = sim.NewScene("horde");
         var arena = ArenaBuilder.Build(scene, Plan);
 
+        var chaser = ShippedChaser.Load(sim.World.Templates);
         var services = new SceneObject("Services");
         var pool = services.AddComponent<Pool>();
-        pool.objects.Add(new PoolContainer(EnemyTemplates.ChaserTemplate, count));
+        pool.objects.Add(new PoolContainer(chaser, count));
         scene.Add(services);
 
         var playerObject = new SceneObject(EnemyAI.TargetName) { Tag = "Player" };
@@ -77,7 +78,7 @@ public sealed class HordeChaseScenario : IBenchScenario
             Vector3 at;
             do at = new Vector3(((float)random.NextDouble() * 2 - 1) * 28, 0, ((float)random.NextDouble() * 2 - 1) * 28);
             while (!mesh.IsWalkable(at));
-            var e = Pool.Spawn(EnemyTemplates.ChaserTemplate, at, Quaternion.Identity).GetComponent<Enemy>()!;
+            var e = Pool.Spawn(chaser, at, Quaternion.Identity).GetComponent<Enemy>()!;
             e.Initialize();
             e.canAttack = !noAttack;
             if (kinematic) e.rig.IsKinematic = true;

@@ -57,9 +57,10 @@ public sealed class HordeFiringScenario : IBenchScenario
             scene.Add(wall);
         }
 
+        var chaser = templates.Find(ShippedChaser.Name)!;
         var services = new SceneObject("Services");
         var pool = services.AddComponent<Pool>();
-        pool.objects.Add(new PoolContainer(EnemyTemplates.ChaserTemplate, count));
+        pool.objects.Add(new PoolContainer(chaser, count));
         services.AddComponent<WeaponManager>().weaponScriptableObjects.AddRange(assets.Weapons);
         services.AddComponent<AudioManager>();
         services.AddComponent<ParticleManager>();
@@ -92,7 +93,7 @@ public sealed class HordeFiringScenario : IBenchScenario
         }
         Enemy Release()
         {
-            var e = Pool.Spawn(EnemyTemplates.ChaserTemplate, Rim(), Quaternion.Identity).GetComponent<Enemy>()!;
+            var e = Pool.Spawn(chaser, Rim(), Quaternion.Identity).GetComponent<Enemy>()!;
             e.Initialize();
             return e;
         }
@@ -126,7 +127,7 @@ public sealed class HordeFiringScenario : IBenchScenario
             sim.Frame();
             stats.End();
         }
-        kills = (player.money - moneyBefore) / EnemyTemplates.Chaser.Money;
+        kills = (player.money - moneyBefore) / assets.Content.Get<EnemyDefinition>().Find(ShippedChaser.Name)!.pay;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"horde-firing: {count} enemies, {(idle ? "player idle" : weapon.displayName)}, frame: {stats.Summary()} kills={kills} in {frames} frames, " +
             $"diagnostic lines={(double)(sim.LogLines.Count - linesBefore) / frames:0.0}/frame"));

@@ -11,7 +11,7 @@ public abstract class ContentKind
     /// <summary>The folder under the content folder, for example "levels".</summary>
     public abstract string Folder { get; }
 
-    internal abstract bool TryDeclare(string assetName);
+    internal abstract bool TryDeclare(string assetName, ContentLoadContext context);
     internal abstract void ReadAsset(string assetName, ContentReader reader);
     internal abstract void RunChecks(ContentLoadContext context);
     internal abstract object Table { get; }
@@ -32,14 +32,22 @@ public abstract class ContentKind<T> : ContentKind where T : class, new()
     /// <summary>Checks across all assets of this kind once every file has been read (duplicates, cycles).</summary>
     protected virtual void CheckAssets(ContentLoadContext context) { }
 
+    /// <summary>
+    /// Called once an asset's empty record exists, before any file is read. A kind that others name through the
+    /// template registry registers its templates here, so they are found whatever the order of files and kinds.
+    /// </summary>
+    protected virtual void Declared(T asset, string assetName, ContentLoadContext context) { }
+
     /// <summary>The file an asset came from, relative to the content folder.</summary>
     protected string FileOf(string assetName) => files[assetName];
 
-    internal override bool TryDeclare(string assetName)
+    internal override bool TryDeclare(string assetName, ContentLoadContext context)
     {
         if (Assets.Contains(assetName)) return false;
-        Assets.Add(assetName, new T());
+        var asset = new T();
+        Assets.Add(assetName, asset);
         files[assetName] = Folder + "/" + assetName + ".json";
+        Declared(asset, assetName, context);
         return true;
     }
 

@@ -100,7 +100,7 @@ public sealed class GameContent
                     continue;
                 }
                 var assetName = Path.GetFileNameWithoutExtension(fileName);
-                if (kind.TryDeclare(assetName)) files.Add((kind, assetName, p));
+                if (kind.TryDeclare(assetName, context)) files.Add((kind, assetName, p));
             }
         }
 

@@ -44,6 +44,9 @@ public sealed class Enemy : Component
     public Animator anim = null!;
     public MeshSetter meshSetter = null!;
 
+    /// <summary>This kind's own hit and death sounds; when unset the scene's common enemy sounds play.</summary>
+    public AudioClip[]? impactSFX, deathSFX;
+
     // What an interrupted effect leaves behind, shed when the enemy leaves the field (see OnDeactivate).
     private readonly List<float> pendingSpeedModifiers = new(2);
     private SceneObject? damageOverTimeVisual;
@@ -100,7 +103,7 @@ public sealed class Enemy : Component
     {
         ApplyDamage(damage);
         SpawnBlood(impactPos, forward);
-        PlayRandom(AudioManager.inst.In(this)?.enemyImpactSFX);
+        PlayRandom(impactSFX ?? AudioManager.inst.In(this)?.enemyImpactSFX);
     }
 
     private void ApplyDamage(int damage)
@@ -118,7 +121,7 @@ public sealed class Enemy : Component
         Player.inst.In(this)?.AddMoney(moneyGivenOnDeath);
         var spawner = EnemySpawner.inst.In(this);
         if (spawner != null) spawner.remainingEnemies--;
-        PlayRandom(AudioManager.inst.In(this)?.enemyDeathSFX);
+        PlayRandom(deathSFX ?? AudioManager.inst.In(this)?.enemyDeathSFX);
         Pool.Destroy(SceneObject, CorpseSeconds);
     }
 

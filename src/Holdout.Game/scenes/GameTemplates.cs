@@ -10,8 +10,6 @@ public static class GameTemplates
     {
         if (templates.Contains(PlayerTemplate.Name)) return;
         PlayerTemplates.Register(templates);
-        EnemyTemplates.Register(templates);
-        ArenaBosses.Register(templates);
         EffectParticleTemplates.Register(templates);
         PropParticles.Register(templates);
         ExplosionTemplates.Register(templates);

@@ -15,6 +15,19 @@ public static class SoundLibrary
 
     private static readonly Dictionary<string, AudioClip> Cache = new();
 
+    // The sounds content can name, each a set of variants.
+    private static readonly Dictionary<string, Func<int, AudioClip>> Sets = new(StringComparer.Ordinal)
+    {
+        ["enemy_impact"] = EnemyImpact,
+        ["enemy_death"] = EnemyDeath,
+        ["player_impact"] = PlayerImpact,
+    };
+
+    public static IEnumerable<string> SetNames => Sets.Keys;
+
+    /// <summary>The variants of the sound content names so; none for a name no sound has.</summary>
+    public static AudioClip[]? FindSet(string name) => Sets.TryGetValue(name, out var sound) ? All(sound) : null;
+
     /// <summary>A bullet striking an enemy; <paramref name="variant"/> picks one of <see cref="Variants"/>.</summary>
     public static AudioClip EnemyImpact(int variant = 0) => Get("enemy-impact-" + Wrap(variant), () => BuildImpact(Wrap(variant)));
 

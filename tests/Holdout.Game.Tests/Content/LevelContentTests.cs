@@ -13,7 +13,7 @@ public sealed class LevelContentTests : IDisposable
     public LevelContentTests()
     {
         Directory.CreateDirectory(Path.Combine(dir, LevelContent.FolderName));
-        EnemyTemplates.Register(templates);
+        ShippedEnemies.Register(templates);
         templates.Register("Crate", () => new SceneObject());
     }
 
@@ -92,10 +92,10 @@ public sealed class LevelContentTests : IDisposable
 
         var wave = Assert.Single(second.waves);
         Assert.Equal(1f, wave.enemySpawnRate);
-        Assert.Same(templates.Find(EnemyTemplates.RunnerName), wave.enemyTypes[0].enemy);
+        Assert.Same(templates.Find(ShippedEnemies.Runner), wave.enemyTypes[0].enemy);
         Assert.Equal(0, wave.enemyTypes[1].amountToSpawn);
         Assert.Equal(100f, wave.boss.wavePercentToSpawnBoss);
-        Assert.Same(EnemyTemplates.BossTemplate, wave.boss.boss);
+        Assert.Same(ShippedEnemies.Template(ShippedEnemies.Boss), wave.boss.boss);
         Assert.False(first.waves[0].boss.spawnBoss);
     }
 
@@ -116,7 +116,6 @@ public sealed class LevelContentTests : IDisposable
     {
         var shipped = new TemplateRegistry();
         GameTemplates.Register(shipped);
-        EnemyTemplates.Register(shipped);
         var result = GameContent.Load(GameContent.FindDefaultDirectory(), shipped);
         Assert.True(result.Succeeded, result.Report.Describe());
         Assert.True(result.Content.Levels.Count >= 3);

@@ -76,7 +76,7 @@ internal sealed class EnemyFixture
     /// <summary>Releases an enemy as the spawner does: from the pool, then a new life.</summary>
     public Enemy Release(ObjectTemplate? template = null, Vector3? at = null)
     {
-        var o = Pool.Spawn(template ?? EnemyTemplates.ChaserTemplate, at ?? Vector3.Zero, Quaternion.Identity);
+        var o = Pool.Spawn(template ?? ShippedEnemies.ChaserTemplate, at ?? Vector3.Zero, Quaternion.Identity);
         var e = o.GetComponent<Enemy>()!;
         e.Initialize();
         return e;

@@ -12,7 +12,7 @@ public class EnemyTests
     public void Release_StartsANewLife_ChasingAtFullHealthOnADynamicBody()
     {
         var e = f.Release();
-        Assert.Equal((EnemyState.Chasing, EnemyTemplates.Chaser.Hp, true, true), (e.state, e.curHp, e.canMove, e.canAttack));
+        Assert.Equal((EnemyState.Chasing, ShippedEnemies.Definition(ShippedEnemies.Chaser).health, true, true), (e.state, e.curHp, e.canMove, e.canAttack));
         Assert.False(e.rig.IsKinematic);
         Assert.Same(f.Player.SceneObject, e.ai.target);
         Assert.True(e.anim.GetBool(Enemy.MovingBool));
@@ -47,7 +47,7 @@ public class EnemyTests
         e.TakeDamage(100, e.Transform.Position, -Vector3.UnitZ);
         e.TakeDamage(100);
 
-        Assert.Equal(money + EnemyTemplates.Chaser.Money, f.Player.money);
+        Assert.Equal(money + ShippedEnemies.Definition(ShippedEnemies.Chaser).pay, f.Player.money);
         Assert.Equal(2, f.Spawner.remainingEnemies);
         Assert.Equal(3, f.HandoutsOf("Blood"));
         // The dead enemy still sounds when hit.
@@ -81,6 +81,21 @@ public class EnemyTests
         e.TakeDamage(100, e.Transform.Position, Vector3.UnitZ);
         Assert.Equal(EnemyState.Dead, e.state);
         Assert.Equal(0, e.audioSource.PlayCount);
+    }
+
+    [Fact]
+    public void AKindWithSoundsOfItsOwn_PlaysThem_InsteadOfTheScenes()
+    {
+        var own = new Engine.Audio.AudioClip("own death", new float[441]);
+        var kind = new EnemyDefinition { name = "Enemy_Loud", deathSounds = [own] };
+        var e = f.Release(EnemyTemplates.Make(kind));
+
+        e.Die();
+        Assert.Same(own, e.audioSource.LastClip);
+
+        // No hit sounds of its own: the scene's play.
+        e.TakeDamage(1, e.Transform.Position, Vector3.UnitZ);
+        Assert.Contains(e.audioSource.LastClip, f.Audio.enemyImpactSFX);
     }
 
     [Theory]
@@ -173,7 +188,7 @@ public class EnemyTests
         Assert.Equal(start - 1f, e.Transform.Position.Y, 0.05f);
         f.Sim.RunUntil(() => !e.SceneObject.ActiveSelf, 3);
         Assert.True(e.Transform.Position.Y <= Enemy.SinkDepth);
-        Assert.Contains(e.SceneObject, Pool.inst.FindContainer(EnemyTemplates.ChaserName)!.usableInstances);
+        Assert.Contains(e.SceneObject, Pool.inst.FindContainer(ShippedEnemies.Chaser)!.usableInstances);
     }
 
     [Fact]

@@ -15,9 +15,9 @@ public class FigurePoseTests
     // Both fixtures step at 60 frames a second.
     private const float Dt = 1f / 60;
 
-    public static TheoryData<string> EnemyKinds => new(EnemyTemplates.ChaserName, EnemyTemplates.RunnerName, EnemyTemplates.BruteName, EnemyTemplates.BossName);
+    public static TheoryData<string> EnemyKinds => new(ShippedEnemies.Definitions.Names);
 
-    private static ObjectTemplate EnemyTemplate(string name) => EnemyTemplates.All.First(t => t.Name == name);
+    private static ObjectTemplate EnemyTemplate(string name) => ShippedEnemies.Template(name);
 
     /// <summary>The first renderer under <paramref name="root"/> whose name holds every one of <paramref name="words"/>.</summary>
     private static Transform Mesh(SceneObject root, params string[] words) =>

@@ -30,7 +30,7 @@ public class LevelRunTests
     private static LevelDataScriptableObject LoadTestLevel()
     {
         var templates = new TemplateRegistry();
-        EnemyTemplates.Register(templates);
+        ShippedEnemies.Register(templates);
         var dir = TestContentFolder();
         var loaded = GameContent.Load(dir, templates);
         Assert.True(loaded.Succeeded, loaded.Report.Describe());
@@ -93,7 +93,7 @@ public class LevelRunTests
         var lost = f.Player.maxHp - f.Player.curHp;
         Assert.True(lost > 0);
         // Chasers hit for 10, runners for 5: whole attacks only.
-        Assert.Equal(0, lost % EnemyTemplates.Runner.Damage);
+        Assert.Equal(0, lost % ShippedEnemies.Definition(ShippedEnemies.Runner).attack.damage);
         Assert.Equal(1, f.Game.curWave);
         Assert.True(f.Game.waveInProgress);
     }

@@ -51,7 +51,7 @@ public sealed class AutoFireSceneTests
         {
             var a = i * MathF.Tau / EnemyCount + 0.3f;
             var at = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * (11f + i % 3);
-            var e = Pool.Spawn(EnemyTemplates.ChaserTemplate, at, Quaternion.Identity).GetComponent<Enemy>()!;
+            var e = Pool.Spawn(ShippedEnemies.ChaserTemplate, at, Quaternion.Identity).GetComponent<Enemy>()!;
             e.Initialize();
             enemies.Add(e);
         }
@@ -81,7 +81,7 @@ public sealed class AutoFireSceneTests
 
         Assert.True(allDown, $"{enemies.Count(e => e.state == EnemyState.Dead)} of {EnemyCount} enemies down; ammo {record}; heading {player.Transform.EulerAngles.Y}; " +
             string.Join(" ", enemies.Select(e => $"{e.state}:{e.curHp}@{e.Transform.Position}")) + $" canAttack={player.canAttack} goooo={f.Sim.LogLines.Count(l => l == "goooo")}");
-        Assert.Equal(startMoney + EnemyCount * EnemyTemplates.Chaser.Money, player.money);
+        Assert.Equal(startMoney + EnemyCount * ShippedEnemies.Definition(ShippedEnemies.Chaser).pay, player.money);
         Assert.Equal(EnemyCount + 1, moneySeen.Count);
         Assert.True(headings.Count >= 4, $"the player faced {headings.Count} headings");
         Assert.True(record.curAmmoInClip + record.curAmmo < record.totalAmmo);

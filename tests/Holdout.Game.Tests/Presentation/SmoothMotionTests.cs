@@ -107,14 +107,14 @@ public sealed class SmoothMotionTests
         Assert.True(Vector3.Distance(rig.Position + rig.Forward * follow.distance, f.Player.Transform.Position) < 1e-3f);
     }
 
-    public static TheoryData<string> Enemies() => new(EnemyTemplates.All.Select(t => t.Name));
+    public static TheoryData<string> Enemies() => new(ShippedEnemies.Definitions.Names);
 
     [Theory]
     [MemberData(nameof(Enemies))]
     public void MovingEnemy_IsDrawnGlidingEvenly_WhileItsBodySteps(string name)
     {
         var f = new PlayerFixture();
-        var template = EnemyTemplates.All.First(t => t.Name == name);
+        var template = ShippedEnemies.Template(name);
         var enemy = f.Scene.Instantiate(template, new Vector3(-10, 0, 8), Quaternion.Identity);
         enemy.GetComponent<EnemyAI>()!.Enabled = false;
         enemy.AddComponent<Drive>().velocity = new Vector3(3f, 0, 0);
