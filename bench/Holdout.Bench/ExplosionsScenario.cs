@@ -71,6 +71,7 @@ public sealed class ExplosionsScenario : IBenchScenario
             first ??= b.GetComponent<Damageable>();
         }
         var random = new Random(options.Seed);
+        var crowd = new List<Enemy>(enemies);
         for (var i = 0; i < enemies; i++)
         {
             var o = new SceneObject("Enemy") { Tag = "Enemy" };
@@ -80,6 +81,7 @@ public sealed class ExplosionsScenario : IBenchScenario
             var e = o.AddComponent<Enemy>();
             e.maxHp = e.curHp = int.MaxValue / 2;
             scene.Add(o);
+            crowd.Add(e);
         }
         sim.Frames(30);
 
@@ -99,6 +101,7 @@ public sealed class ExplosionsScenario : IBenchScenario
         });
         first!.TakeDamage(1000);
         var chain = new FrameStats();
+        var check = new SceneCheck(Vector2.Zero, new Vector2(100, 100));
         var frames = 0;
         // The last barrel's own blast comes a fuse after it is gone.
         var tail = 12;
@@ -107,9 +110,11 @@ public sealed class ExplosionsScenario : IBenchScenario
             chain.Begin();
             sim.Frame();
             chain.End();
+            check.Frame(null, crowd);
             frames++;
         }
         var seconds = frames / 60f;
+        if (!check.Verdict()) return;
         Console.WriteLine($"explosions: {columns * rows} barrels ({columns} x {rows}), {enemies} enemies, {blasts} blasts over {seconds:0.00} s");
         Console.WriteLine($"  before the chain: {idle.Summary()}");
         Console.WriteLine($"  while it runs:    {chain.Summary()}");
@@ -171,6 +176,7 @@ public sealed class ExplosionsScenario : IBenchScenario
             stats.Begin();
             run.Frame();
             stats.End();
+            run.Check.Frame(run.Player.Transform, run.Horde);
             frames++;
             var left = 0;
             foreach (var p in placed)
@@ -184,6 +190,7 @@ public sealed class ExplosionsScenario : IBenchScenario
             if (frames > lastBlastFrame + 130) break;
         }
         var gone = placed.Count(p => p.SceneObject.Scene == null);
+        if (!run.Check.Verdict()) return;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"explosions: {level} barrels={placed.Count} gone={gone} blasts={blasts} enemies={enemies} chain={lastBlastFrame / 60f:0.00}s frames={frames} {stats.Summary()} kills={run.Kills} money+={run.Player.money - killsBefore} objects={run.ObjectCount}"));
     }

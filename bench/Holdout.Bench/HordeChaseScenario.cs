@@ -99,6 +99,8 @@ public sealed class HordeChaseScenario : IBenchScenario
         }
 
         var stats = new FrameStats();
+        var check = SceneCheck.ForArena(scene);
+        var horde = pool.objects[0].allInstances.Select(o => o.GetComponent<Enemy>()!).ToList();
         var gcBefore = GC.CollectionCount(0);
         for (var i = 0; i < frames; i++)
         {
@@ -106,9 +108,11 @@ public sealed class HordeChaseScenario : IBenchScenario
             stats.Begin();
             sim.Frame();
             stats.End();
+            check.Frame(playerObject.Transform, horde);
         }
         var gcs = GC.CollectionCount(0) - gcBefore;
 
+        if (!check.Verdict()) return;
         var chasing = 0;
         var attacking = 0;
         foreach (var o in pool.objects[0].allInstances)

@@ -118,6 +118,7 @@ public sealed class HordeFiringScenario : IBenchScenario
             sim.Frame();
         }
         var stats = new FrameStats();
+        var check = new SceneCheck(Vector2.Zero, new Vector2(40, 40));
         var moneyBefore = player.money;
         var linesBefore = sim.LogLines.Count;
         for (var i = 0; i < frames; i++)
@@ -126,7 +127,9 @@ public sealed class HordeFiringScenario : IBenchScenario
             stats.Begin();
             sim.Frame();
             stats.End();
+            check.Frame(player.Transform, enemies);
         }
+        if (!check.Verdict()) return;
         kills = (player.money - moneyBefore) / assets.Content.Get<EnemyDefinition>().Find(ShippedChaser.Name)!.pay;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"horde-firing: {count} enemies, {(idle ? "player idle" : weapon.displayName)}, frame: {stats.Summary()} kills={kills} in {frames} frames, " +

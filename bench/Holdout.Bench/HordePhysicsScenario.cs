@@ -42,6 +42,7 @@ public sealed class HordePhysicsScenario : IBenchScenario
         }
 
         var stats = new FrameStats();
+        var check = new SceneCheck(Vector2.Zero, new Vector2(HordeArena.Half, HordeArena.Half));
         var inJitter = 0.0;
         var contacts = 0;
         double syncIn = 0, simulate = 0, writeBack = 0, trig = 0;
@@ -53,12 +54,14 @@ public sealed class HordePhysicsScenario : IBenchScenario
             stats.Begin();
             physics.Step(dt);
             stats.End();
+            check.Bodies(arena.Capsules);
             foreach (var t in physics.Jitter.DebugTimings) inJitter += t;
             var lt = physics.LastStepTimings;
             syncIn += lt.SyncIn; simulate += lt.Simulate; writeBack += lt.WriteBack; trig += lt.Triggers;
             contacts += physics.Jitter.RawData.ActiveContacts.Length;
         }
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / steps;
+        if (!check.Verdict()) return;
         Console.WriteLine($"horde-physics: {count} capsules walking ({mode}{(members ? ", in a crowd" : "")}), {boxCount} boxes, {physics.Substeps} substeps, step: {stats.Summary()}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"horde-physics: of which Jitter {inJitter / steps:0.000} ms on average, {contacts / steps} contacts a step; processor time {cpu:0.000} ms a step; sync in {syncIn / steps:0.000}, simulate {simulate / steps:0.000}, write back {writeBack / steps:0.000}, triggers {trig / steps:0.000} ms"));

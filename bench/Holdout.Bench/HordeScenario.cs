@@ -33,6 +33,7 @@ public sealed class HordeScenario : IBenchScenario
             var cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             var stats = run.Measure(frames);
             var cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+            if (!run.Check.Verdict()) continue;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"horde: {level} enemies={count} frames={frames} {stats.Summary()} per-enemy={stats.Median * 1000 / count:0.00}us processor={cpu:0.000}ms/frame kills={run.Kills} shots={run.Shots} objects={run.ObjectCount}"));
             if (options.Extra.ContainsKey("split")) run.PrintSplit(frames);
@@ -61,6 +62,12 @@ internal sealed class HordeRun
     public int ObjectCount => game.Scene.ObjectCount;
     public LevelHarness Game => game;
     public Player Player => player;
+
+    /// <summary>The scene's soundness over every frame since the horde was released, warm-up included.</summary>
+    public SceneCheck Check { get; }
+
+    /// <summary>The enemies kept alive: a killed one is replaced in its slot before the next frame.</summary>
+    public IReadOnlyList<Enemy> Horde => horde;
 
     public HordeRun(string level, int count, int seed, bool kinematic = false)
     {
@@ -101,6 +108,7 @@ internal sealed class HordeRun
         }
 
         spawnPoints = EnemySpawner.inst.spawnPoints;
+        Check = SceneCheck.ForArena(scene);
         var mesh = NavMeshSurface.Of(scene)!.NavMesh;
         var random = new Random(seed);
         var size = mesh.Columns * mesh.CellSize / 2;
@@ -159,7 +167,11 @@ internal sealed class HordeRun
 
     public void WarmUp(int frames)
     {
-        for (var i = 0; i < frames; i++) Frame();
+        for (var i = 0; i < frames; i++)
+        {
+            Frame();
+            Check.Frame(player.Transform, horde);
+        }
         Kills = 0;
         Shots = 0;
     }
@@ -180,6 +192,7 @@ internal sealed class HordeRun
             stats.Begin();
             Frame();
             stats.End();
+            Check.Frame(player.Transform, horde);
             FrameCollections[i] = GC.CollectionCount(0) - collections;
             var t = physics.LastStepTimings;
             if (t == last) continue;

@@ -26,6 +26,7 @@ public static class Program
             return 2;
         }
         chosen.Run(BenchOptions.Parse(args.Skip(1).ToArray()));
-        return 0;
+        // A scenario that found its scene broken, or failed its own checks, says so through the exit code.
+        return Environment.ExitCode;
     }
 }

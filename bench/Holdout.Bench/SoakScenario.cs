@@ -58,6 +58,8 @@ public sealed class SoakScenario : IBenchScenario
         // Not a FrameStats: its list of every frame's time would itself grow the heap this run watches.
         var slowest = 0.0;
         var totalMillis = 0.0;
+        var sound = true;
+        var live = new List<Enemy>();
         while (world.Clock.FrameTime < minutes * 60)
         {
             var outcomes = new List<string>();
@@ -69,6 +71,7 @@ public sealed class SoakScenario : IBenchScenario
                 RunSummary.Reset();
                 game.Load(level);
                 host.Input = new AutoplayBot(level);
+                var check = SceneCheck.ForArena(game.Scene);
                 // A level that neither ends nor lets the bot finish is given 20 minutes before moving on.
                 var limit = world.Clock.FrameTime + 20 * 60;
                 while (!RunSummary.LevelIsOver && world.Clock.FrameTime < limit)
@@ -79,7 +82,11 @@ public sealed class SoakScenario : IBenchScenario
                     totalMillis += ms;
                     if (ms > slowest) slowest = ms;
                     frames++;
+                    SceneCheck.PoolEnemies(live);
+                    check.Frame(Player.inst?.Transform, live);
                 }
+                if (!check.Sound) Console.WriteLine($"soak:   {level}: {check.Fault}");
+                sound &= check.Sound;
                 var outcome = $"{LevelStats.Last?.Outcome ?? "running"}@{LevelStats.Last?.Wave}";
                 outcomes.Add($"{level}:{outcome}");
                 objects += game.Scene.ObjectCount;
@@ -100,16 +107,17 @@ public sealed class SoakScenario : IBenchScenario
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {rounds.Count} rounds, {frames} frames, {world.Clock.FrameTime / 60:0.0} min of game time in {wall.Elapsed.TotalSeconds:0} s; frame mean={totalMillis / Math.Max(1, frames):0.000}ms max={slowest:0.0}ms"));
+        Console.WriteLine(sound ? "scene: sound" : "scene: broken: see the levels above");
         if (rounds.Count < 2)
         {
             Console.WriteLine("soak: one round only: give more minutes to compare rounds");
-            return true;
+            return sound;
         }
         var first = rounds[0];
         var last = rounds[^1];
         PoolsCompared(first, last);
         Console.WriteLine($"soak:   pool copies lost (out of the scene and not back in their pool): {lost} {(lost == 0 ? "ok" : "LEAK")}");
-        return Within("heap", first.Heap, last.Heap) & Within("scene objects", first.Objects, last.Objects) & lost == 0;
+        return Within("heap", first.Heap, last.Heap) & Within("scene objects", first.Objects, last.Objects) & lost == 0 & sound;
     }
 
     /// <summary>

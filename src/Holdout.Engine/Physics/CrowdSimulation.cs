@@ -29,6 +29,9 @@ internal sealed class CrowdSimulation
         public RigidBody Body;
         public Vector3 Position;
         public Vector3 Velocity;
+
+        /// <summary>Where the step found it: a wall it has been shoved deep into sends it back out on this side.</summary>
+        public Vector3 Start;
         public Vector3 Offset;
         public float Radius, HalfHeight, InverseMass;
         public int Crowd, Layer, CellX, CellZ;
@@ -67,6 +70,14 @@ internal sealed class CrowdSimulation
         }
         Integrate(dt, gravity);
         if (count > 1) Separate(maxRadius);
+        // A guest the crowd has shoved is kept out of the walls as a member is: pressed against one, it holds there,
+        // and the members pressing it give way fully instead.
+        for (var g = 0; g < count; g++)
+        {
+            ref var guest = ref members[g];
+            if (!guest.IsGuest || guest.InverseMass <= 0 || !guest.Moved) continue;
+            if (TouchStatics(ref guest, statics, world, dt, gravity)) Pin(ref guest, g, maxRadius);
+        }
         for (var i = 0; i < count; i++)
         {
             ref var m = ref members[i];
@@ -96,6 +107,7 @@ internal sealed class CrowdSimulation
             m.InverseMass = rb.IsKinematic ? 0f : 1f / rb.Mass;
             m.Crowd = rb.Crowd;
             m.Layer = rb.SceneObject.Layer;
+            m.Start = m.Position;
             m.Moved = false;
             m.Pushed = false;
             if (rb.Crowd == 0) continue;
@@ -124,7 +136,7 @@ internal sealed class CrowdSimulation
             rb.PendingAcceleration = Vector3.Zero;
             if (rb.HasPendingMove)
             {
-                m.Position = rb.PendingMove;
+                m.Position = m.Start = rb.PendingMove;
                 rb.HasPendingMove = false;
                 m.Moved = true;
             }
@@ -146,8 +158,8 @@ internal sealed class CrowdSimulation
     private void Separate(float maxRadius)
     {
         var cell = MathF.Max(2 * maxRadius, 0.05f);
-        var inverseCell = 1f / cell;
-        var mask = BuildGrid(inverseCell);
+        inverseCell = 1f / cell;
+        var mask = cellMask = BuildGrid(inverseCell);
         for (var i = 0; i < count; i++)
         {
             ref var a = ref members[i];
@@ -161,15 +173,33 @@ internal sealed class CrowdSimulation
         for (var g = 0; g < count; g++)
         {
             ref var guest = ref members[g];
-            if (!guest.IsGuest) continue;
-            var reach = guest.Radius + maxRadius;
-            var x0 = Cell((guest.X - reach) * inverseCell);
-            var x1 = Cell((guest.X + reach) * inverseCell);
-            var z0 = Cell((guest.Z - reach) * inverseCell);
-            var z1 = Cell((guest.Z + reach) * inverseCell);
-            for (var cz = z0; cz <= z1; cz++)
-            for (var cx = x0; cx <= x1; cx++) MeetCell(ref guest, g, cx, cz, mask);
+            if (guest.IsGuest) MeetAround(ref guest, g, maxRadius);
         }
+    }
+
+    private float inverseCell;
+    private int cellMask;
+
+    /// <summary>A guest meets every member filed in the cells its circle reaches.</summary>
+    private void MeetAround(ref Member guest, int g, float maxRadius)
+    {
+        var reach = guest.Radius + maxRadius;
+        var x0 = Cell((guest.X - reach) * inverseCell);
+        var x1 = Cell((guest.X + reach) * inverseCell);
+        var z0 = Cell((guest.Z - reach) * inverseCell);
+        var z1 = Cell((guest.Z + reach) * inverseCell);
+        for (var cz = z0; cz <= z1; cz++)
+        for (var cx = x0; cx <= x1; cx++) MeetCell(ref guest, g, cx, cz, cellMask);
+    }
+
+    /// <summary>A guest a wall holds: for this meeting it does not give way, so the members around it move out of it.</summary>
+    private void Pin(ref Member guest, int g, float maxRadius)
+    {
+        if (count < 2 || maxRadius <= 0) return;
+        var inverseMass = guest.InverseMass;
+        guest.InverseMass = 0;
+        MeetAround(ref guest, g, maxRadius);
+        guest.InverseMass = inverseMass;
     }
 
     /// <summary>
@@ -264,47 +294,109 @@ internal sealed class CrowdSimulation
 
     // ----- members against the static world -----
 
-    private static void TouchStatics(ref Member m, StaticGrid statics, PhysicsWorld world, float dt, Vector3 gravity)
+    /// <summary>
+    /// Out of the walls, onto the ground. A guest only meets the walls: the solver stands it on the floor and rubs it
+    /// along. Returns whether a wall pushed it.
+    /// </summary>
+    private static bool TouchStatics(ref Member m, StaticGrid statics, PhysicsWorld world, float dt, Vector3 gravity)
     {
         Span<int> near = stackalloc int[MaxSolidsPerMember];
+        Span<int> walls = stackalloc int[MaxSolidsPerMember];
+        Span<int> floors = stackalloc int[MaxSolidsPerMember];
         var r = m.Radius;
-        var found = statics.Query(m.X - r, m.Z - r, m.X + r, m.Z + r, near);
-        var ground = float.NegativeInfinity;
+        // The solver moves a guest on after this pass: walls within the step's reach of it are looked at too.
+        var skin = m.IsGuest ? new Vector2(m.Velocity.X, m.Velocity.Z).Length() * dt : 0f;
+        var reach = r + skin;
+        // Every solid along the way from where the step began, so one shoved clean through a wall still meets it.
+        var sx = m.Start.X + m.Offset.X;
+        var sz = m.Start.Z + m.Offset.Z;
+        var found = statics.Query(MathF.Min(sx, m.X) - reach, MathF.Min(sz, m.Z) - reach,
+            MathF.Max(sx, m.X) + reach, MathF.Max(sz, m.Z) + reach, near);
+        var wallCount = 0;
+        var floorCount = 0;
+        var centreY = m.Position.Y + m.Offset.Y;
+        var feet = centreY - m.HalfHeight;
         for (var k = 0; k < found; k++)
         {
             ref readonly var s = ref statics[near[k]];
-            if (!world.LayersCollide(m.Layer, s.Layer)) continue;
-            var centre = m.Position + m.Offset;
-            var feet = centre.Y - m.HalfHeight;
-            if (s.Bottom >= centre.Y + m.HalfHeight) continue;
+            if (!world.LayersCollide(m.Layer, s.Layer) || s.Bottom >= centreY + m.HalfHeight) continue;
+            // Low enough to step onto: ground, looked at once the walls have had their say.
+            if (s.Top <= feet + StepHeight) floors[floorCount++] = near[k];
+            else walls[wallCount++] = near[k];
+        }
 
-            var local = Vector3.Transform(centre - s.Center, s.InverseRotation);
-            var cx = Math.Clamp(local.X, -s.HalfX, s.HalfX);
-            var cz = Math.Clamp(local.Z, -s.HalfZ, s.HalfZ);
-            var dx = local.X - cx;
-            var dz = local.Z - cz;
-            var d2 = dx * dx + dz * dz;
-            if (d2 >= r * r) continue;
+        // The walls the centre went into come first, each undone towards where the step began; then those it only
+        // grazes; then the first kind once more, for a graze that pushed it into a neighbouring piece. Box by box in
+        // one sweep, the end of one wall piece could push a member along the wall into the next, or out of the arena.
+        var walled = false;
+        if (wallCount > 0)
+        {
+            walled |= OutOfWalls(ref m, statics, walls[..wallCount]);
+            walled |= OffWalls(ref m, statics, walls[..wallCount], reach, dt);
+            for (var pass = 0; pass < 3 && OutOfWalls(ref m, statics, walls[..wallCount]); pass++) walled = true;
+        }
+        if (m.IsGuest) return walled;
 
-            if (s.Top <= feet + StepHeight)
-            {
-                if (s.Top > ground) ground = s.Top;
-                continue;
-            }
+        var ground = float.NegativeInfinity;
+        for (var k = 0; k < floorCount; k++)
+        {
+            ref readonly var s = ref statics[floors[k]];
+            var local = Vector3.Transform(m.Position + m.Offset - s.Center, s.InverseRotation);
+            var dx = local.X - Math.Clamp(local.X, -s.HalfX, s.HalfX);
+            var dz = local.Z - Math.Clamp(local.Z, -s.HalfZ, s.HalfZ);
+            if (dx * dx + dz * dz < r * r && s.Top > ground) ground = s.Top;
+        }
+        if (float.IsNegativeInfinity(ground)) return walled;
+        var feetNow = m.Position.Y + m.Offset.Y - m.HalfHeight;
+        if (feetNow > ground + 1e-4f) return walled;
+        Shift(ref m, new Vector3(0, ground - feetNow, 0));
+        if (m.Velocity.Y < 0) m.Velocity.Y = 0;
 
-            // A wall: out along the shortest way, and no more speed into it.
+        // Sliding friction on the ground: the horizontal speed falls by friction x gravity, down to a stop.
+        var flat = new Vector2(m.Velocity.X, m.Velocity.Z);
+        var speed = flat.Length();
+        if (speed <= 0) return walled;
+        var slow = MathF.Max(m.Body.Friction, GroundFriction) * gravity.Length() * dt;
+        var scale = speed > slow ? (speed - slow) / speed : 0f;
+        m.Velocity.X *= scale;
+        m.Velocity.Z *= scale;
+        return walled;
+    }
+
+    /// <summary>
+    /// Takes the centre out of every wall it is inside: by the face the step's way went in at, or, for one that was
+    /// inside from the start (placed there), by the nearest face. Returns whether it moved.
+    /// </summary>
+    private static bool OutOfWalls(ref Member m, StaticGrid statics, ReadOnlySpan<int> walls)
+    {
+        var moved = false;
+        var r = m.Radius;
+        for (var k = 0; k < walls.Length; k++)
+        {
+            ref readonly var s = ref statics[walls[k]];
+            var local = Vector3.Transform(m.Position + m.Offset - s.Center, s.InverseRotation);
+            var from = Vector3.Transform(m.Start + m.Offset - s.Center, s.InverseRotation);
             float nx, nz, depth;
-            if (d2 > 1e-12f)
+            if (Enters(from, local, s.HalfX, s.HalfZ, out var alongX))
             {
-                var d = MathF.Sqrt(d2);
-                nx = dx / d;
-                nz = dz / d;
-                depth = r - d;
+                if (alongX)
+                {
+                    nx = from.X < 0 ? -1 : 1;
+                    nz = 0;
+                    depth = s.HalfX + r - local.X * nx;
+                }
+                else
+                {
+                    nx = 0;
+                    nz = from.Z < 0 ? -1 : 1;
+                    depth = s.HalfZ + r - local.Z * nz;
+                }
             }
             else
             {
                 var px = s.HalfX - MathF.Abs(local.X);
                 var pz = s.HalfZ - MathF.Abs(local.Z);
+                if (px < 0 || pz < 0) continue;
                 if (px < pz)
                 {
                     nx = local.X < 0 ? -1 : 1;
@@ -318,26 +410,82 @@ internal sealed class CrowdSimulation
                     depth = pz + r;
                 }
             }
-            var normal = Vector3.Transform(new Vector3(nx, 0, nz), s.Rotation);
-            Shift(ref m, normal * depth);
-            var into = Vector3.Dot(m.Velocity, normal);
-            if (into < 0) m.Velocity -= normal * into;
+            PushOut(ref m, in s, nx, nz, depth);
+            moved = true;
         }
+        return moved;
+    }
 
-        if (float.IsNegativeInfinity(ground)) return;
-        var feetNow = m.Position.Y + m.Offset.Y - m.HalfHeight;
-        if (feetNow > ground + 1e-4f) return;
-        Shift(ref m, new Vector3(0, ground - feetNow, 0));
-        if (m.Velocity.Y < 0) m.Velocity.Y = 0;
+    /// <summary>
+    /// Keeps the body's circle out of the walls its centre is clear of; a guest also loses the speed that would
+    /// take it into one during the solver's step. Returns whether it moved.
+    /// </summary>
+    private static bool OffWalls(ref Member m, StaticGrid statics, ReadOnlySpan<int> walls, float reach, float dt)
+    {
+        var moved = false;
+        var r = m.Radius;
+        for (var k = 0; k < walls.Length; k++)
+        {
+            ref readonly var s = ref statics[walls[k]];
+            var local = Vector3.Transform(m.Position + m.Offset - s.Center, s.InverseRotation);
+            var dx = local.X - Math.Clamp(local.X, -s.HalfX, s.HalfX);
+            var dz = local.Z - Math.Clamp(local.Z, -s.HalfZ, s.HalfZ);
+            var d2 = dx * dx + dz * dz;
+            if (d2 >= reach * reach || d2 <= 1e-12f) continue;
+            var d = MathF.Sqrt(d2);
+            var depth = r - d;
+            if (depth < 0)
+            {
+                // Clear of it, but not by the step's reach: only as much speed into it as closes the gap.
+                var normal = Vector3.Transform(new Vector3(dx / d, 0, dz / d), s.Rotation);
+                var closing = Vector3.Dot(m.Velocity, normal) - depth / dt;
+                if (closing < 0) m.Velocity -= normal * closing;
+                continue;
+            }
+            PushOut(ref m, in s, dx / d, dz / d, depth);
+            moved = true;
+        }
+        return moved;
+    }
 
-        // Sliding friction on the ground: the horizontal speed falls by friction x gravity, down to a stop.
-        var flat = new Vector2(m.Velocity.X, m.Velocity.Z);
-        var speed = flat.Length();
-        if (speed <= 0) return;
-        var slow = MathF.Max(m.Body.Friction, GroundFriction) * gravity.Length() * dt;
-        var scale = speed > slow ? (speed - slow) / speed : 0f;
-        m.Velocity.X *= scale;
-        m.Velocity.Z *= scale;
+    /// <summary>Out along the wall's own (x, z) direction, and no more speed into it.</summary>
+    private static void PushOut(ref Member m, in StaticGrid.Solid s, float nx, float nz, float depth)
+    {
+        var normal = Vector3.Transform(new Vector3(nx, 0, nz), s.Rotation);
+        Shift(ref m, normal * depth);
+        var into = Vector3.Dot(m.Velocity, normal);
+        if (into < 0) m.Velocity -= normal * into;
+    }
+
+    /// <summary>
+    /// Whether the way from <paramref name="from"/> to <paramref name="to"/> (in a box's own frame, seen from above)
+    /// goes into the box from outside it; if so, whether it enters through a face across x (else across z).
+    /// </summary>
+    private static bool Enters(Vector3 from, Vector3 to, float halfX, float halfZ, out bool alongX)
+    {
+        alongX = false;
+        if (MathF.Abs(from.X) <= halfX && MathF.Abs(from.Z) <= halfZ) return false;
+        float enter = 0, leave = 1;
+        var enterX = false;
+        if (!Slab(from.X, to.X - from.X, halfX, ref enter, ref leave, true, ref enterX)) return false;
+        if (!Slab(from.Z, to.Z - from.Z, halfZ, ref enter, ref leave, false, ref enterX)) return false;
+        alongX = enterX;
+        return true;
+    }
+
+    private static bool Slab(float from, float delta, float half, ref float enter, ref float leave, bool isX, ref bool enterX)
+    {
+        if (MathF.Abs(delta) < 1e-9f) return MathF.Abs(from) <= half;
+        var a = (-half - from) / delta;
+        var b = (half - from) / delta;
+        if (a > b) (a, b) = (b, a);
+        if (a > enter)
+        {
+            enter = a;
+            enterX = isX;
+        }
+        if (b < leave) leave = b;
+        return enter <= leave;
     }
 
     /// <summary>Puts every member where the step left it and files it in the index for the queries until the next step.</summary>

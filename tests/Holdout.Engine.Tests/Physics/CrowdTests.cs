@@ -144,4 +144,73 @@ public class CrowdTests
         Assert.Equal(1, w.Physics.LastCrowdPass.Pairs);
         Assert.True(Apart(a, b) >= 2 * Radius - 1e-3f);
     }
+
+    [Theory]
+    [InlineData(false)] // the player: an ordinary dynamic body
+    [InlineData(true)]  // a crate the crowd shoves along
+    public void ACrowdPressingAnOrdinaryBody_AgainstAWall_PinsItThereButNeverPushesItIn(bool light)
+    {
+        w.Floor();
+        // A wall one metre thick, its face at x = 4.5, with nothing but the void behind it.
+        w.Box("Wall", new Vector3(5, 1.5f, 0), new Vector3(1, 3, 60));
+        var pinned = w.Capsule("Pinned", new Vector3(3.9f, 0, 0)).GetComponent<RigidBody>()!;
+        pinned.Mass = light ? 5f : 70f;
+        var crowd = new List<RigidBody>();
+        for (var i = 0; i < 40; i++)
+            crowd.Add(Walker("M" + i, new Vector3(2.6f - i / 8 * 1.05f, 0, (i % 8 - 3.5f) * 1.05f), mass: 140f));
+
+        for (var frame = 0; frame < 250; frame++)
+        {
+            foreach (var m in crowd)
+            {
+                var towards = pinned.Transform.Position - m.Transform.Position;
+                towards.Y = 0;
+                m.Velocity = Vector3.Normalize(towards) * 4f + new Vector3(0, m.Velocity.Y, 0);
+            }
+            w.Sim.Frames(1);
+            var p = pinned.Transform.Position;
+            Assert.True(p.X <= 4.5f - Radius + 0.05f, $"frame {frame}: pushed into the wall, x = {p.X}");
+            Assert.True(p.Y > -0.1f, $"frame {frame}: sank below the floor, y = {p.Y}");
+        }
+        Assert.All(crowd, m => Assert.True(m.Transform.Position.X <= 4.5f - Radius + 0.05f && m.Transform.Position.Y > -0.1f,
+            $"{m.SceneObject.Name} went into the wall or through the floor: {m.Transform.Position}"));
+    }
+
+    [Theory]
+    [InlineData(1)] // each side one wall
+    [InlineData(4)] // each side a row of pieces, as the arenas build their walls
+    public void APackedCrowdDrivenIntoACorner_StaysInsideThePen_AndOnItsFloor(int piecesPerSide)
+    {
+        const float half = 6f;
+        w.Floor(20);
+        var piece = (2 * half + 2) / piecesPerSide;
+        for (var k = 0; k < piecesPerSide; k++)
+        {
+            var along = -half - 1 + piece * (k + 0.5f);
+            w.Box("N" + k, new Vector3(along, 1.3f, half + 0.5f), new Vector3(piece, 2.6f, 1));
+            w.Box("S" + k, new Vector3(along, 1.3f, -half - 0.5f), new Vector3(piece, 2.6f, 1));
+            w.Box("E" + k, new Vector3(half + 0.5f, 1.3f, along), new Vector3(1, 2.6f, piece));
+            w.Box("W" + k, new Vector3(-half - 0.5f, 1.3f, along), new Vector3(1, 2.6f, piece));
+        }
+        // Far more than fit: 300 walkers of radius 0.5 in a 12 x 12 pen, all running for its south-west corner.
+        var crowd = new List<RigidBody>();
+        for (var i = 0; i < 300; i++)
+            crowd.Add(Walker("M" + i, new Vector3(-5.5f + i % 20 * 0.55f, 0, -5.5f + i / 20 * 0.75f), mass: 50 + i % 3 * 50));
+        var corner = new Vector3(-half, 0, -half);
+        for (var frame = 0; frame < 300; frame++)
+        {
+            foreach (var m in crowd)
+            {
+                var towards = corner - m.Transform.Position;
+                towards.Y = 0;
+                if (towards.LengthSquared() > 1e-4f) m.Velocity = Vector3.Normalize(towards) * 8f + new Vector3(0, m.Velocity.Y, 0);
+            }
+            w.Sim.Frames(1);
+        }
+        Assert.All(crowd, m =>
+        {
+            var p = m.Transform.Position;
+            Assert.True(MathF.Abs(p.X) < half && MathF.Abs(p.Z) < half && p.Y > -0.05f, $"{m.SceneObject.Name} left the pen: {p}");
+        });
+    }
 }
