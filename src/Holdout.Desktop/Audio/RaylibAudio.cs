@@ -22,6 +22,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         public float Volume;
         public bool Loop;
         public long Started;
+        public bool Held;
     }
 
     private sealed class ClipVoices
@@ -60,6 +61,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         voice.Volume = volume;
         voice.Loop = loop;
         voice.Started = ++counter;
+        voice.Held = false;
         Raylib.SetSoundVolume(voice.Sound, source.Mute ? 0f : volume);
         Raylib.SetSoundPitch(voice.Sound, source.Pitch);
         Raylib.PlaySound(voice.Sound);
@@ -74,11 +76,29 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             if (v.Source != source) continue;
             Raylib.StopSound(v.Sound);
             v.Source = null;
+            v.Held = false;
             playing.RemoveAt(i);
         }
     }
 
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
+
+    public void SetPaused(bool paused)
+    {
+        foreach (var v in playing)
+        {
+            if (paused && !v.Held && Raylib.IsSoundPlaying(v.Sound))
+            {
+                Raylib.PauseSound(v.Sound);
+                v.Held = true;
+            }
+            else if (!paused && v.Held)
+            {
+                Raylib.ResumeSound(v.Sound);
+                v.Held = false;
+            }
+        }
+    }
 
     /// <summary>Once a frame: voices follow their source's pitch and volume; finished ones are freed, loops restart.</summary>
     public void Update()
@@ -88,6 +108,8 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
             var v = playing[i];
             var source = v.Source;
             var alive = source != null && !source.IsDestroyed;
+            // A voice held by the pause is not playing, but it has not finished either.
+            if (v.Held && alive) continue;
             if (!Raylib.IsSoundPlaying(v.Sound))
             {
                 if (alive && v.Loop && source!.IsActiveAndEnabled)

@@ -14,4 +14,7 @@ public interface IAudioOutput
 
     /// <summary>The master volume changed.</summary>
     void SetMasterVolume(float volume);
+
+    /// <summary>The game paused or resumed: voices playing now hold where they are, and go on from there on resume.</summary>
+    void SetPaused(bool paused) { }
 }

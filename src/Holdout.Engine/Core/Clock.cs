@@ -19,6 +19,9 @@ public sealed class Clock
 
     public float DeltaTime { get; internal set; }
     public float FrameDeltaTime { get; internal set; }
+
+    /// <summary>The frame's length on the wall clock (the host's frame time), paused or not: for what animates a pause panel.</summary>
+    public float RealDeltaTime { get; internal set; }
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
     /// <summary>At most this many fixed steps run in one frame, so a slow frame does not spiral.</summary>

@@ -39,6 +39,12 @@ public abstract class Component
     }
 
     public bool IsActiveAndEnabled => IsLive;
+
+    /// <summary>
+    /// Whether this component's frame and late updates go on while the world is paused (a pause panel, the canvas
+    /// that routes its clicks). Everything else holds still. Fixed steps and routines never run in a pause.
+    /// </summary>
+    public bool RunsWhilePaused { get; set; }
     public bool IsDestroyed { get; internal set; }
 
     // Lifecycle bookkeeping kept by the scene.

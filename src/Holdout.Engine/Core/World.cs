@@ -1,3 +1,4 @@
+using Holdout.Engine.Audio;
 using Holdout.Engine.Diagnostics;
 using Holdout.Engine.Input;
 using Holdout.Engine.Routines;
@@ -42,6 +43,25 @@ public sealed class World
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Whether the game is paused. A paused frame still reads input, starts new components and draws, but the game
+    /// clock stands still: no fixed steps or physics, no routines or delayed calls, and only the components that
+    /// <see cref="Component.RunsWhilePaused"/> get their updates; the sounds playing hold where they are. A change
+    /// takes effect from the next frame, so the frame that pauses or resumes runs whole, one way or the other.
+    /// Loading a scene resumes.
+    /// </summary>
+    public bool Paused { get; private set; }
+
+    public void Pause() => SetPaused(true);
+    public void Resume() => SetPaused(false);
+
+    private void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        AudioListener.OutputOf(this)?.SetPaused(paused);
+    }
+
     /// <summary>Called between late updates and the end of the frame: the window host draws here.</summary>
     public event Action? Draw;
 
@@ -61,9 +81,20 @@ public sealed class World
         clock.FrameCount++;
         clock.FrameDeltaTime = frameTime;
         Input.BeginFrame(input, frameTime);
+        clock.RealDeltaTime = frameTime;
 
+        var paused = Paused;
         var scene = Scenes.Active;
-        if (scene != null)
+        if (scene != null && paused)
+        {
+            // The clock holds: what runs now sees no time pass.
+            clock.DeltaTime = 0;
+            clock.FrameDeltaTime = 0;
+            scene.RunPendingStarts();
+            scene.RunUpdates(pausedOnly: true);
+            scene.RunLateUpdates(pausedOnly: true);
+        }
+        else if (scene != null)
         {
             // 1. Fixed steps. Components that became live since the last frame start before their first step.
             clock.Accumulator += frameTime;
@@ -98,19 +129,22 @@ public sealed class World
         }
 
         // 3. Routines and delayed calls that are due, then late updates.
-        Scheduler.RunTimedSlot();
-        scene = Scenes.Active;
-        scene?.RunLateUpdates();
+        if (!paused)
+        {
+            Scheduler.RunTimedSlot();
+            scene = Scenes.Active;
+            scene?.RunLateUpdates();
+        }
 
         // 4. Drawing.
         Draw?.Invoke();
 
         // 5. End of frame.
-        Scheduler.RunEndOfFrameSlot();
+        if (!paused) Scheduler.RunEndOfFrameSlot();
         Scenes.Active?.FlushDestroyed();
         if (Scenes.IsLoadPending) Scenes.FlushPending();
 
-        clock.FrameTime += frameTime;
+        if (!paused) clock.FrameTime += frameTime;
         clock.TimeAsDouble = clock.FrameTime;
     }
 }

@@ -44,7 +44,8 @@ internal sealed class ComponentPhaseList
         holes++;
     }
 
-    public void Walk(Action<Component> call)
+    /// <summary>Calls every live component; with <paramref name="pausedOnly"/>, only those that run while the game is paused.</summary>
+    public void Walk(Action<Component> call, bool pausedOnly = false)
     {
         walking++;
         try
@@ -53,7 +54,7 @@ internal sealed class ComponentPhaseList
             for (var i = 0; i < n; i++)
             {
                 var c = items[i];
-                if (c != null && c.IsLive) call(c);
+                if (c != null && c.IsLive && (!pausedOnly || c.RunsWhilePaused)) call(c);
             }
         }
         finally

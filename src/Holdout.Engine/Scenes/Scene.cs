@@ -199,8 +199,8 @@ public sealed class Scene
     }
 
     internal void RunFixedSteps() => fixedSteps.Walk(CallFixedStep);
-    internal void RunUpdates() => updates.Walk(CallUpdate);
-    internal void RunLateUpdates() => lateUpdates.Walk(CallLateUpdate);
+    internal void RunUpdates(bool pausedOnly = false) => updates.Walk(CallUpdate, pausedOnly);
+    internal void RunLateUpdates(bool pausedOnly = false) => lateUpdates.Walk(CallLateUpdate, pausedOnly);
 
     // ----- destruction -----
 

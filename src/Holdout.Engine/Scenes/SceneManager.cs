@@ -65,6 +65,8 @@ public sealed class SceneManager
         if (pendingIndex is not { } index) return;
         pendingIndex = null;
         Active?.Unload();
+        // A fresh scene never starts paused, whatever the last one was doing.
+        world.Resume();
         var (name, build) = entries[index];
         var scene = new Scene(world, name, index);
         Active = scene;
@@ -77,6 +79,7 @@ public sealed class SceneManager
     {
         pendingIndex = null;
         Active?.Unload();
+        world.Resume();
         Active = new Scene(world, name, -1);
         Loaded?.Invoke(Active);
         return Active;
