@@ -18,10 +18,11 @@ public sealed class Clock
     public double FrameTime { get; internal set; }
 
     public float DeltaTime { get; internal set; }
+    /// <summary>
+    /// The frame's length as the host gave it, also while a fixed step runs and while the game is paused (when
+    /// <see cref="DeltaTime"/> is 0): what a pause panel's own timing reads.
+    /// </summary>
     public float FrameDeltaTime { get; internal set; }
-
-    /// <summary>The frame's length on the wall clock (the host's frame time), paused or not: for what animates a pause panel.</summary>
-    public float RealDeltaTime { get; internal set; }
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
     /// <summary>At most this many fixed steps run in one frame, so a slow frame does not spiral.</summary>

@@ -81,7 +81,6 @@ public sealed class World
         clock.FrameCount++;
         clock.FrameDeltaTime = frameTime;
         Input.BeginFrame(input, frameTime);
-        clock.RealDeltaTime = frameTime;
 
         var paused = Paused;
         var scene = Scenes.Active;
@@ -89,7 +88,6 @@ public sealed class World
         {
             // The clock holds: what runs now sees no time pass.
             clock.DeltaTime = 0;
-            clock.FrameDeltaTime = 0;
             scene.RunPendingStarts();
             scene.RunUpdates(pausedOnly: true);
             scene.RunLateUpdates(pausedOnly: true);

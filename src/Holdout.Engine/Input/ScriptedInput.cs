@@ -19,6 +19,9 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] padPressed = new bool[(int)PadButton.Count];
     private readonly bool[] padReleased = new bool[(int)PadButton.Count];
 
+    /// <summary>Whether the window has the focus; a test clears it to play the player switching away.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Whether a pad is plugged in; pressing a pad button or moving a stick plugs one in.</summary>
     public bool PadConnected { get; set; }
 
@@ -144,6 +147,7 @@ public sealed class ScriptedInput : IInputSource
         wheel = 0;
         snapshot.Touches.AddRange(touches);
         touches.Clear();
+        snapshot.HasFocus = HasFocus;
         snapshot.PadConnected = PadConnected;
         for (var i = 0; i < padHeld.Length; i++)
         {

@@ -43,7 +43,7 @@ public sealed class PlayerAttack : Component
             Log.Info(DiagnosticFireLine);
 
         var w = player.curWeapon;
-        if (KeyBindings.Of(World).GetKeyDown(GameAction.Reload) && player.canAttack && w != null && w.curAmmoInClip < w.clipSize)
+        if ((KeyBindings.Of(World).GetKeyDown(GameAction.Reload) || Input.GetPadButtonDown(PadButton.X)) && player.canAttack && w != null && w.curAmmoInClip < w.clipSize)
             Reload();
     }
 

@@ -59,7 +59,7 @@ public sealed class ShopUI : Component
     protected override void Update()
     {
         var flow = GameManager.inst.In(this);
-        if ((flow == null || !flow.waveInProgress) && KeyBindings.Of(World).GetKeyDown(GameAction.Shop))
+        if ((flow == null || !flow.waveInProgress) && (KeyBindings.Of(World).GetKeyDown(GameAction.Shop) || Input.GetPadButtonDown(PadButton.Y)))
             ToggleShop(!shopScreen.ActiveInHierarchy);
     }
 

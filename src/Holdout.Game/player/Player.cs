@@ -69,8 +69,8 @@ public sealed class Player : Component
     {
         var wheel = Input.GetAxis(InputState.MouseScrollWheel);
         var keys = KeyBindings.Of(World);
-        if (wheel > 0 || keys.GetKeyDown(GameAction.NextWeapon)) TryChangeWeapon(1);
-        else if (wheel < 0 || keys.GetKeyDown(GameAction.PreviousWeapon)) TryChangeWeapon(-1);
+        if (wheel > 0 || keys.GetKeyDown(GameAction.NextWeapon) || Input.GetPadButtonDown(PadButton.RightShoulder)) TryChangeWeapon(1);
+        else if (wheel < 0 || keys.GetKeyDown(GameAction.PreviousWeapon) || Input.GetPadButtonDown(PadButton.LeftShoulder)) TryChangeWeapon(-1);
     }
 
     public void TakeDamage(int damage)

@@ -7,8 +7,9 @@ using Holdout.Engine.Rendering;
 namespace Holdout.Game;
 
 /// <summary>
-/// Keyboard-and-mouse (or the game's own joystick) movement: the rigid body's velocity follows the input relative to
-/// the camera, and the player turns towards the mouse on the ground, or towards the joystick's direction in world axes.
+/// Keyboard-and-mouse, gamepad (or the game's own joystick) movement: the rigid body's velocity follows the input
+/// relative to the camera, and the player turns towards the mouse on the ground, where the pad's right stick points,
+/// or towards the joystick's direction in world axes.
 /// </summary>
 public sealed class PlayerMovement : Component
 {
@@ -65,6 +66,19 @@ public sealed class PlayerMovement : Component
             if (j.LengthSquared() == 0) return;
             // The joystick's up is world +z and its right world +x, whatever the camera does.
             a = MathF.Atan2(j.X, j.Y);
+        }
+        else if (Input.UsingPad)
+        {
+            // Twin sticks: face where the right stick points, or else the way the left stick walks; relative to the
+            // camera, as the movement is. A pad at rest leaves the facing alone.
+            var camera = Camera.MainOf(Scene);
+            if (camera == null) return;
+            var stick = Input.RightStick;
+            if (stick == Vector2.Zero) stick = Input.LeftStick;
+            if (stick == Vector2.Zero) return;
+            var d = Flat(camera.Transform.Forward) * stick.Y + Flat(camera.Transform.Right) * stick.X;
+            if (d.LengthSquared() < 1e-8f) return;
+            a = MathF.Atan2(d.X, d.Z);
         }
         else
         {

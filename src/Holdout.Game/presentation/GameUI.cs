@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Input;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.Routines;
 using Holdout.Engine.UI;
@@ -84,6 +85,11 @@ public sealed class GameUI : Component
 
     protected override void Update()
     {
+        // The pad's A starts the next wave while its button shows and the shop is shut.
+        if (Input.GetPadButtonDown(PadButton.A) && nextWaveButton != null && nextWaveButton.ActiveInHierarchy
+            && ShopUI.inst.In(this)?.shopScreen.ActiveInHierarchy != true)
+            OnNextWaveButton();
+
         var weapon = Player.inst.In(this)?.curWeapon;
         if (weapon != null)
         {

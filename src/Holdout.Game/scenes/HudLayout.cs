@@ -81,6 +81,7 @@ public static class HudLayout
 
         // Ammunition, bottom right: the equipped weapon's name on top, then the clip large and the reserve small after a slash.
         var ammo = RoundedPanel(root, "Ammo", BottomRight, new Vector2(-Margin, -Margin), new Vector2(400, AmmoHeight), Panel).SceneObject;
+        Hint(ammo, "ReloadHint", MiddleLeft, new Vector2(-70, 0), "R", "X", action: GameAction.Reload);
         ui.equippedWeaponName = Label(ammo, "WeaponName", "", 34, TopLeft, new Vector2(24, 14), new Vector2(352, 44), TextAlignment.Left, FrameColor);
         ui.equippedWeaponName.Bold = true;
         ui.ammoInClipText = Label(ammo, "AmmoInClip", "0", 96, MiddleRight, new Vector2(-190, 26), new Vector2(200, 116), TextAlignment.Right);
@@ -125,6 +126,9 @@ public static class HudLayout
             frame.SceneObject.SetActive(false);
         }
 
+        // The shoulder buttons step through the slots: the pad's hint sits left of the lowest row.
+        Hint(root, "WeaponSwapHint", BottomRight, new Vector2(-Margin - WeaponIconCount * step + WeaponSlotGap - 8, -WeaponRowsBottom - (icon - 48) / 2), "", "LB  RB");
+
         // The reload dial is placed in window space each late update, so it hangs from the top left corner.
         var dial = Image(root, "ReloadDial", TopLeft, Vector2.Zero, new Vector2(96, 96), new Color(1f, 0.9f, 0.55f, 0.95f));
         dial.GetComponent<RectTransform>()!.Pivot = Center;
@@ -136,11 +140,13 @@ public static class HudLayout
         // Between waves: next wave and shop, bottom centre, thumb-sized.
         var next = Button(root, "NextWaveButton", "NEXT WAVE", 44, BottomCenter, new Vector2(-210, -56), new Vector2(380, 112),
             ui.OnNextWaveButton, AccentFace);
+        Hint(next.SceneObject, "PadHint", TopCenter, new Vector2(0, -60), "", "A");
         ui.nextWaveButton = next.SceneObject;
         next.SceneObject.AddComponent<DefaultFocus>();
         next.SceneObject.SetActive(false);
         var shop = Button(root, "OpenShopButton", "SHOP", 44, BottomCenter, new Vector2(210, -56), new Vector2(380, 112),
             () => ShopUI.inst.In(ui)?.ToggleShop(true));
+        Hint(shop.SceneObject, "KeyHint", TopCenter, new Vector2(0, -60), "E", "Y", action: GameAction.Shop);
         ui.openShopButton = shop.SceneObject;
         shop.SceneObject.SetActive(false);
 

@@ -91,6 +91,7 @@ public static class LevelScene
             maxUpgrades = staging.SpeedSteps,
             statIncreaseModifier = staging.SpeedStepFactor,
         });
+        PauseLayout.Build(scene, scene.World.Settings.GetInt(LevelControls.SettingsKey, LevelControls.KeyboardAndMouse) == LevelControls.Touch);
         PresentationSetup.AddScreenFade(scene);
 
         // Escape in a level leaves for the menu at once (the game flow reads it); B still goes back on the panels.

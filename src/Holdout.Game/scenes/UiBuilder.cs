@@ -109,6 +109,28 @@ public static class UiBuilder
         return button;
     }
 
+    public static readonly Color HintPlate = new(0.03f, 0.035f, 0.045f, 0.92f);
+
+    /// <summary>
+    /// A key-cap badge that names the key while keyboard and mouse are in use and the pad's button while a pad is;
+    /// it hides when the device in use has no caption. Its watcher sits on the parent, which stays live.
+    /// </summary>
+    public static InputHint Hint(SceneObject parent, string name, Vector2 anchor, Vector2 position, string key, string pad, int fontSize = 28,
+        GameAction? action = null)
+    {
+        var width = 28 + fontSize * 0.62f * Math.Max(key.Length, pad.Length);
+        var plate = RoundedPanel(parent, name, anchor, position, new Vector2(MathF.Max(fontSize * 2, width), fontSize * 1.7f), HintPlate);
+        var label = FillLabel(plate.SceneObject, "Label", key, fontSize);
+        label.Bold = true;
+        var hint = parent.AddComponent<InputHint>();
+        hint.label = label;
+        hint.keyCaption = key;
+        hint.padCaption = pad;
+        hint.hideWith = plate.SceneObject;
+        hint.action = action;
+        return hint;
+    }
+
     /// <summary>Binds a widget's pointer events to the button feedback (grow under the pointer, shrink while pressed, sounds).</summary>
     public static UIButton BindFeedback(SceneObject o)
     {

@@ -59,7 +59,7 @@ public class PauseTests
         {
             Updates++;
             SeenDelta = Time.DeltaTime;
-            SeenRealDelta = Time.RealDeltaTime;
+            SeenRealDelta = Time.FrameDeltaTime;
         }
 
         protected override void LateUpdate() => LateUpdates++;

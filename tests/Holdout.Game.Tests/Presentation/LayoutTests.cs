@@ -60,6 +60,21 @@ public class LayoutTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void PausePanel_HasNoOverlaps(int width, int height)
+    {
+        var sim = new Simulation();
+        var menu = PauseLayout.Build(sim.NewScene(), touchControls: false);
+        Screen.SetSize(width, height);
+        sim.Frame();
+        var canvas = sim.Scene.Find(PauseLayout.CanvasName)!;
+        AssertClearLayout(canvas, width, height);
+        menu.Pause();
+        sim.Frame();
+        AssertClearLayout(canvas, width, height);
+    }
+
     private static void AssertClearLayout(SceneObject canvas, int width, int height)
     {
         var texts = canvas.GetComponentsInChildren<Text>();

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Input;
+using Holdout.Game.Scenes;
+
+namespace Holdout.Game.Tests.EndToEnd;
+
+/// <summary>The pause in a real level: what pauses it, that nothing in the level moves on while it lasts, and the panel's ways out.</summary>
+public sealed class PauseTests : IDisposable
+{
+    private readonly GameFixture game = new();
+
+    public PauseTests()
+    {
+        game.World.Scenes.LoadNow("yard");
+        game.Sim.Frames(2);
+    }
+
+    public void Dispose() => game.Dispose();
+
+    private PauseMenu Menu => PauseMenu.inst;
+
+    /// <summary>Into the first wave, with enemies walking in and at least one pickup lying in the arena.</summary>
+    private void IntoTheWave()
+    {
+        Assert.True(game.RunUntil(() => ActiveEnemies().Count >= 2 && game.World.ActiveScene!.FindObjectsOfType<Pickup>().Count > 0, 60f),
+            "no wave with enemies and a pickup came");
+    }
+
+    private static List<SceneObject> ActiveEnemies()
+    {
+        var list = new List<SceneObject>();
+        foreach (var e in EnemySpawner.inst.CurrentEnemies)
+            if (e.ActiveInHierarchy) list.Add(e);
+        return list;
+    }
+
+    /// <summary>Everything a paused level must hold: clock, wave timer, spawns, enemies, pickups, the player, the scheduler.</summary>
+    private string Snapshot()
+    {
+        var scene = game.World.ActiveScene!;
+        var parts = new List<string>
+        {
+            $"t={game.World.Clock.TimeAsDouble:R}",
+            $"wave={GameManager.inst.curWave}/{GameManager.inst.curWaveTime:R}",
+            $"spawned={EnemySpawner.inst.CurrentEnemies.Count} left={EnemySpawner.inst.remainingEnemies}",
+            $"player={Player.inst.Transform.Position} hp={Player.inst.curHp} clip={Player.inst.curWeapon?.curAmmoInClip}",
+            $"routines={game.World.Scheduler.RoutineCount} calls={game.World.Scheduler.DelayedCallCount}",
+        };
+        foreach (var e in ActiveEnemies()) parts.Add($"enemy {e.Transform.Position} {e.GetComponent<Enemy>()!.curHp}");
+        foreach (var p in scene.FindObjectsOfType<Pickup>()) parts.Add($"pickup {p.Transform.Position}");
+        foreach (var b in scene.FindObjectsOfType<PickupHighlightPingPong>()) parts.Add($"bob {b.Transform.LocalPosition.Y:R}");
+        return string.Join("\n", parts);
+    }
+
+    [Fact]
+    public void WhilePaused_NoRoutineTimerPickupOrEnemyAdvances_AndResumingCarriesOn()
+    {
+        IntoTheWave();
+        game.Sim.Input.Tap(Key.P);
+        game.Sim.Frame();
+        Assert.True(Menu.IsOpen);
+        Assert.True(game.World.Paused);
+        game.Sim.Frame(); // the frame that paused ran whole
+        var frozen = Snapshot();
+
+        game.Sim.Seconds(8f);
+        Assert.Equal(frozen, Snapshot());
+
+        game.Sim.Input.Tap(Key.P);
+        game.Sim.Frames(2);
+        Assert.False(Menu.IsOpen);
+        Assert.False(game.World.Paused);
+        game.Sim.Seconds(0.5f);
+        Assert.NotEqual(frozen, Snapshot());
+    }
+
+    public enum PauseWay { PKey, PadStart, FocusLost, TouchButton }
+
+    [Theory]
+    [InlineData(PauseWay.PKey)]
+    [InlineData(PauseWay.PadStart)]
+    [InlineData(PauseWay.FocusLost)]
+    [InlineData(PauseWay.TouchButton)]
+    public void EachWayToPause_OpensThePanel_AndStopsTheClock(PauseWay way)
+    {
+        if (way == PauseWay.TouchButton)
+        {
+            // The on-screen button is there with touch controls only.
+            game.World.Settings.SetInt(LevelControls.SettingsKey, LevelControls.Touch);
+            game.World.Scenes.LoadNow("yard");
+            game.Sim.Frames(2);
+        }
+        game.Sim.Seconds(1f);
+        switch (way)
+        {
+            case PauseWay.PKey: game.Sim.Input.Tap(Key.P); break;
+            case PauseWay.PadStart: game.Sim.Input.TapPad(PadButton.Start); break;
+            case PauseWay.FocusLost: game.Sim.Input.HasFocus = false; break;
+            case PauseWay.TouchButton: game.Click(PauseLayout.PauseButtonName); break;
+        }
+        game.Sim.Frames(2);
+        Assert.True(Menu.IsOpen);
+        var time = game.World.Clock.TimeAsDouble;
+        game.Sim.Seconds(2f);
+        Assert.Equal(time, game.World.Clock.TimeAsDouble);
+        Assert.Null(game.World.ActiveScene!.Find(PauseLayout.PauseButtonName)); // hidden while paused
+    }
+
+    [Fact]
+    public void RegainingTheFocus_LeavesThePanelUp_UntilThePlayerResumes()
+    {
+        game.Sim.Input.HasFocus = false;
+        game.Sim.Frames(2);
+        game.Sim.Input.HasFocus = true;
+        game.Sim.Frames(5);
+        Assert.True(Menu.IsOpen);
+        game.Click("ResumeButton");
+        Assert.False(Menu.IsOpen);
+        Assert.False(game.World.Paused);
+    }
+
+    [Fact]
+    public void TheGamesButtons_UnderThePanel_CannotBeClicked()
+    {
+        // Between waves the SHOP button shows; with the panel up a click on its place reaches the backdrop.
+        Assert.True(game.RunUntil(() =>
+        {
+            GameFixture.KillEveryEnemy();
+            return GameUI.inst.openShopButton.ActiveInHierarchy;
+        }, 90f), "the first wave did not end");
+        game.Sim.Input.Tap(Key.P);
+        game.Sim.Frames(2);
+        game.Click(GameUI.inst.openShopButton);
+        Assert.False(ShopUI.inst.shopScreen.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("QuitButton")]
+    public void EscapeOrQuit_WhilePaused_LeaveForTheMenuAtOnce(string how)
+    {
+        game.Sim.Seconds(1f);
+        game.Sim.Input.Tap(Key.P);
+        game.Sim.Frames(2);
+        if (how == "escape")
+        {
+            game.Sim.Input.Tap(Key.Escape);
+            game.Sim.Frame();
+        }
+        else game.Click(how);
+        Assert.Equal(game.World.Scenes.NameAt(0), game.SceneName);
+        Assert.False(game.World.Paused);
+    }
+
+    [Fact]
+    public void Options_OpenOverThePanel_AndTheirEscapeGoesBackToIt_NotToTheMenu()
+    {
+        game.Sim.Seconds(1f);
+        game.Sim.Input.Tap(Key.P);
+        game.Sim.Frames(2);
+        game.Click("OptionsButton");
+        var options = game.World.ActiveScene!.FindObjectOfType<OptionsPanel>();
+        Assert.NotNull(options);
+        Assert.True(options!.IsOpen);
+        Assert.True(game.World.Paused);
+
+        // The options work in the pause: a tab click shows its section.
+        game.Click(OptionsScreenBuilder.SectionNames[OptionsPanel.Audio] + "Tab");
+        Assert.Equal(OptionsPanel.Audio, options.Section);
+
+        game.Sim.Input.Tap(Key.Escape);
+        game.Sim.Frames(3);
+        Assert.False(options.IsOpen);
+        Assert.Equal("yard", game.SceneName);
+        Assert.True(Menu.IsOpen);
+        Assert.True(game.World.Paused);
+
+        game.Sim.Input.Tap(Key.Escape);
+        game.Sim.Frame();
+        Assert.Equal(game.World.Scenes.NameAt(0), game.SceneName);
+    }
+
+    [Fact]
+    public void ARebindPauseKey_PausesInsteadOfP()
+    {
+        Assert.True(KeyBindings.Of(game.World).TryBind(GameAction.Pause, Key.F, out var refusal), refusal);
+        game.Sim.Seconds(0.5f);
+        game.Sim.Input.Tap(Key.P);
+        game.Sim.Frames(2);
+        Assert.False(Menu.IsOpen);
+        game.Sim.Input.Tap(Key.F);
+        game.Sim.Frames(2);
+        Assert.True(Menu.IsOpen);
+        var hint = game.World.ActiveScene!.Find("ResumeHint")!.Transform.Find("Label")!.SceneObject.GetComponent<Engine.UI.Text>()!;
+        Assert.Equal("F", hint.Content);
+    }
+
+    [Fact]
+    public void RestartLevel_StartsTheLevelAfresh_Unpaused()
+    {
+        IntoTheWave();
+        game.Sim.Input.TapPad(PadButton.Start);
+        game.Sim.Frames(2);
+        var before = GameManager.inst;
+        game.Click("RestartButton");
+        Assert.Equal("yard", game.SceneName);
+        Assert.NotSame(before, GameManager.inst);
+        Assert.False(game.World.Paused);
+        Assert.False(Menu.IsOpen);
+        Assert.Empty(ActiveEnemies());
+        // The fresh level runs: its countdown goes on.
+        var t = game.World.Clock.TimeAsDouble;
+        game.Sim.Seconds(1f);
+        Assert.True(game.World.Clock.TimeAsDouble > t);
+    }
+}
