@@ -6,8 +6,8 @@ namespace Holdout.Game;
 /// <summary>
 /// Pauses a level: the pause key (P unless rebound), the pad's Start, the on-screen pause button (touch controls) or the window losing the focus
 /// stop the world's clock and show the pause panel, which resumes, restarts the level, opens the options or goes
-/// back to the menu. Escape keeps its meaning while paused: it leaves for the menu at once. While the options are
-/// open over the panel, Escape and the pause keys are theirs (they close them).
+/// back to the menu. Escape keeps its meaning while paused, also with the options open: it leaves for the menu at
+/// once (only a key binding waiting for its key takes Escape to stop waiting). B or BACK close the options.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -19,17 +19,15 @@ public sealed class PauseMenu : Component
     /// <summary>What says how to pause during play (the on-screen button with touch controls, a key hint otherwise); hidden while paused.</summary>
     public SceneObject? pauseButton;
 
-    /// <summary>Opens the options over the panel; null when the level has none to offer, and then OPTIONS does not show.</summary>
-    public Action? openOptions;
+    /// <summary>The options OPTIONS opens over the panel; none when the level has none to offer, and then OPTIONS does not show.</summary>
+    public OptionsPanel? options;
 
     public SceneObject? optionsButton;
-
-    /// <summary>Whether the options opened from the panel are showing.</summary>
-    public Func<bool>? optionsOpen;
 
     private bool hadFocus = true;
     private int openedFrame = -1;
     private int optionsSeenFrame = -10;
+    private int listeningSeenFrame = -10;
 
     public PauseMenu() => RunsWhilePaused = true;
 
@@ -54,21 +52,27 @@ public sealed class PauseMenu : Component
             if (toggle || lostFocus) Pause();
             return;
         }
-        // The options take their own keys, and the frame after they close too: the Escape that closed them must not
-        // go on to leave the level.
-        if (optionsOpen?.Invoke() == true) optionsSeenFrame = Time.FrameCount;
-        if (Time.FrameCount - optionsSeenFrame <= 1) return;
         // The frame that opened the panel has seen its keys already.
         if (Time.FrameCount == openedFrame) return;
-        if (Input.GetKeyDown(Key.Escape)) QuitToMenu();
-        else if (toggle) Resume();
+        var frame = Time.FrameCount;
+        if (options != null && options.IsOpen) optionsSeenFrame = frame;
+        if (BindingListening()) listeningSeenFrame = frame;
+        // Escape leaves from the options too, unless a key binding is waiting for a key (there Escape stops it, also
+        // on the frame after: the Escape that stopped it must not go on to leave the level).
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            if (frame - listeningSeenFrame > 1) QuitToMenu();
+            return;
+        }
+        // The pause keys are the options' own while they are up (a key being bound may be P).
+        if (toggle && frame - optionsSeenFrame > 1) Resume();
     }
 
     public void Pause()
     {
         if (IsOpen) return;
         panel.SetActive(true);
-        optionsButton?.SetActive(openOptions != null);
+        optionsButton?.SetActive(options != null);
         pauseButton?.SetActive(false);
         openedFrame = Time.FrameCount;
         World.Pause();
@@ -85,7 +89,15 @@ public sealed class PauseMenu : Component
     /// <summary>The level again from its first wave, at once: the panel's frozen frame gives way to the fresh level.</summary>
     public void RestartLevel() => World.Scenes.LoadScene(Scene.Name);
 
-    public void OpenOptions() => openOptions?.Invoke();
+    public void OpenOptions() => options?.Open();
+
+    private bool BindingListening()
+    {
+        if (options == null || !options.IsOpen) return false;
+        foreach (var b in options.bindingButtons)
+            if (b.IsListening) return true;
+        return false;
+    }
 
     /// <summary>What Escape does during play: the menu at once, nothing stored.</summary>
     public void QuitToMenu()

@@ -75,8 +75,7 @@ public static class PauseLayout
 
         var options = OptionsScreenBuilder.BuildOnCanvas(scene, OptionsSortOrder);
         MarkRunsWhilePaused(options.root);
-        menu.openOptions = options.Open;
-        menu.optionsOpen = () => options.IsOpen;
+        menu.options = options;
         return menu;
     }
 

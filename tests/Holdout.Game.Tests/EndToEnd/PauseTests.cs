@@ -154,7 +154,7 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
-    public void Options_OpenOverThePanel_AndTheirEscapeGoesBackToIt_NotToTheMenu()
+    public void Options_OpenOverThePanel_BClosesThem_AndEscapeStillLeavesAtOnce()
     {
         game.Sim.Seconds(1f);
         game.Sim.Input.Tap(Key.P);
@@ -165,20 +165,44 @@ public sealed class PauseTests : IDisposable
         Assert.True(options!.IsOpen);
         Assert.True(game.World.Paused);
 
-        // The options work in the pause: a tab click shows its section.
+        // The options work in the pause: a tab click shows its section; the pause key does not resume under them.
         game.Click(OptionsScreenBuilder.SectionNames[OptionsPanel.Audio] + "Tab");
         Assert.Equal(OptionsPanel.Audio, options.Section);
+        game.Sim.Input.Tap(Key.P);
+        game.Sim.Frames(2);
+        Assert.True(game.World.Paused);
 
-        game.Sim.Input.Tap(Key.Escape);
+        game.Sim.Input.TapPad(PadButton.B);
         game.Sim.Frames(3);
         Assert.False(options.IsOpen);
-        Assert.Equal("yard", game.SceneName);
         Assert.True(Menu.IsOpen);
         Assert.True(game.World.Paused);
 
+        game.Click("OptionsButton");
+        Assert.True(options.IsOpen);
         game.Sim.Input.Tap(Key.Escape);
         game.Sim.Frame();
         Assert.Equal(game.World.Scenes.NameAt(0), game.SceneName);
+    }
+
+    [Fact]
+    public void Escape_WhileAKeyBindingWaits_StopsTheWaiting_AndDoesNotLeave()
+    {
+        game.Sim.Seconds(1f);
+        game.Sim.Input.Tap(Key.P);
+        game.Sim.Frames(2);
+        game.Click("OptionsButton");
+        var options = game.World.ActiveScene!.FindObjectOfType<OptionsPanel>()!;
+        game.Click(OptionsScreenBuilder.SectionNames[OptionsPanel.Controls] + "Tab");
+        var binding = options.bindingButtons[0];
+        game.Click(binding.SceneObject);
+        Assert.True(binding.IsListening);
+        game.Sim.Frames(2);
+        game.Sim.Input.Tap(Key.Escape);
+        game.Sim.Frames(3);
+        Assert.False(binding.IsListening);
+        Assert.Equal("yard", game.SceneName);
+        Assert.True(options.IsOpen);
     }
 
     [Fact]
