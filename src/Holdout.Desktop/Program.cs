@@ -17,7 +17,25 @@ public static class Program
     /// <summary>How long a window autoplay of one level stays on its end text before it closes.</summary>
     public const float AutoplayLingerSeconds = 2.5f;
 
+    /// <summary>The log beside the settings file is cut over to one previous file past this size.</summary>
+    public const long LogFileLimitBytes = 1024 * 1024;
+
+    public const string LogFileName = "holdout.log";
+
     public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"Holdout: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int Run(string[] args)
     {
         var options = CommandLineOptions.Parse(args, out var error);
         if (options.ShowHelp)
@@ -32,27 +50,46 @@ public static class Program
             return 2;
         }
 
+        if (options.SettingsPath != null && RefuseSettingsPath(options.SettingsPath) is { } refusal)
+        {
+            Console.Error.WriteLine($"Holdout: {refusal}");
+            return 2;
+        }
+
         // A headless run prints one line: the result. Its diagnostics stay off the console.
         var log = new DiagnosticLog { WriteToConsole = !options.Headless };
         var settingsPath = options.SettingsPath ?? SettingsStore.DefaultPath();
-        if (!options.Headless) log.AddFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsPath))!, "holdout.log"));
-        SettingsStore settings;
-        try
+        string? logPath = null;
+        if (!options.Headless)
         {
-            settings = new SettingsStore(settingsPath, log);
+            logPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsPath))!, LogFileName);
+            if (!log.AddFile(logPath, LogFileLimitBytes)) logPath = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Holdout: the settings file {settingsPath} cannot be used: {e.Message}");
-            return 2;
-        }
+        // A headless run is a script or a test: it keeps to memory unless it is given a file, so it never marks the
+        // player's own levels as won.
+        var settings = options.Headless && options.SettingsPath == null ? new SettingsStore() : new SettingsStore(settingsPath, log);
+        var reported = options.Headless ? PrintProblems(settings, 0) : 0;
 
         var world = new World(settings, log, options.Seed);
         var contentDir = Path.GetFullPath(options.ContentDirectory ?? GameContent.FindDefaultDirectory());
         var assets = GameScenes.Prepare(world, contentDir);
         if (!assets.Succeeded)
         {
-            Console.Error.WriteLine(assets.Describe());
+            if (options.Headless)
+            {
+                Console.Error.WriteLine(assets.Describe());
+                return ContentLoadResult.FailureExitCode;
+            }
+            // Started from a desktop there is no terminal to read: the window lists the problems, the log keeps them.
+            log.Info(assets.Describe());
+            world.Scenes.Register(ContentProblemsScene.Name, scene => ContentProblemsScene.Build(scene, contentDir, assets.Problems, logPath));
+            using (var problemsWindow = new WindowHost(world, options))
+            {
+                world.Scenes.LoadNow(ContentProblemsScene.Name);
+                problemsWindow.Run();
+                if (problemsWindow.ScreenshotProblem is { } problem) Console.Error.WriteLine($"Holdout: {problem}");
+            }
+            log.Flush();
             return ContentLoadResult.FailureExitCode;
         }
         foreach (var w in assets.Warnings) Console.Error.WriteLine($"Holdout: content warning: {w}");
@@ -71,23 +108,44 @@ public static class Program
             var limit = options.Frames ?? HeadlessFrameCap;
             // A level run ends with its outcome: the line reports the moment the level was won or lost.
             for (var i = 0; i < limit && !world.QuitRequested && !RunSummary.LevelIsOver; i++) host.Frame();
+            PrintProblems(settings, reported);
             Console.Out.WriteLine(RunSummary.ResultLine(world));
             return 0;
         }
 
-        using var window = new WindowHost(world, options);
-        if (options.Autoplay)
+        int code;
+        using (var window = new WindowHost(world, options))
         {
-            window.InputOverride = new AutoplayBot(options.Level);
-            // Given a level, the bot plays it once: the window closes a moment after the end text shows.
-            if (options.Level != null) world.FrameStarting += () =>
+            if (options.Autoplay)
             {
-                if (LevelStats.Last is { IsOver: true } r && world.Clock.Time > r.Time + AutoplayLingerSeconds) world.Quit();
-            };
+                window.InputOverride = new AutoplayBot(options.Level);
+                // Given a level, the bot plays it once: the window closes a moment after the end text shows.
+                if (options.Level != null) world.FrameStarting += () =>
+                {
+                    if (LevelStats.Last is { IsOver: true } r && world.Clock.Time > r.Time + AutoplayLingerSeconds) world.Quit();
+                };
+            }
+            world.Scenes.LoadNow(first);
+            code = window.Run();
+            if (window.ScreenshotProblem is { } problem) Console.Error.WriteLine($"Holdout: {problem}");
         }
-        world.Scenes.LoadNow(first);
-        var code = window.Run();
         if (options.Autoplay && LevelStats.Last != null) Console.Out.WriteLine(RunSummary.ResultLine(world));
+        log.Flush();
         return code;
+    }
+
+    /// <summary>Why a settings path named on the command line must not be used, or null when it may.</summary>
+    public static string? RefuseSettingsPath(string path) => SettingsStore.Inspect(path) switch
+    {
+        SettingsFileKind.Folder => $"--settings {path} is a folder; name a settings file",
+        SettingsFileKind.Foreign => $"--settings {path} is not a settings file (it holds other JSON); it is left as it is. Name a new file or a settings file",
+        _ => null,
+    };
+
+    /// <summary>Prints the settings store's problems from the <paramref name="from"/>th on; a headless run has no other place to show them.</summary>
+    private static int PrintProblems(SettingsStore settings, int from)
+    {
+        for (var i = from; i < settings.Problems.Count; i++) Console.Error.WriteLine($"Holdout: {settings.Problems[i]}");
+        return settings.Problems.Count;
     }
 }

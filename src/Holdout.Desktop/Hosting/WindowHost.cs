@@ -28,9 +28,12 @@ public sealed class WindowHost : IDisposable
     private readonly UIRenderer ui;
     private readonly StatsOverlay stats = new();
     private readonly PhysicsDebugOverlay physicsDebug = new();
+    private readonly NoticeOverlay notice = new();
     private readonly RaylibAudio? audio;
     private bool captureThisFrame;
     private bool screenshotRequested;
+    private bool screenshotTaken;
+    private int settingsProblemsShown;
     private float drawSeconds;
     private readonly WindowDisplay display;
 
@@ -42,10 +45,16 @@ public sealed class WindowHost : IDisposable
         this.world = world;
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib crashes the whole process when it finds no display to open a window on: say so before it tries.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("there is no display to open the window on (DISPLAY is not set); --headless runs without one");
         display = new WindowDisplay(world.Settings);
         Raylib.SetConfigFlags(display.StartFlags(hidden));
         var (width, height) = display.StartSize;
         Raylib.InitWindow(width, height, "Holdout");
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 on this display?); --headless runs without one");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         display.ApplyAtStart();
@@ -65,6 +74,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Whether a sound device is playing the game's sounds.</summary>
     public bool HasSound => audio != null;
 
+    /// <summary>Why the screenshot asked for on the command line is not there, or null when it was saved.</summary>
+    public string? ScreenshotProblem { get; private set; }
+
+    /// <summary>The notice on show at the top of the window, or null.</summary>
+    public string? Notice => notice.Shown;
+
     public int Run()
     {
         var frames = 0;
@@ -78,12 +93,25 @@ public sealed class WindowHost : IDisposable
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             captureThisFrame = options.ScreenshotPath != null && frames == limit - 1;
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            ShowSettingsProblems();
+            notice.Update(dt);
             world.RunFrame(dt, InputOverride ?? input);
             audio?.Update();
             stats.Record(Raylib.GetFrameTime(), drawSeconds, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             frames++;
         }
-        return 0;
+        if (options.ScreenshotPath != null && !screenshotTaken && ScreenshotProblem == null)
+            ScreenshotProblem = $"no screenshot was saved to {options.ScreenshotPath}: the window closed before the last frame";
+        return ScreenshotProblem == null ? 0 : 1;
+    }
+
+    /// <summary>The settings store's news (a file kept aside, progress that cannot be saved) goes up as a notice once.</summary>
+    private void ShowSettingsProblems()
+    {
+        var problems = world.Settings.Problems;
+        if (problems.Count == settingsProblemsShown) return;
+        settingsProblemsShown = problems.Count;
+        notice.Show(problems[^1]);
     }
 
     private void HandleWindowKeys()
@@ -109,21 +137,35 @@ public sealed class WindowHost : IDisposable
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         drawSeconds = (float)Stopwatch.GetElapsedTime(started).TotalSeconds;
         stats.Draw(fonts, renderer.DrawnMeshes, renderer.DrawnParticles, ui.DrawnElements, audio?.PlayingVoices ?? 0, scene?.ObjectCount ?? 0);
+        notice.Draw(fonts);
         // The last frame is also the one in which the game asked to quit.
-        if (captureThisFrame || (options.ScreenshotPath != null && world.QuitRequested)) world.Log.Info($"screenshot saved to {Screenshots.Save(options.ScreenshotPath!)}");
+        if (options.ScreenshotPath != null && !screenshotTaken && (captureThisFrame || world.QuitRequested))
+        {
+            screenshotTaken = true;
+            ScreenshotProblem = SaveScreenshot(options.ScreenshotPath);
+        }
         if (screenshotRequested)
         {
             screenshotRequested = false;
-            try
-            {
-                world.Log.Info($"screenshot saved to {Screenshots.Save(Screenshots.TimestampedPath(DateTime.Now))}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                world.Log.Info($"screenshot could not be saved: {e.Message}");
-            }
+            if (SaveScreenshot(Screenshots.TimestampedPath(DateTime.Now)) is { } problem) notice.Show(problem);
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the frame and logs where; returns what went wrong, or null.</summary>
+    private string? SaveScreenshot(string path)
+    {
+        try
+        {
+            world.Log.Info($"screenshot saved to {Screenshots.Save(path)}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var problem = $"screenshot could not be saved to {path}: {e.Message}";
+            world.Log.Info(problem);
+            return problem;
+        }
     }
 
     public void Dispose()

@@ -20,15 +20,42 @@ public static class Screenshots
         Path.Combine(Folder(), "holdout-" + now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
 
     /// <summary>Writes the frame drawn so far; call before the frame is shown.</summary>
+    /// <exception cref="IOException">The picture could not be written there; the message says why.</exception>
     public static string Save(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string full, folder;
+        try
+        {
+            full = Path.GetFullPath(path);
+            folder = Path.GetDirectoryName(full)!;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
+        {
+            throw new IOException(e.Message, e);
+        }
+        if (Directory.Exists(full)) throw new IOException("that is a folder; name a .png file");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the folder {folder} cannot be made ({e.Message})", e);
+        }
         // What is still queued in raylib's batch (the last overlays) is not in the framebuffer yet.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
+        bool written;
+        try
+        {
+            written = Raylib.ExportImage(image, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        // raylib says false for a file it cannot open or a kind of picture it cannot make; either way nothing is there.
+        if (!written || !File.Exists(full)) throw new IOException("the file could not be written (is the folder writable, and the name a .png?)");
         return full;
     }
 }

@@ -20,20 +20,38 @@ public sealed class DiagnosticLog
         lock (gate) sinks.Add(sink);
     }
 
-    /// <summary>Appends every line to a file, creating its folder; failures to open it are logged, not thrown.</summary>
-    public void AddFile(string path)
+    /// <summary>
+    /// Appends every line to a file, creating its folder; past <paramref name="maxBytes"/> the file becomes the one
+    /// previous file (see <see cref="LogFile.PreviousPath"/>) and a new one starts, so the log never grows without end.
+    /// A file that cannot be opened is logged, not thrown; the result says whether lines will reach it.
+    /// </summary>
+    public bool AddFile(string path, long maxBytes = long.MaxValue)
     {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            AddSink(writer.WriteLine);
+            var file = new LogFile(path, maxBytes);
+            AddSink(file.WriteLine);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Info($"log file {path} could not be opened: {e.Message}");
+            return false;
         }
+    }
+
+    /// <summary>Whether <see cref="Detail"/> lines reach the console and files too.</summary>
+    public bool ShowDetails { get; set; }
+
+    /// <summary>
+    /// A line the game writes many times a second (one per shot, one per frame of a held button): captures keep it,
+    /// the console and files only when <see cref="ShowDetails"/> is on, so a long session's log is not one line over
+    /// and over.
+    /// </summary>
+    public void Detail(string message)
+    {
+        if (ShowDetails) Info(message);
+        else Captured?.Add(message);
     }
 
     /// <summary>Identical lines closer together than this are counted instead of written.</summary>
@@ -44,8 +62,7 @@ public sealed class DiagnosticLog
     private int repeats;
 
     /// <summary>
-    /// Logs a line. Captures keep every line; the console and files get a burst of the same line once, then a count
-    /// (the auto-aim's per-enemy line can come thousands of times a second).
+    /// Logs a line. Captures keep every line; the console and files get a burst of the same line once, then a count.
     /// </summary>
     public void Info(string message)
     {

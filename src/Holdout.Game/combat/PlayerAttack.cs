@@ -33,14 +33,14 @@ public sealed class PlayerAttack : Component
         if (mobile != null && mobile.enableMobileControls)
         {
             var button = mobile.shootButton;
-            if (button != null && (button.pressed || button.held)) Log.Info(DiagnosticFireLine);
+            if (button != null && (button.pressed || button.held)) Log.Detail(DiagnosticFireLine);
             return;
         }
 
         var player = Player.inst;
         if (player == null) return;
         if (player.canAttack && (Input.GetMouseButtonDown() || Input.GetMouseButton()) && !PointerOverUI())
-            Log.Info(DiagnosticFireLine);
+            Log.Detail(DiagnosticFireLine);
 
         var w = player.curWeapon;
         if ((KeyBindings.Of(World).GetKeyDown(GameAction.Reload) || Input.GetPadButtonDown(PadButton.X)) && player.canAttack && w != null && w.curAmmoInClip < w.clipSize)

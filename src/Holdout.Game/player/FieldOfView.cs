@@ -139,7 +139,7 @@ public sealed class FieldOfView : Component
             if (t.CompareTag(Projectile.EnemyTag) && t.GetComponent<Enemy>() is { curHp: >= 1 })
             {
                 if (rematerial != null && mat2 != null) rematerial.Material = mat2;
-                Log.Info(FireLogLine);
+                Log.Detail(FireLogLine);
                 Attack.TryToUseWeapon(false);
             }
             else if (rematerial != null && mat1 != null)

@@ -9,7 +9,7 @@ public sealed class WindowFactAttribute : FactAttribute
         if (reason != null) Skip = reason;
     }
 
-    private static string? WhyNoDisplay()
+    internal static string? WhyNoDisplay()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");

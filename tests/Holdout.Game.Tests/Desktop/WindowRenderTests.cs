@@ -165,4 +165,38 @@ public class WindowRenderTests
         for (var i = 0; i < owned; i++)
             if (i != equipped) Assert.True(counts[i] < counts[equipped] / 10, $"slot {i} shows {counts[i]} frame pixels: {string.Join(",", counts)}");
     }
+
+    [WindowFact]
+    public void ProgressThatCannotBeSaved_PutsUpANoticeSayingWhere_WhileTheGameGoesOn()
+    {
+        var blocked = Path.Combine(Path.GetTempPath(), $"holdout-notice-{Guid.NewGuid():N}");
+        File.WriteAllText(blocked, "a file where the settings folder should be");
+        try
+        {
+            var settings = new Holdout.Engine.Settings.SettingsStore(Path.Combine(blocked, "settings.json"));
+            var world = new World(settings, seed: 1);
+            world.Scenes.Register("blank", scene =>
+            {
+                var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+                eye.AddComponent<Camera>().BackgroundColor = Color.Black;
+                scene.Add(eye);
+            });
+            var options = CommandLineOptions.Parse(["--frames", "3"], out _);
+            using var host = new WindowHost(world, options, hidden: true);
+            world.Scenes.LoadNow("blank");
+            Assert.Null(host.Notice);
+
+            settings.SetInt("LevelCompleted_yard", 1);
+            host.Run();
+
+            Assert.Equal(1, settings.GetInt("LevelCompleted_yard"));
+            Assert.NotNull(host.Notice);
+            Assert.Contains("cannot be saved", host.Notice);
+            Assert.Contains(blocked, host.Notice);
+        }
+        finally
+        {
+            File.Delete(blocked);
+        }
+    }
 }

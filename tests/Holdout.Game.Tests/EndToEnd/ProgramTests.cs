@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 using Holdout.Desktop;
+using Holdout.Game.Tests.Desktop;
+using Raylib_cs;
 
 namespace Holdout.Game.Tests.EndToEnd;
 
@@ -13,7 +15,12 @@ public sealed partial class ProgramTests : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    private (int code, string output, string errors) Run(params string[] args)
+    private string SettingsPath => Path.Combine(folder, "settings.json");
+
+    private (int code, string output, string errors) Run(params string[] args) => RunWith(SettingsPath, args);
+
+    /// <summary>Runs the program as a script would, with <c>--settings</c> when <paramref name="settings"/> is given.</summary>
+    internal static (int code, string output, string errors) RunWith(string? settings, params string[] args)
     {
         var (oldOut, oldErr) = (Console.Out, Console.Error);
         using var output = new StringWriter();
@@ -24,7 +31,7 @@ public sealed partial class ProgramTests : IDisposable
         {
             WeaponManager.StartNewRun();
             Holdout.Game.Scenes.RunSummary.Reset();
-            var code = Program.Main([.. args, "--settings", Path.Combine(folder, "settings.json")]);
+            var code = Program.Main(settings == null ? args : [.. args, "--settings", settings]);
             return (code, output.ToString(), errors.ToString());
         }
         finally
@@ -88,6 +95,126 @@ public sealed partial class ProgramTests : IDisposable
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Matches(ResultLine(), lines[0].TrimEnd());
+    }
+
+    [WindowFact]
+    public void BrokenContent_InAWindow_ShowsTheProblemsWithAQuitButton_WritesThemToTheLog_AndExitsWith2()
+    {
+        var content = ContentWith("yard.json", """
+            { "sceneName": "yard", "waves": [ { "enemyTypes": [ { "enemy": "Enemy_Nobody", "amountToSpawn": 3 } ], "enemySpawnRate": -1 } ] }
+            """);
+        var shot = Path.Combine(folder, "problems.png");
+
+        var (code, _, errors) = Run("--content", content, "--frames", "5", "--screenshot", shot);
+
+        Assert.Equal(2, code);
+        Assert.DoesNotMatch(StackFrame(), errors);
+        var logged = File.ReadAllText(Path.Combine(folder, Program.LogFileName));
+        Assert.Contains("levels/yard.json: waves[0].enemyTypes[0].enemy", logged);
+        Assert.Contains("levels/yard.json: waves[0].enemySpawnRate", logged);
+        // The QUIT button's orange face sits at the bottom middle of the window.
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var quit = Raylib.GetImageColor(image, image.Width / 2, image.Height - image.Height * 90 / 1080);
+            Assert.True(quit.R > 150 && quit.G is > 70 and < 160 && quit.B < 80, $"no QUIT button at the bottom: {quit.R},{quit.G},{quit.B}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData("a folder", "")]
+    [InlineData("a path through a file", "settings.json/shot.png")]
+    [InlineData("a kind of picture that cannot be made", "shot.xyz")]
+    public void AScreenshotThatCannotBeWritten_IsReportedPlainly_AndTheExitCodeSaysSo(string why, string name)
+    {
+        File.WriteAllText(SettingsPath, """{ "ints": { }, "floats": { } }""");
+        var shot = Path.Combine(folder, name);
+
+        var (code, output, errors) = Run("--frames", "3", "--screenshot", shot);
+
+        Assert.True(code == 1, why);
+        Assert.Contains($"Holdout: screenshot could not be saved to {shot}", errors);
+        Assert.DoesNotContain("screenshot saved", output);
+        Assert.DoesNotContain("screenshot saved", File.ReadAllText(Path.Combine(folder, Program.LogFileName)));
+    }
+
+    /// <summary>What stands at the settings path before the run, and what the run must say and leave there.</summary>
+    public sealed record SettingsCase(string Name, Action<string> Plant, int Code, string Says, Action<string> After)
+    {
+        public override string ToString() => Name;
+    }
+
+    private const string OtherProgramsJson = """{ "name": "other-program", "version": "1.0.0" }""";
+
+    public static TheoryData<SettingsCase> SettingsCases => new()
+    {
+        new SettingsCase("another program's JSON", p => File.WriteAllText(p, OtherProgramsJson), 2, "is not a settings file",
+            p => Assert.Equal(OtherProgramsJson, File.ReadAllText(p))),
+        new SettingsCase("a folder", p => Directory.CreateDirectory(p), 2, "is a folder",
+            p => Assert.Empty(Directory.GetFileSystemEntries(p))),
+        new SettingsCase("a damaged settings file", p => File.WriteAllText(p, """{ "ints": { "LevelCompleted_yard": 1"""), 0, "could not be read",
+            p => Assert.Single(Directory.GetFiles(Path.GetDirectoryName(p)!, "settings.json.unreadable-*"))),
+        new SettingsCase("a file where its folder should be", p =>
+            {
+                Directory.Delete(Path.GetDirectoryName(p)!);
+                File.WriteAllText(Path.GetDirectoryName(p)!, "a file");
+            }, 0, "progress cannot be saved",
+            p => Assert.Equal("a file", File.ReadAllText(Path.GetDirectoryName(p)!))),
+        new SettingsCase("a volume that is not finite", p => File.WriteAllText(p, """{ "ints": { "LevelCompleted_yard": 1 }, "floats": { "Volume": 1e39 } }"""),
+            0, "", p =>
+            {
+                // Dropped on reading, so the game stored its own volume in its place: the file reads back whole.
+                var stored = new Holdout.Engine.Settings.SettingsStore(p);
+                Assert.Equal(1f, stored.GetFloat("Volume"));
+                Assert.Equal(1, stored.GetInt("LevelCompleted_yard"));
+            }),
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsCases))]
+    public void ABrokenSettingsPath_IsRefusedWithExit2_OrReportedWhileTheRunPlaysOn_AndNothingIsClobbered(SettingsCase c)
+    {
+        var dir = Path.Combine(folder, "config");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "settings.json");
+        c.Plant(path);
+
+        var (code, output, errors) = RunWith(path, "--headless", "--frames", "30");
+
+        Assert.Equal(c.Code, code);
+        if (c.Says.Length > 0) Assert.Contains(c.Says, errors);
+        else Assert.Equal("", errors);
+        if (c.Says.Length > 0) Assert.Contains(path, errors);
+        Assert.DoesNotMatch(StackFrame(), errors);
+        if (code == 0) Assert.Matches(@"^result: running level=menu ", output);
+        else Assert.Equal("", output);
+        c.After(path);
+    }
+
+    [Fact]
+    public void AHeadlessRunWithoutSettings_LeavesThePlayersOwnFileAlone()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var home = Path.Combine(folder, "home-config");
+        var old = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", home);
+        try
+        {
+            // The menu stores the volume on its first frame; a run of the first level would store the win as well.
+            var (code, output, _) = RunWith(null, "--headless", "--frames", "30");
+
+            Assert.Equal(0, code);
+            Assert.StartsWith("result: ", output);
+            Assert.False(Directory.Exists(home), "a headless run wrote into the player's settings folder");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", old);
+        }
     }
 
     [GeneratedRegex(@"^\s+at \S+\(", RegexOptions.Multiline)]
