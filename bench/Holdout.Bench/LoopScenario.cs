@@ -1,6 +1,6 @@
 using Holdout.Engine.Core;
 using Holdout.Engine.Hosting;
-using Holdout.Game.Scenes;
+using Holdout.Samples;
 
 namespace Holdout.Bench;
 

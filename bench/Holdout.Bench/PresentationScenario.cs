@@ -5,6 +5,7 @@ using Holdout.Engine.Hosting;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.Scenes;
 using Holdout.Engine.UI;
+using Holdout.Samples;
 
 namespace Holdout.Bench;
 

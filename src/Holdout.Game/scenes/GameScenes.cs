@@ -9,7 +9,7 @@ namespace Holdout.Game.Scenes;
 public static class GameScenes
 {
     /// <summary>The scenes registered beside the levels: no level may play under one of these names.</summary>
-    public static readonly string[] BuiltInSceneNames = [MenuScene.Name, DemoScene.Name];
+    public static readonly string[] BuiltInSceneNames = [MenuScene.Name];
 
     /// <summary>Registers the templates, loads the content and, when it is sound, registers the scenes.</summary>
     public static GameAssets Prepare(World world, string contentDirectory)
@@ -25,7 +25,6 @@ public static class GameScenes
     public static void Register(World world, GameAssets assets)
     {
         world.Scenes.Register(MenuScene.Name, scene => MenuScene.Build(scene, assets.Levels));
-        world.Scenes.Register(DemoScene.Name, DemoScene.Build);
         foreach (var level in assets.Levels)
         {
             var l = level;

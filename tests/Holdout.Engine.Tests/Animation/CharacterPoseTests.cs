@@ -11,9 +11,32 @@ public class CharacterPoseTests
     {
         var sim = new Simulation(frameTime: 1f / 50);
         var scene = sim.NewScene();
-        var model = CharacterBuilder.Build("EnemyModel");
+        var model = Joints("EnemyModel");
         scene.Add(model);
         return (sim, model.GetComponent<Animator>()!, model.GetComponent<CharacterPose>()!, model);
+    }
+
+    /// <summary>A bare figure about 1.8 tall facing +z: the joints the pose turns, with nothing to draw.</summary>
+    private static SceneObject Joints(string name)
+    {
+        var model = new SceneObject(name);
+        model.AddComponent<Animator>();
+        model.AddComponent<CharacterPose>();
+        var hips = Pivot(model, CharacterPose.HipsJoint, new Vector3(0, 0.9f, 0));
+        Pivot(hips, CharacterPose.HeadJoint, new Vector3(0, 0.68f, 0));
+        Pivot(hips, CharacterPose.LeftArmJoint, new Vector3(0.36f, 0.6f, 0));
+        Pivot(hips, CharacterPose.RightArmJoint, new Vector3(-0.36f, 0.6f, 0));
+        Pivot(hips, CharacterPose.LeftLegJoint, new Vector3(0.14f, 0, 0));
+        Pivot(hips, CharacterPose.RightLegJoint, new Vector3(-0.14f, 0, 0));
+        return model;
+    }
+
+    private static SceneObject Pivot(SceneObject parent, string name, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.Transform.LocalPosition = at;
+        return o;
     }
 
     private static float Pitch(Transform t) => t.LocalEulerAngles.X is var x && x > 180 ? x - 360 : x;
@@ -103,12 +126,5 @@ public class CharacterPoseTests
 
         Assert.Equal(fallen, leg.LocalRotation);
         Assert.True(model.Transform.LocalPosition.Y > 0.2f, "the fallen body lies where the fall left it");
-    }
-
-    [Fact]
-    public void Figure_NamesItsTorso_SoMaterialSwitchersFindIt()
-    {
-        var model = CharacterBuilder.Build("PlayerModel");
-        Assert.NotNull(model.Transform.Find("Hips/Torso")?.SceneObject.GetComponent<Holdout.Engine.Rendering.MeshRenderer>());
     }
 }

@@ -95,11 +95,9 @@ public sealed class BadContentTests : IDisposable
         "weapons/rifle.json: upgrades[0].accuracy: must be from 0 to 5 degrees, not \"NaN\"")]
     [InlineData("weapons/grenade_launcher.json", Change.Edit, "\"z\": 0.05", "\"z\": 1e30", Expect.Problem,
         "weapons/grenade_launcher.json: offsets.positionOffset.z: must be from -5 to 5 units, not 1e30")]
-    // Names the game already uses for its own scenes.
+    // The name the game already uses for its own scene.
     [InlineData("levels/yard.json", Change.Edit, "\"sceneName\": \"yard\"", "\"sceneName\": \"menu\"", Expect.Problem,
         "levels/yard.json: sceneName: 'menu' is the name of a built-in scene; choose another")]
-    [InlineData("levels/yard.json", Change.Edit, "\"sceneName\": \"yard\"", "\"sceneName\": \"demo\"", Expect.Problem,
-        "levels/yard.json: sceneName: 'demo' is the name of a built-in scene; choose another")]
     // Text that is not text.
     [InlineData("levels/yard.json", Change.Edit, "\"The Yard\"", "\"The \u00FFYard\"", Expect.Problem,
         "levels/yard.json: levelDisplayName: the text is not valid (bytes that are not UTF-8, or a lone \\u surrogate)")]

@@ -4,6 +4,7 @@ using Holdout.Desktop.Hosting;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using Holdout.Game.Scenes;
+using Holdout.Samples;
 using Raylib_cs;
 using Color = Holdout.Engine.Rendering.Color;
 using Material = Holdout.Engine.Rendering.Material;

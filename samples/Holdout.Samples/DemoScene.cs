@@ -9,7 +9,7 @@ using Holdout.Engine.UI;
 using Holdout.Game;
 using static Holdout.Game.Scenes.UiBuilder;
 
-namespace Holdout.Game.Scenes;
+namespace Holdout.Samples;
 
 /// <summary>
 /// A showcase of what the engine draws and plays, for looking at the renderer and the widgets in a real window

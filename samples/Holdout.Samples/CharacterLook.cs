@@ -1,6 +1,6 @@
 using Holdout.Engine.Rendering;
 
-namespace Holdout.Engine.Animation;
+namespace Holdout.Samples;
 
 /// <summary>Colours and proportions of a character made by <see cref="CharacterBuilder"/>.</summary>
 public sealed record CharacterLook

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 
-namespace Holdout.Engine.Animation;
+namespace Holdout.Samples;
 
 /// <summary>
 /// Builds a figure from primitives, ready for <see cref="CharacterPose"/>: a model object (with an
@@ -22,10 +23,10 @@ public static class CharacterBuilder
         model.AddComponent<Animator>();
         model.AddComponent<CharacterPose>();
 
-        var hips = Child(model, "Hips", new Vector3(0, 0.9f * h, 0));
+        var hips = Child(model, CharacterPose.HipsJoint, new Vector3(0, 0.9f * h, 0));
         var torso = Part(hips, "Torso", PrimitiveShape.Box, look.Torso, new Vector3(0, 0.33f * h, 0), new Vector3(0.55f * w, 0.62f * h, 0.32f * w));
         torso.Transform.LocalPosition = new Vector3(0, 0.33f * h, 0);
-        var head = Child(hips, "Head", new Vector3(0, 0.68f * h, 0));
+        var head = Child(hips, CharacterPose.HeadJoint, new Vector3(0, 0.68f * h, 0));
         Part(head, "HeadMesh", PrimitiveShape.Sphere, look.Skin, new Vector3(0, 0.12f * h, 0), new Vector3(0.34f * h));
         if (look.Eyes)
         {
@@ -34,10 +35,10 @@ public static class CharacterBuilder
             Part(head, "EyeRight", PrimitiveShape.Sphere, eye, new Vector3(0.07f * h, 0.15f * h, 0.15f * h), new Vector3(0.06f * h));
         }
 
-        Limb(hips, "LeftArm", new Vector3(-0.36f * w, 0.6f * h, 0), look.Body, 0.62f * h, 0.15f * w);
-        Limb(hips, "RightArm", new Vector3(0.36f * w, 0.6f * h, 0), look.Body, 0.62f * h, 0.15f * w);
-        Limb(hips, "LeftLeg", new Vector3(-0.14f * w, 0, 0), look.Legs, 0.88f * h, 0.19f * w);
-        Limb(hips, "RightLeg", new Vector3(0.14f * w, 0, 0), look.Legs, 0.88f * h, 0.19f * w);
+        Limb(hips, CharacterPose.LeftArmJoint, new Vector3(-0.36f * w, 0.6f * h, 0), look.Body, 0.62f * h, 0.15f * w);
+        Limb(hips, CharacterPose.RightArmJoint, new Vector3(0.36f * w, 0.6f * h, 0), look.Body, 0.62f * h, 0.15f * w);
+        Limb(hips, CharacterPose.LeftLegJoint, new Vector3(-0.14f * w, 0, 0), look.Legs, 0.88f * h, 0.19f * w);
+        Limb(hips, CharacterPose.RightLegJoint, new Vector3(0.14f * w, 0, 0), look.Legs, 0.88f * h, 0.19f * w);
         return model;
     }
 
