@@ -51,15 +51,15 @@ public static class PlayerTemplate
         root.AddComponent<MeshSetter>();
         root.AddComponent<PlayerHitFlash>();
 
-        var model = Child(root, Player.ModelChildName, Vector3.Zero);
+        var model = PrimitiveParts.Pivot(root, Player.ModelChildName, Vector3.Zero);
         var anim = model.AddComponent<Animator>();
         // The arms hold the weapon out in front: they barely swing.
         model.AddComponent(new CharacterPose { ArmSwing = 6f });
         BuildFigure(model);
 
-        var hand = Child(root, HandPointName, HandPoint);
+        var hand = PrimitiveParts.Pivot(root, HandPointName, HandPoint);
 
-        var view = Child(root, ViewName, new Vector3(0, 0.05f, 0));
+        var view = PrimitiveParts.Pivot(root, ViewName, new Vector3(0, 0.05f, 0));
         var fov = view.AddComponent<FieldOfView>();
         fov.viewRadius = 9f;
         fov.viewAngle = 90f;
@@ -70,7 +70,7 @@ public static class PlayerTemplate
         fov.viewMeshFilter = view.AddComponent<MeshFilter>();
         view.AddComponent(new MeshRenderer { Material = ViewCone() });
 
-        var ring = Child(root, FieldOfView.ViewObjectName, new Vector3(0, 0.02f, 0));
+        var ring = PrimitiveParts.Pivot(root, FieldOfView.ViewObjectName, new Vector3(0, 0.02f, 0));
         ring.Transform.LocalScale = new Vector3(1.1f, 0.02f, 1.1f);
         fov.mat1 = CalmRing();
         fov.mat2 = AlarmRing();
@@ -93,14 +93,6 @@ public static class PlayerTemplate
         // so only the stepped position is smoothed.
         root.AddComponent<SmoothedPose>().SmoothRotation = false;
         return root;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, false);
-        o.Transform.LocalPosition = localPosition;
-        return o;
     }
 
     /// <summary>

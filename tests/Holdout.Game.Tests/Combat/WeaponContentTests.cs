@@ -54,6 +54,23 @@ public sealed class WeaponContentTests : IDisposable
     }
 
     [Fact]
+    public void EveryWeaponSoundVisualIconAndShotBody_IsNamedByAShippedFile()
+    {
+        var result = Load();
+        var weapons = result.Content.Get<WeaponScriptableObject>().All;
+        var shots = result.Content.Get<ProjectileScriptableObject>().All;
+        var visuals = new TemplateRegistry();
+        WeaponVisualTemplates.Register(visuals);
+        var bodies = new TemplateRegistry();
+        ProjectileTemplates.Register(bodies);
+
+        Assert.Empty(WeaponSounds.Names.Except(weapons.Select(w => w.shootSFX?.Name)));
+        Assert.Empty(WeaponIcons.Names.Select(n => "icon_" + n).Except(weapons.Select(w => w.uiIcon?.Name)));
+        Assert.Empty(visuals.Names.Except(weapons.Select(w => w.visual?.Name)));
+        Assert.Empty(bodies.Names.Except(shots.Select(p => p.projectilePrefab?.Name)));
+    }
+
+    [Fact]
     public void NewWeapon_IsContentAlone_ItsSoundVisualAndIconNamedInItsFile()
     {
         Write(ProjectileContent.FolderName, "marksman_round", """{ "type": "Raycast", "damage": 60, "raycastLength": 22 }""");

@@ -16,15 +16,9 @@ public sealed class BadContentTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("holdout-bad-content-").FullName;
 
-    public BadContentTests() => CopyFolder(GameContent.FindDefaultDirectory(), dir);
+    public BadContentTests() => ContentFolders.Copy(GameContent.FindDefaultDirectory(), dir);
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Directory.CreateDirectory(Path.Combine(to, Path.GetFileName(d))).FullName);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-    }
 
     private static GameAssets Load(string directory)
     {

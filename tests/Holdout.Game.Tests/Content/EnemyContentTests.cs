@@ -18,16 +18,10 @@ public sealed class EnemyContentTests : IDisposable
     public EnemyContentTests()
     {
         GameTemplates.Register(templates);
-        CopyFolder(GameContent.FindDefaultDirectory(), dir);
+        ContentFolders.Copy(GameContent.FindDefaultDirectory(), dir);
     }
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Directory.CreateDirectory(Path.Combine(to, Path.GetFileName(d))).FullName);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-    }
 
     private void Write(string file, string json) => File.WriteAllText(Path.Combine(dir, file), json);
 
