@@ -25,7 +25,7 @@ public sealed class UIRenderer
     private SceneObject? focused;
 
     /// <summary>The ring drawn around the element that has the keys' focus.</summary>
-    private static readonly RColor FocusRing = new(255, 214, 90, 255);
+    private static readonly RColor FocusRing = new(250, 250, 250, 255);
 
     public UIRenderer(TextureCache textures, FontCache fonts)
     {

@@ -39,7 +39,8 @@ public sealed class AudioManager : Component
     protected override void BeforeFirstFrame()
     {
         var settings = World.Settings;
-        if (settings.HasKey(MenuUI.VolumeKey)) AudioListener.SetVolume(World, settings.GetFloat(MenuUI.VolumeKey));
+        // A stored volume out of range (a file edited by hand) plays at the default, as the options screen shows it.
+        if (settings.HasKey(MenuUI.VolumeKey)) AudioListener.SetVolume(World, GameOptions.Read(settings, GameOptions.Volume));
         else settings.SetFloat(MenuUI.VolumeKey, AudioListener.GetVolume(World));
         ApplyChannelVolumes(World);
     }

@@ -22,12 +22,13 @@ public sealed class OptionsTests : IDisposable
     private string SettingsPath => Path.Combine(dir, "settings.json");
 
     /// <summary>A launch of the app: a new world reading the settings file, the menu with its options open.</summary>
-    private void Start()
+    private void Start(bool openOptions = true)
     {
         sim = new Simulation(settings: new SettingsStore(SettingsPath));
         sim.World.Scenes.Register("menu", scene => menu = MenuScene.Build(scene, [Yard]));
         sim.World.Scenes.LoadNow(0);
         sim.Frame();
+        if (!openOptions) return;
         menu.OnOptionsButton();
         sim.Frame();
     }
@@ -123,6 +124,19 @@ public sealed class OptionsTests : IDisposable
 
         Assert.Equal(spec.Default, GameOptions.Read(sim.World.Settings, spec));
         Assert.Equal(spec.Default, Shown(spec), 4);
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 1f)]
+    [InlineData(0.25f, 0.25f)]
+    public void StoredMasterVolume_IsAppliedAtStart_AndOneOutOfRangePlaysAtTheDefault(float stored, float playing)
+    {
+        new SettingsStore(SettingsPath).SetFloat(GameOptions.Volume.Key, stored);
+        Start(openOptions: false);
+        Assert.Equal(playing, AudioListener.GetVolume(sim.World), 4);
+
+        menu.OnOptionsButton();
+        Assert.Equal(playing, Panel.masterSlider.Value, 4);
     }
 
     [Fact]
@@ -251,5 +265,43 @@ public sealed class OptionsTests : IDisposable
 
         Assert.Equal(Key.R, KeyBindings.Of(sim.World)[GameAction.Reload]);
         Assert.Equal(Key.Q, KeyBindings.Of(sim.World)[GameAction.PreviousWeapon]);
+    }
+}
+
+/// <summary>The options panel as another screen of a level opens it: on its own canvas above the HUD and the shop.</summary>
+public sealed class OptionsInALevelTests
+{
+    [Fact]
+    public void PanelOpenedInALevel_TakesTheFocusFromTheHud_WorksByPad_AndBGoesBackToWhoeverOpenedIt()
+    {
+        var run = new Economy.LevelRun();
+        var panel = OptionsScreenBuilder.BuildOnCanvas(run.Scene, 40);
+        var backs = 0;
+        panel.OnBack.AddListener(() => backs++);
+        run.Sim.Frame();
+        Assert.False(panel.IsOpen);
+
+        panel.Open();
+        run.Sim.Input.TapPad(PadButton.DPadDown);
+        run.Sim.Frames(2);
+        var events = EventSystem.For(run.Scene);
+        Assert.Equal("DISPLAYTab", events.Selected?.Name);
+
+        run.Sim.Input.TapPad(PadButton.DPadRight);
+        run.Sim.Frame();
+        run.Sim.Input.TapPad(PadButton.A);
+        run.Sim.Frame();
+        Assert.Equal(OptionsPanel.Audio, panel.Section);
+        run.Sim.Input.TapPad(PadButton.DPadDown);
+        run.Sim.Frame();
+        run.Sim.Input.TapPad(PadButton.DPadLeft);
+        run.Sim.Frame();
+        Assert.Equal(0.95f, AudioListener.GetVolume(run.Sim.World), 4);
+
+        run.Sim.Input.TapPad(PadButton.B);
+        run.Sim.Frame();
+        Assert.False(panel.IsOpen);
+        Assert.Equal(1, backs);
+        Assert.Same(run.Scene, run.Sim.World.ActiveScene);
     }
 }
