@@ -11,6 +11,8 @@ public sealed partial class EventSystem
 {
     private readonly List<Component> navigables = new();
     private readonly List<SceneObject> defaults = new();
+    private readonly Dictionary<Canvas, SceneObject> lastOnCanvas = new();
+    private Canvas? focusCanvas;
     private SceneObject? selected;
 
     /// <summary>Which keys navigate; a scene may change them (a level leaves Escape to the game).</summary>
@@ -37,6 +39,10 @@ public sealed partial class EventSystem
         if (target == selected) return;
         var old = selected;
         selected = target;
+        // Leaving a canvas for one above it (a panel opening): the focus comes back here when that panel closes.
+        var oldCanvas = old?.GetComponent<RectTransform>()?.Canvas;
+        if (oldCanvas != null && old is { IsDestroyed: false } && oldCanvas != target?.GetComponent<RectTransform>()?.Canvas)
+            lastOnCanvas[oldCanvas] = old;
         if (old != null && !old.IsDestroyed) SendFocus<IDeselectHandler>(old, static h => h.OnDeselect());
         if (target != null) SendFocus<ISelectHandler>(target, static h => h.OnSelect());
     }
@@ -113,7 +119,10 @@ public sealed partial class EventSystem
             }
     }
 
-    /// <summary>Keeps a selection that is still a candidate, else takes the screen's default or its first element.</summary>
+    /// <summary>
+    /// Keeps a selection that is still a candidate, else goes back to where the focus last was on this canvas, else
+    /// takes the screen's default or its first element.
+    /// </summary>
     private bool EnsureSelection()
     {
         CollectCandidates();
@@ -124,6 +133,7 @@ public sealed partial class EventSystem
         }
         if (selected != null && Selected != null && IsCollected(selected)) return true;
         SceneObject? first = null;
+        if (focusCanvas != null && lastOnCanvas.TryGetValue(focusCanvas, out var last) && IsCollected(last)) first = last;
         for (var i = 0; i < defaults.Count && first == null; i++)
             if (IsCollected(defaults[i])) first = defaults[i];
         first ??= TopLeftMost();
@@ -222,12 +232,14 @@ public sealed partial class EventSystem
         SortCanvases();
         navigables.Clear();
         defaults.Clear();
+        focusCanvas = null;
         for (var i = sorted.Count - 1; i >= 0 && navigables.Count == 0; i--)
         {
             var canvas = sorted[i];
             if (!canvas.IsActiveAndEnabled) continue;
             defaults.Clear();
             Collect(canvas.Transform);
+            if (navigables.Count > 0) focusCanvas = canvas;
         }
     }
 

@@ -38,7 +38,10 @@ public static class PauseLayout
 
         const float left = -150f, hintX = 130f;
         var y = -140f;
-        Button(plate, "ResumeButton", "RESUME", 44, Center, new Vector2(left, y), ButtonSize, menu.Resume, AccentFace);
+        Button(plate, "ResumeButton", "RESUME", 44, Center, new Vector2(left, y), ButtonSize, menu.Resume, AccentFace)
+            .SceneObject.AddComponent<DefaultFocus>();
+        // B goes back to the game, as it goes back a screen everywhere else.
+        panel.AddComponent<BackAction>().OnBack.AddListener(menu.Resume);
         Hint(plate, "ResumeHint", MiddleLeft, new Vector2(490 + hintX, y), "P", "START", action: GameAction.Pause);
         y += 120;
         Button(plate, "RestartButton", "RESTART LEVEL", 44, Center, new Vector2(left, y), ButtonSize, menu.RestartLevel);

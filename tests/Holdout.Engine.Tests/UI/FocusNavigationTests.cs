@@ -162,7 +162,7 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void Focus_KeepsToTheHighestCanvasWithSelectableElements_AndComesBackWhenThatPanelCloses()
+    public void Focus_KeepsToTheHighestCanvasWithSelectableElements_AndComesBackToWhereItWasWhenThatPanelCloses()
     {
         var s = new Screen();
         s.Events.SetSelected(s.Right.SceneObject);
@@ -180,7 +180,7 @@ public class FocusNavigationTests
 
         panel.SetActive(false);
         s.Ui.Frame();
-        Assert.Equal("Left", s.Focused);
+        Assert.Equal("Wide", s.Focused);
     }
 
     [Fact]

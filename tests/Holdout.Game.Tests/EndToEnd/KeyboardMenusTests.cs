@@ -83,13 +83,42 @@ public sealed class KeyboardMenusTests : IDisposable
         Tap(Key.Right, Key.Enter);
         Assert.Equal(owned + 1, Player.inst.weapons.Count);
 
-        // B closes the shop (Escape would leave the level); the focus comes back to NEXT WAVE, and A starts the wave.
+        // B closes the shop (Escape would leave the level); the focus comes back to SHOP, and A on NEXT WAVE starts the wave.
         TapPad(PadButton.B);
         Assert.False(ShopUI.inst.shopScreen.ActiveSelf);
+        Assert.Equal("OpenShopButton", Focused);
+        TapPad(PadButton.DPadLeft);
         Assert.Equal("NextWaveButton", Focused);
         TapPad(PadButton.A);
         Assert.True(GameManager.inst.waveInProgress);
         Assert.Equal(first, game.SceneName);
+    }
+
+    [Fact]
+    public void PausePanel_ByKeysAndPad_OpensTheOptionsAndComesBackToThem_AndBResumes()
+    {
+        game.PlayFromMenu(0);
+        game.Sim.Seconds(1f);
+        Tap(Key.P);
+        var pause = PauseMenu.inst;
+        Assert.True(pause.IsOpen);
+
+        Tap(Key.Down);
+        Assert.Equal("ResumeButton", Focused);
+        Tap(Key.Down, Key.Down);
+        Assert.Equal("OptionsButton", Focused);
+        Tap(Key.Enter);
+        Assert.True(pause.options!.IsOpen);
+        Assert.Equal("DISPLAYTab", Focused);
+
+        TapPad(PadButton.B);
+        Assert.False(pause.options.IsOpen);
+        Assert.Equal("OptionsButton", Focused);
+        Assert.True(game.World.Paused);
+
+        TapPad(PadButton.B);
+        Assert.False(pause.IsOpen);
+        Assert.False(game.World.Paused);
     }
 
     [Fact]
