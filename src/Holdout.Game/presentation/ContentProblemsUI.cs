@@ -6,7 +6,8 @@ namespace Holdout.Game;
 
 /// <summary>
 /// The screen shown instead of the menu when the content has mistakes: the list of problems, a window of rows that
-/// scrolls (wheel, arrow keys, the UP and DOWN buttons), and QUIT (or Escape).
+/// scrolls (wheel, arrow keys, the UP and DOWN buttons), and QUIT (or Escape and the pad's B, through the screen's
+/// back action).
 /// </summary>
 public sealed class ContentProblemsUI : Component
 {
@@ -48,7 +49,6 @@ public sealed class ContentProblemsUI : Component
         if (wheel != 0f) Scroll(wheel > 0f ? -RowsPerStep : RowsPerStep);
         if (Input.GetKeyDown(Key.Up)) Scroll(-1);
         if (Input.GetKeyDown(Key.Down)) Scroll(1);
-        if (Input.GetKeyDown(Key.Escape)) OnQuitButton();
     }
 
     public void Scroll(int rowsDown)

@@ -67,7 +67,12 @@ public static class ContentProblemsScene
         var where = logPath == null ? "" : $"This list is also written to {logPath}. ";
         Label(root, "Hint", where + "Fix the files named here, then start the game again.", 28, BottomCenter, new Vector2(0, -160),
             new Vector2(1800, 40), color: MutedText);
-        Button(root, "QuitButton", "QUIT", 48, BottomCenter, new Vector2(0, -40), new Vector2(420, 100), ui.OnQuitButton, AccentFace);
+        // Keys and the pad reach QUIT alone (Enter or A); the arrows scroll the list, Escape or B quits as well.
+        var quit = Button(root, "QuitButton", "QUIT", 48, BottomCenter, new Vector2(0, -40), new Vector2(420, 100), ui.OnQuitButton, AccentFace);
+        quit.SceneObject.AddComponent<DefaultFocus>();
+        ui.upButton.Navigable = false;
+        ui.downButton.Navigable = false;
+        root.AddComponent<BackAction>().OnBack.AddListener(ui.OnQuitButton);
         scene.Add(root);
 
         ui.Lines = Rows(problems, RowChars);

@@ -76,6 +76,24 @@ public sealed class ContentProblemsSceneTests
         Assert.True(sim.World.QuitRequested);
     }
 
+    /// <summary>Escape quits at once; Enter, as on every screen, first shows where the focus is (on QUIT), then presses.</summary>
+    [Theory]
+    [InlineData(Key.Escape, 1)]
+    [InlineData(Key.Enter, 2)]
+    public void TheKeyboardAlone_CanLeaveTheScreen(Key key, int presses)
+    {
+        Show(Problems(20));
+
+        for (var i = 0; i < presses; i++)
+        {
+            Assert.False(sim.World.QuitRequested);
+            sim.Input.Tap(key);
+            sim.Frames(2);
+        }
+
+        Assert.True(sim.World.QuitRequested);
+    }
+
     [Theory]
     [InlineData("levels/yard.json: waves[0].enemySpawnRate: must be a number", 60, new[] { "levels/yard.json: waves[0].enemySpawnRate: must be a number" })]
     [InlineData("levels/yard.json: waves[0].enemySpawnRate: seconds between releases must be 0 or more", 40,
