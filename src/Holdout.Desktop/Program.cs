@@ -92,7 +92,12 @@ public static class Program
             log.Flush();
             return ContentLoadResult.FailureExitCode;
         }
-        foreach (var w in assets.Warnings) Console.Error.WriteLine($"Holdout: content warning: {w}");
+        foreach (var w in assets.Warnings)
+        {
+            Console.Error.WriteLine($"Holdout: content warning: {w}");
+            // The window's player has no terminal: the log keeps the warnings for them.
+            if (!options.Headless) log.Info($"content warning: {w}");
+        }
 
         var first = options.Level ?? world.Scenes.NameAt(0);
         if (world.Scenes.IndexOf(first) < 0)
