@@ -14,7 +14,7 @@ internal readonly record struct CrowdFootprint(Vector3 Center, float Radius, flo
 /// is a kinematic body placed each step that pairs with nothing; rays, casts and triggers still see it.
 /// Allocates only when the crowd outgrows its arrays.
 /// </summary>
-internal sealed class CrowdSimulation
+internal sealed partial class CrowdSimulation
 {
     /// <summary>A member walks up onto a solid whose top is at most this far above its feet.</summary>
     public const float StepHeight = 0.3f;
@@ -34,7 +34,7 @@ internal sealed class CrowdSimulation
         public Vector3 Start;
         public Vector3 Offset;
         public float Radius, HalfHeight, InverseMass;
-        public int Crowd, Layer, CellX, CellZ;
+        public int Crowd, Layer;
         public bool Moved, Pushed;
 
         /// <summary>An ordinary body among the crowd (the player, a crate): pushed and pushing, moved by the solver.</summary>
@@ -45,8 +45,6 @@ internal sealed class CrowdSimulation
     }
 
     private Member[] members = new Member[64];
-    private int[] next = new int[64];
-    private int[] heads = new int[128];
     private int count;
 
     /// <summary>Pairs pushed apart in the last step.</summary>
@@ -69,14 +67,18 @@ internal sealed class CrowdSimulation
             return;
         }
         Integrate(dt, gravity);
-        if (count > 1) Separate(maxRadius);
-        // A guest the crowd has shoved is kept out of the walls as a member is: pressed against one, it holds there,
-        // and the members pressing it give way fully instead.
-        for (var g = 0; g < count; g++)
+        if (count > 1)
         {
-            ref var guest = ref members[g];
-            if (!guest.IsGuest || guest.InverseMass <= 0 || !guest.Moved) continue;
-            if (TouchStatics(ref guest, statics, world, dt, gravity)) Pin(ref guest, g, maxRadius);
+            Separate(maxRadius);
+            // A guest the crowd has shoved is kept out of the walls as a member is: pressed against one, it holds
+            // there, and the members pressing it give way fully instead.
+            for (var g = 0; g < count; g++)
+            {
+                ref var guest = ref members[g];
+                if (!guest.IsGuest || guest.InverseMass <= 0 || !guest.Moved) continue;
+                if (TouchStatics(ref guest, statics, world, dt, gravity)) Pin(ref guest, g, maxRadius);
+            }
+            Unsort();
         }
         for (var i = 0; i < count; i++)
         {
@@ -146,143 +148,6 @@ internal sealed class CrowdSimulation
                 m.Moved = true;
             }
         }
-    }
-
-    // ----- members against each other -----
-
-    /// <summary>
-    /// Each pair once: a member meets those filed before it in its own cell, then everyone in the four cells ahead
-    /// of it (east, and the row to the north); the other four neighbours meet it from their side. Guests are not
-    /// filed: each looks through the cells its own circle reaches.
-    /// </summary>
-    private void Separate(float maxRadius)
-    {
-        var cell = MathF.Max(2 * maxRadius, 0.05f);
-        inverseCell = 1f / cell;
-        var mask = cellMask = BuildGrid(inverseCell);
-        for (var i = 0; i < count; i++)
-        {
-            ref var a = ref members[i];
-            if (a.IsGuest) continue;
-            for (var j = next[i]; j >= 0; j = next[j]) Meet(ref a, i, j, a.CellX, a.CellZ);
-            MeetCell(ref a, i, a.CellX + 1, a.CellZ, mask);
-            MeetCell(ref a, i, a.CellX - 1, a.CellZ + 1, mask);
-            MeetCell(ref a, i, a.CellX, a.CellZ + 1, mask);
-            MeetCell(ref a, i, a.CellX + 1, a.CellZ + 1, mask);
-        }
-        for (var g = 0; g < count; g++)
-        {
-            ref var guest = ref members[g];
-            if (guest.IsGuest) MeetAround(ref guest, g, maxRadius);
-        }
-    }
-
-    private float inverseCell;
-    private int cellMask;
-
-    /// <summary>A guest meets every member filed in the cells its circle reaches.</summary>
-    private void MeetAround(ref Member guest, int g, float maxRadius)
-    {
-        var reach = guest.Radius + maxRadius;
-        var x0 = Cell((guest.X - reach) * inverseCell);
-        var x1 = Cell((guest.X + reach) * inverseCell);
-        var z0 = Cell((guest.Z - reach) * inverseCell);
-        var z1 = Cell((guest.Z + reach) * inverseCell);
-        for (var cz = z0; cz <= z1; cz++)
-        for (var cx = x0; cx <= x1; cx++) MeetCell(ref guest, g, cx, cz, cellMask);
-    }
-
-    /// <summary>A guest a wall holds: for this meeting it does not give way, so the members around it move out of it.</summary>
-    private void Pin(ref Member guest, int g, float maxRadius)
-    {
-        if (count < 2 || maxRadius <= 0) return;
-        var inverseMass = guest.InverseMass;
-        guest.InverseMass = 0;
-        MeetAround(ref guest, g, maxRadius);
-        guest.InverseMass = inverseMass;
-    }
-
-    /// <summary>
-    /// The grid cell of a coordinate already divided by the cell size, held within a range that loops over cells can
-    /// walk: an overflowing index would make a loop to it never end.
-    /// </summary>
-    internal static int Cell(float scaled) => (int)Math.Clamp(MathF.Floor(scaled), -CellLimit, CellLimit);
-
-    private const float CellLimit = 1 << 24;
-
-    private void MeetCell(ref Member a, int i, int cx, int cz, int mask)
-    {
-        for (var j = heads[GroundHash.Of(cx, cz) & mask]; j >= 0; j = next[j]) Meet(ref a, i, j, cx, cz);
-    }
-
-    private void Meet(ref Member a, int i, int j, int cx, int cz)
-    {
-        ref var b = ref members[j];
-        // Another cell that shares the bucket: its members are met when that cell is visited.
-        if (b.CellX != cx || b.CellZ != cz) return;
-        // Members of one crowd meet, and guests meet every crowd; two crowds pass through each other.
-        if (a.Crowd != b.Crowd && a.Crowd > 0 && b.Crowd > 0) return;
-        if (Resolve(ref a, ref b, Math.Min(i, j), Math.Max(i, j))) LastPairs++;
-    }
-
-    private int BuildGrid(float inverseCell)
-    {
-        var mask = GroundHash.Reset(ref heads, count * 2);
-        for (var i = 0; i < count; i++)
-        {
-            ref var m = ref members[i];
-            if (m.IsGuest) continue;
-            m.CellX = Cell(m.X * inverseCell);
-            m.CellZ = Cell(m.Z * inverseCell);
-            var bucket = GroundHash.Of(m.CellX, m.CellZ) & mask;
-            next[i] = heads[bucket];
-            heads[bucket] = i;
-        }
-        return mask;
-    }
-
-    private static bool Resolve(ref Member a, ref Member b, int i, int j)
-    {
-        var dx = b.X - a.X;
-        var dz = b.Z - a.Z;
-        var reach = a.Radius + b.Radius;
-        var d2 = dx * dx + dz * dz;
-        if (d2 >= reach * reach) return false;
-        var ay = a.Position.Y + a.Offset.Y;
-        var by = b.Position.Y + b.Offset.Y;
-        if (MathF.Abs(ay - by) >= a.HalfHeight + b.HalfHeight) return false;
-        var weights = a.InverseMass + b.InverseMass;
-        if (weights <= 0) return false;
-
-        float nx, nz, distance;
-        if (d2 > 1e-10f)
-        {
-            distance = MathF.Sqrt(d2);
-            nx = dx / distance;
-            nz = dz / distance;
-        }
-        else
-        {
-            // Exactly on top of each other: part them along a direction fixed by the pair, the same every run.
-            var angle = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
-            (nz, nx) = MathF.SinCos(angle);
-            distance = 0;
-        }
-
-        var depth = reach - distance;
-        var shareA = a.InverseMass / weights;
-        var shareB = b.InverseMass / weights;
-        Shift(ref a, new Vector3(-nx, 0, -nz) * (depth * shareA));
-        Shift(ref b, new Vector3(nx, 0, nz) * (depth * shareB));
-
-        var approach = (b.Velocity.X - a.Velocity.X) * nx + (b.Velocity.Z - a.Velocity.Z) * nz;
-        if (approach < 0)
-        {
-            a.Velocity += new Vector3(nx, 0, nz) * (approach * shareA);
-            b.Velocity -= new Vector3(nx, 0, nz) * (approach * shareB);
-            a.Pushed = b.Pushed = true;
-        }
-        return true;
     }
 
     private static void Shift(ref Member m, Vector3 by)
@@ -560,9 +425,5 @@ internal sealed class CrowdSimulation
         body.SetActivationState(true);
     }
 
-    private void Grow()
-    {
-        Array.Resize(ref members, members.Length * 2);
-        Array.Resize(ref next, members.Length);
-    }
+    private void Grow() => Array.Resize(ref members, members.Length * 2);
 }

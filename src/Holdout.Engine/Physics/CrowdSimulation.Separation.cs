@@ -1,0 +1,295 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Holdout.Engine.Physics;
+
+/// <summary>
+/// Members against each other. The members are sorted by grid cell into flat arrays each step (a counting sort into
+/// a dense grid over the cells they occupy), so a cell's members sit side by side and a neighbour cell is one run
+/// of the arrays: the pair tests walk memory in order instead of chasing lists through the member records.
+/// </summary>
+internal sealed partial class CrowdSimulation
+{
+    /// <summary>A crowd spread wider than this many cells a side shares the border cells: slower, never wrong.</summary>
+    private const int MaxGridSide = 1024;
+
+    private float inverseCell;
+    private int gridX0, gridZ0, gridW, gridH;
+    private int[] cellStart = new int[2];
+    private int[] cellFill = new int[1];
+    private int sorted;
+
+    // Sorted slot -> member, and the hot state of each slot.
+    private int[] order = new int[64];
+    private int[] slotCell = new int[64];
+    private float[] sx = new float[64], sz = new float[64], sy = new float[64];
+    private float[] sRadius = new float[64], sHalf = new float[64], sInverseMass = new float[64];
+    private float[] svx = new float[64], svz = new float[64];
+    private int[] sCrowd = new int[64];
+    private bool[] sMoved = new bool[64], sPushed = new bool[64];
+
+    /// <summary>
+    /// Each pair once: a member meets those after it in its own cell, then everyone in the four cells ahead of it
+    /// (east, and the row to the north); the other four neighbours meet it from their side. Guests are not sorted
+    /// in: each looks through the cells its own circle reaches.
+    /// </summary>
+    private void Separate(float maxRadius)
+    {
+        var cell = MathF.Max(2 * maxRadius, 0.05f);
+        inverseCell = 1f / cell;
+        Sort();
+        for (var p = 0; p < sorted; p++)
+        {
+            var c = slotCell[p];
+            var cx = c % gridW;
+            var cz = c / gridW;
+            var end = cellStart[c + 1];
+            for (var q = p + 1; q < end; q++) Meet(p, q);
+            if (cx + 1 < gridW) MeetRun(p, c + 1);
+            if (cz + 1 < gridH)
+            {
+                var north = c + gridW;
+                if (cx > 0) MeetRun(p, north - 1);
+                MeetRun(p, north);
+                if (cx + 1 < gridW) MeetRun(p, north + 1);
+            }
+        }
+        for (var g = 0; g < count; g++)
+        {
+            ref var guest = ref members[g];
+            if (guest.IsGuest) MeetAround(ref guest, g, maxRadius);
+        }
+    }
+
+    private void Sort()
+    {
+        if (order.Length < count) GrowSorted(members.Length);
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        sorted = 0;
+        for (var i = 0; i < count; i++)
+        {
+            ref var m = ref members[i];
+            if (m.IsGuest) continue;
+            var cx = Cell(m.X * inverseCell);
+            var cz = Cell(m.Z * inverseCell);
+            if (cx < minX) minX = cx;
+            if (cx > maxX) maxX = cx;
+            if (cz < minZ) minZ = cz;
+            if (cz > maxZ) maxZ = cz;
+            sorted++;
+        }
+        gridX0 = minX;
+        gridZ0 = minZ;
+        gridW = (int)Math.Clamp((long)maxX - minX + 1, 1, MaxGridSide);
+        gridH = (int)Math.Clamp((long)maxZ - minZ + 1, 1, MaxGridSide);
+        var cells = gridW * gridH;
+        if (cellStart.Length < cells + 1)
+        {
+            cellStart = new int[cells + 1];
+            cellFill = new int[cells];
+        }
+        Array.Clear(cellStart, 0, cells + 1);
+
+        for (var i = 0; i < count; i++)
+        {
+            ref var m = ref members[i];
+            if (!m.IsGuest) cellStart[CellIndex(m.X, m.Z) + 1]++;
+        }
+        for (var c = 0; c < cells; c++)
+        {
+            cellStart[c + 1] += cellStart[c];
+            cellFill[c] = cellStart[c];
+        }
+        // Members in their own order within a cell, so the result depends only on the bodies, never on the grid.
+        for (var i = 0; i < count; i++)
+        {
+            ref var m = ref members[i];
+            if (m.IsGuest) continue;
+            var c = CellIndex(m.X, m.Z);
+            var p = cellFill[c]++;
+            order[p] = i;
+            slotCell[p] = c;
+            sx[p] = m.X;
+            sz[p] = m.Z;
+            sy[p] = m.Position.Y + m.Offset.Y;
+            sRadius[p] = m.Radius;
+            sHalf[p] = m.HalfHeight;
+            sInverseMass[p] = m.InverseMass;
+            svx[p] = m.Velocity.X;
+            svz[p] = m.Velocity.Z;
+            sCrowd[p] = m.Crowd;
+            sMoved[p] = false;
+            sPushed[p] = false;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int CellIndex(float x, float z)
+    {
+        var cx = Math.Clamp(Cell(x * inverseCell) - gridX0, 0, gridW - 1);
+        var cz = Math.Clamp(Cell(z * inverseCell) - gridZ0, 0, gridH - 1);
+        return cz * gridW + cx;
+    }
+
+    /// <summary>The sorted state back into the members: where the pushes left them, and how fast.</summary>
+    private void Unsort()
+    {
+        for (var p = 0; p < sorted; p++)
+        {
+            if (!sMoved[p] && !sPushed[p]) continue;
+            ref var m = ref members[order[p]];
+            m.Position.X = sx[p] - m.Offset.X;
+            m.Position.Z = sz[p] - m.Offset.Z;
+            m.Velocity.X = svx[p];
+            m.Velocity.Z = svz[p];
+            m.Moved |= sMoved[p];
+            m.Pushed |= sPushed[p];
+        }
+    }
+
+    private void MeetRun(int p, int c)
+    {
+        var end = cellStart[c + 1];
+        for (var q = cellStart[c]; q < end; q++) Meet(p, q);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Meet(int p, int q)
+    {
+        // Members of one crowd meet; two crowds pass through each other.
+        if (sCrowd[p] != sCrowd[q]) return;
+        var dx = sx[q] - sx[p];
+        var dz = sz[q] - sz[p];
+        var reach = sRadius[p] + sRadius[q];
+        var d2 = dx * dx + dz * dz;
+        if (d2 >= reach * reach) return;
+        if (MathF.Abs(sy[p] - sy[q]) >= sHalf[p] + sHalf[q]) return;
+        var weights = sInverseMass[p] + sInverseMass[q];
+        if (weights <= 0) return;
+        Part(dx, dz, d2, reach, Math.Min(order[p], order[q]), Math.Max(order[p], order[q]), out var nx, out var nz, out var depth);
+        var shareA = sInverseMass[p] / weights;
+        var shareB = sInverseMass[q] / weights;
+        if (shareA > 0)
+        {
+            sx[p] -= nx * depth * shareA;
+            sz[p] -= nz * depth * shareA;
+            sMoved[p] = true;
+        }
+        if (shareB > 0)
+        {
+            sx[q] += nx * depth * shareB;
+            sz[q] += nz * depth * shareB;
+            sMoved[q] = true;
+        }
+        var approach = (svx[q] - svx[p]) * nx + (svz[q] - svz[p]) * nz;
+        if (approach < 0)
+        {
+            svx[p] += nx * approach * shareA;
+            svz[p] += nz * approach * shareA;
+            svx[q] -= nx * approach * shareB;
+            svz[q] -= nz * approach * shareB;
+            sPushed[p] = sPushed[q] = true;
+        }
+        LastPairs++;
+    }
+
+    /// <summary>The direction from a to b and how deep they overlap; members on one spot part along a direction fixed by the pair.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Part(float dx, float dz, float d2, float reach, int i, int j, out float nx, out float nz, out float depth)
+    {
+        if (d2 > 1e-10f)
+        {
+            var distance = MathF.Sqrt(d2);
+            nx = dx / distance;
+            nz = dz / distance;
+            depth = reach - distance;
+            return;
+        }
+        // Exactly on top of each other: the same way every run.
+        var angle = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
+        (nz, nx) = MathF.SinCos(angle);
+        depth = reach;
+    }
+
+    /// <summary>A guest meets every member sorted into the cells its circle reaches.</summary>
+    private void MeetAround(ref Member guest, int g, float maxRadius)
+    {
+        var reach = guest.Radius + maxRadius;
+        var x0 = Math.Clamp(Cell((guest.X - reach) * inverseCell) - gridX0, 0, gridW - 1);
+        var x1 = Math.Clamp(Cell((guest.X + reach) * inverseCell) - gridX0, 0, gridW - 1);
+        var z0 = Math.Clamp(Cell((guest.Z - reach) * inverseCell) - gridZ0, 0, gridH - 1);
+        var z1 = Math.Clamp(Cell((guest.Z + reach) * inverseCell) - gridZ0, 0, gridH - 1);
+        for (var cz = z0; cz <= z1; cz++)
+        for (var c = cz * gridW + x0; c <= cz * gridW + x1; c++)
+        {
+            var end = cellStart[c + 1];
+            for (var q = cellStart[c]; q < end; q++) MeetGuest(ref guest, g, q);
+        }
+    }
+
+    /// <summary>Guests meet every crowd.</summary>
+    private void MeetGuest(ref Member a, int g, int q)
+    {
+        var dx = sx[q] - a.X;
+        var dz = sz[q] - a.Z;
+        var reach = a.Radius + sRadius[q];
+        var d2 = dx * dx + dz * dz;
+        if (d2 >= reach * reach) return;
+        if (MathF.Abs(a.Position.Y + a.Offset.Y - sy[q]) >= a.HalfHeight + sHalf[q]) return;
+        var weights = a.InverseMass + sInverseMass[q];
+        if (weights <= 0) return;
+        Part(dx, dz, d2, reach, Math.Min(g, order[q]), Math.Max(g, order[q]), out var nx, out var nz, out var depth);
+        var shareA = a.InverseMass / weights;
+        var shareB = sInverseMass[q] / weights;
+        if (shareA > 0) Shift(ref a, new Vector3(-nx, 0, -nz) * (depth * shareA));
+        if (shareB > 0)
+        {
+            sx[q] += nx * depth * shareB;
+            sz[q] += nz * depth * shareB;
+            sMoved[q] = true;
+        }
+        var approach = (svx[q] - a.Velocity.X) * nx + (svz[q] - a.Velocity.Z) * nz;
+        if (approach < 0)
+        {
+            a.Velocity += new Vector3(nx, 0, nz) * (approach * shareA);
+            svx[q] -= nx * approach * shareB;
+            svz[q] -= nz * approach * shareB;
+            a.Pushed = sPushed[q] = true;
+        }
+        LastPairs++;
+    }
+
+    /// <summary>A guest a wall holds: for this meeting it does not give way, so the members around it move out of it.</summary>
+    private void Pin(ref Member guest, int g, float maxRadius)
+    {
+        var inverseMass = guest.InverseMass;
+        guest.InverseMass = 0;
+        MeetAround(ref guest, g, maxRadius);
+        guest.InverseMass = inverseMass;
+    }
+
+    /// <summary>
+    /// The grid cell of a coordinate already divided by the cell size, held within a range that loops over cells can
+    /// walk: an overflowing index would make a loop to it never end.
+    /// </summary>
+    internal static int Cell(float scaled) => (int)Math.Clamp(MathF.Floor(scaled), -CellLimit, CellLimit);
+
+    private const float CellLimit = 1 << 24;
+
+    private void GrowSorted(int n)
+    {
+        Array.Resize(ref order, n);
+        Array.Resize(ref slotCell, n);
+        Array.Resize(ref sx, n);
+        Array.Resize(ref sz, n);
+        Array.Resize(ref sy, n);
+        Array.Resize(ref sRadius, n);
+        Array.Resize(ref sHalf, n);
+        Array.Resize(ref sInverseMass, n);
+        Array.Resize(ref svx, n);
+        Array.Resize(ref svz, n);
+        Array.Resize(ref sCrowd, n);
+        Array.Resize(ref sMoved, n);
+        Array.Resize(ref sPushed, n);
+    }
+}
