@@ -71,6 +71,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Where the game's input comes from instead of the keyboard and mouse (the autoplay bot); the window's own keys still work.</summary>
     public IInputSource? InputOverride { get; set; }
 
+    /// <summary>The world's renderer, for the window tests to see which path it took.</summary>
+    internal SceneRenderer Renderer => renderer;
+
     /// <summary>Whether a sound device is playing the game's sounds.</summary>
     public bool HasSound => audio != null;
 
@@ -92,6 +95,8 @@ public sealed class WindowHost : IDisposable
             display.Update();
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             captureThisFrame = options.ScreenshotPath != null && frames == limit - 1;
+            // Read every frame: the options screen changes it while the game runs.
+            renderer.ShadowQuality = ShadowQualitySetting.Read(world.Settings);
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             ShowSettingsProblems();
             notice.Update(dt);

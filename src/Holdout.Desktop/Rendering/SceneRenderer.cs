@@ -10,8 +10,9 @@ using RMaterial = Raylib_cs.Material;
 namespace Holdout.Desktop.Rendering;
 
 /// <summary>
-/// Draws a scene's world through its main camera: opaque meshes lit, then blob shadows, then everything
-/// see-through (transparent meshes, lines, particles) from the back to the front.
+/// Draws a scene's world through its main camera in the scene's light: the sun's shadow map first (unless the
+/// quality asks for blob shadows), then opaque meshes lit, then blob shadows, then everything see-through
+/// (transparent meshes, lines, particles) from the back to the front.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -24,16 +25,14 @@ public sealed class SceneRenderer : IDisposable
         public readonly float Depth = depth;
     }
 
-
-    // The sun comes from behind the default view's left shoulder, high, so faces towards the camera stay lit.
-    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
-    private static readonly Vector3 SunColor = new(0.78f, 0.74f, 0.68f);
-    private static readonly Vector3 SkyAmbient = new(0.42f, 0.46f, 0.54f);
-    private static readonly Vector3 GroundAmbient = new(0.24f, 0.22f, 0.2f);
+    /// <summary>The shadow map reaches no farther from the eye than this, whatever the camera looks at.</summary>
+    private const float MaxFocusDistance = 60f;
 
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures;
     private readonly LitShader shader = new();
+    private readonly ShadowPass shadowPass = new();
+    private readonly Texture2D detail = DetailTexture.Create();
     private readonly List<Item> transparent = new();
     private RMaterial material;
     private Camera3D view;
@@ -44,7 +43,23 @@ public sealed class SceneRenderer : IDisposable
         this.textures = textures;
         material = Raylib.LoadMaterialDefault();
         if (shader.IsValid) material.Shader = shader.Shader;
+        SetMaps();
     }
+
+    private unsafe void SetMaps()
+    {
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowPass.DepthMap;
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = detail;
+    }
+
+    /// <summary>How shadows are drawn; the window reads it from the settings.</summary>
+    public ShadowQuality ShadowQuality { get; set; } = ShadowQualitySetting.Default;
+
+    /// <summary>Whether the last frame drew the sun's shadow map (false: blob shadows).</summary>
+    public bool UsedShadowMap { get; private set; }
+
+    /// <summary>Casters drawn into the shadow map in the last frame.</summary>
+    public int DrawnCasters => UsedShadowMap ? shadowPass.DrawnCasters : 0;
 
     /// <summary>Meshes drawn in the last frame, for the statistics overlay.</summary>
     public int DrawnMeshes { get; private set; }
@@ -85,8 +100,12 @@ public sealed class SceneRenderer : IDisposable
         var eye = ct.Position;
 
         var all = SceneRenderables.For(scene);
+        var lighting = SceneLighting.Of(scene);
+        UsedShadowMap = ShadowQuality != ShadowQuality.Blobs && shadowPass.IsValid && shader.IsValid;
+        if (UsedShadowMap) shadowPass.Render(all.MeshRenderers, meshes, Focus(eye, forward), lighting.SunDirectionNormalized);
         Raylib.BeginMode3D(view);
-        shader.SetLight(WorldSpace.ToRaylib(SunDirection), SunColor, SkyAmbient, GroundAmbient);
+        shader.SetScene(lighting, cameraPosition, scene.World.Clock.Time);
+        shader.SetShadows(UsedShadowMap ? (int)ShadowQuality : 0, shadowPass.LightMatrix);
 
         transparent.Clear();
         var renderers = all.MeshRenderers;
@@ -98,7 +117,7 @@ public sealed class SceneRenderer : IDisposable
             else DrawMesh(r);
         }
 
-        DrawShadows(all.Shadows);
+        if (!UsedShadowMap) DrawShadows(all.Shadows);
 
         var lines = all.Lines;
         for (var i = 0; i < lines.Count; i++)
@@ -131,6 +150,14 @@ public sealed class SceneRenderer : IDisposable
         meshes.EndFrame();
     }
 
+    /// <summary>Where the camera's view meets the ground, or a point ahead of it when it looks above the horizon.</summary>
+    private static Vector3 Focus(Vector3 eye, Vector3 forward)
+    {
+        var distance = forward.Y < -1e-3f ? Math.Min(eye.Y / -forward.Y, MaxFocusDistance) : MaxFocusDistance * 0.5f;
+        var p = eye + forward * Math.Max(distance, 0f);
+        return new Vector3(p.X, 0f, p.Z);
+    }
+
     /// <summary>
     /// Farthest first, by insertion: the lists come in the same order every frame, so the items are nearly sorted
     /// already, and unlike List.Sort this makes no delegate per call.
@@ -156,7 +183,7 @@ public sealed class SceneRenderer : IDisposable
         var m = r.Material;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.FinalColor);
         var e = m.Emission;
-        shader.SetSurface(m.Lit, new Vector3(e.R, e.G, e.B));
+        shader.SetSurface(m.Lit, new Vector3(e.R, e.G, e.B), m.Surface, m.PatternScale);
         Raylib.DrawMesh(gpu, material, WorldSpace.ToRaylib(r.RenderMatrix));
         DrawnMeshes++;
     }
@@ -265,6 +292,8 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        shadowPass.Dispose();
+        Raylib.UnloadTexture(detail);
         shader.Dispose();
     }
 }

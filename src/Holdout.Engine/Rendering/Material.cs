@@ -25,6 +25,12 @@ public sealed class Material
     /// <summary>Added to the lit colour; black adds nothing.</summary>
     public Color Emission { get; set; } = Color.Black;
 
+    /// <summary>The pattern drawn over the colour.</summary>
+    public SurfaceKind Surface { get; set; } = SurfaceKind.Plain;
+
+    /// <summary>World units per repeat of the pattern: larger spreads it out.</summary>
+    public float PatternScale { get; set; } = 1f;
+
     /// <summary>Opacity, the colour's alpha.</summary>
     public float Opacity
     {
@@ -32,7 +38,7 @@ public sealed class Material
         set => Color = Color.WithAlpha(Math.Clamp(value, 0f, 1f));
     }
 
-    public Material Clone() => new() { Name = Name, Color = Color, Lit = Lit, Emission = Emission };
+    public Material Clone() => new() { Name = Name, Color = Color, Lit = Lit, Emission = Emission, Surface = Surface, PatternScale = PatternScale };
 
     public override string ToString() => $"{Name} {Color}{(Lit ? "" : " unlit")}";
 }

@@ -24,6 +24,9 @@ public sealed class MeshRenderer : Component
     /// <summary>False: the renderer is skipped (the object still exists).</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>False: the sun's shadow map leaves it out (floors, decals, glows).</summary>
+    public bool CastsShadows { get; set; } = true;
+
     /// <summary>The colour that is drawn: material colour times tint.</summary>
     public Color FinalColor => Material.Color * Color;
 

@@ -4,7 +4,7 @@ using Holdout.Engine.UI;
 
 namespace Holdout.Engine.Rendering;
 
-/// <summary>What a scene has to draw: its live cameras, renderers, lines, particles, shadows and canvases.</summary>
+/// <summary>What a scene has to draw: its live cameras, renderers, lines, particles, shadows, lighting and canvases.</summary>
 public sealed class SceneRenderables
 {
     private static readonly ConditionalWeakTable<Scene, SceneRenderables> All = new();
@@ -16,5 +16,6 @@ public sealed class SceneRenderables
     public RenderList<LineRenderer> Lines { get; } = new();
     public RenderList<ParticleSystem> Particles { get; } = new();
     public RenderList<BlobShadow> Shadows { get; } = new();
+    public RenderList<SceneLighting> Lighting { get; } = new();
     public RenderList<Canvas> Canvases { get; } = new();
 }

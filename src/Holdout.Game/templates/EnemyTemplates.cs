@@ -54,6 +54,8 @@ public static class EnemyTemplates
         body.Crowd = Crowd;
 
         var audio = root.AddComponent<AudioSource>();
+        // Under the figure when shadows are set to their cheapest; the sun's shadow map draws it otherwise.
+        root.AddComponent<BlobShadow>().Radius = 0.55f * s;
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Radius = capsule.Radius;

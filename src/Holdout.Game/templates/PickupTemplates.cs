@@ -117,6 +117,7 @@ public static class PickupTemplates
         trigger.Center = new Vector3(0, TriggerRadius, 0);
         trigger.IsTrigger = true;
         var pickup = root.AddComponent<Pickup>();
+        root.AddComponent<BlobShadow>().Radius = 0.4f;
 
         var glow = new SceneObject("Ring") { Layer = Layer };
         glow.Transform.SetParent(root.Transform, false);

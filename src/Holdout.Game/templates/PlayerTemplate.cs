@@ -92,6 +92,7 @@ public static class PlayerTemplate
         // Last, so its late update sees the turn the mouse gave this frame. The aim turns the player every frame,
         // so only the stepped position is smoothed.
         root.AddComponent<SmoothedPose>().SmoothRotation = false;
+        root.AddComponent<BlobShadow>().Radius = 0.55f;
         return root;
     }
 

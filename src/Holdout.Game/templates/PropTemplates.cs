@@ -25,6 +25,13 @@ public static class PropTemplates
     private static readonly Color BarrelRed = new(0.78f, 0.14f, 0.1f), Steel = new(0.35f, 0.36f, 0.38f);
     private static readonly Color Hazard = new(0.95f, 0.78f, 0.1f);
 
+    // Shared by every copy: nothing changes a prop's look while it stands.
+    private static readonly Material CrateBoards = new("CrateBoards", Wood) { Surface = SurfaceKind.Wood };
+    private static readonly Material CrateSlats = new("CrateSlats", WoodDark) { Surface = SurfaceKind.Wood, PatternScale = 0.6f };
+    private static readonly Material BarrelSheet = new("BarrelSheet", BarrelRed) { Surface = SurfaceKind.Metal, PatternScale = 0.5f };
+    private static readonly Material BarrelRim = new("BarrelRim", Steel) { Surface = SurfaceKind.Plates };
+    private static readonly Material BarrelWarning = new("BarrelWarning", Hazard) { Surface = SurfaceKind.Hazard, PatternScale = 0.3f };
+
     public static readonly ObjectTemplate WoodenCrate = new(WoodenCrateName, () =>
     {
         const float size = 1.2f;
@@ -39,12 +46,13 @@ public static class PropTemplates
         prop.destroySFX = PropSounds.WoodBreak;
         prop.destroyParticle = PropParticles.CrateSplinters;
 
-        Part(o, "Body", PrimitiveShape.Box, new Vector3(0, size / 2, 0), new Vector3(size * 0.96f), Wood);
+        o.AddComponent<BlobShadow>().Radius = 0.9f;
+        Part(o, "Body", PrimitiveShape.Box, new Vector3(0, size / 2, 0), new Vector3(size * 0.96f), CrateBoards);
         // Darker slats across each side show it is a crate, not a block.
-        Part(o, "SlatFront", PrimitiveShape.Box, new Vector3(0, size / 2, -size / 2), new Vector3(size, 0.16f, 0.04f), WoodDark);
-        Part(o, "SlatBack", PrimitiveShape.Box, new Vector3(0, size / 2, size / 2), new Vector3(size, 0.16f, 0.04f), WoodDark);
-        Part(o, "SlatLeft", PrimitiveShape.Box, new Vector3(-size / 2, size / 2, 0), new Vector3(0.04f, 0.16f, size), WoodDark);
-        Part(o, "SlatRight", PrimitiveShape.Box, new Vector3(size / 2, size / 2, 0), new Vector3(0.04f, 0.16f, size), WoodDark);
+        Part(o, "SlatFront", PrimitiveShape.Box, new Vector3(0, size / 2, -size / 2), new Vector3(size, 0.16f, 0.04f), CrateSlats);
+        Part(o, "SlatBack", PrimitiveShape.Box, new Vector3(0, size / 2, size / 2), new Vector3(size, 0.16f, 0.04f), CrateSlats);
+        Part(o, "SlatLeft", PrimitiveShape.Box, new Vector3(-size / 2, size / 2, 0), new Vector3(0.04f, 0.16f, size), CrateSlats);
+        Part(o, "SlatRight", PrimitiveShape.Box, new Vector3(size / 2, size / 2, 0), new Vector3(0.04f, 0.16f, size), CrateSlats);
         return o;
     });
 
@@ -66,10 +74,11 @@ public static class PropTemplates
         prop.destroySFX = PropSounds.BarrelBurst;
         prop.destroyParticle = PropParticles.BarrelFireball;
 
-        Part(o, "Body", PrimitiveShape.Cylinder, new Vector3(0, height / 2, 0), new Vector3(radius * 2, height, radius * 2), BarrelRed);
-        Part(o, "RimTop", PrimitiveShape.Cylinder, new Vector3(0, height - 0.05f, 0), new Vector3(radius * 2.06f, 0.08f, radius * 2.06f), Steel);
-        Part(o, "RimBottom", PrimitiveShape.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(radius * 2.06f, 0.08f, radius * 2.06f), Steel);
-        Part(o, "HazardBand", PrimitiveShape.Cylinder, new Vector3(0, height * 0.62f, 0), new Vector3(radius * 2.03f, 0.16f, radius * 2.03f), Hazard);
+        o.AddComponent<BlobShadow>().Radius = 0.6f;
+        Part(o, "Body", PrimitiveShape.Cylinder, new Vector3(0, height / 2, 0), new Vector3(radius * 2, height, radius * 2), BarrelSheet);
+        Part(o, "RimTop", PrimitiveShape.Cylinder, new Vector3(0, height - 0.05f, 0), new Vector3(radius * 2.06f, 0.08f, radius * 2.06f), BarrelRim);
+        Part(o, "RimBottom", PrimitiveShape.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(radius * 2.06f, 0.08f, radius * 2.06f), BarrelRim);
+        Part(o, "HazardBand", PrimitiveShape.Cylinder, new Vector3(0, height * 0.62f, 0), new Vector3(radius * 2.03f, 0.16f, radius * 2.03f), BarrelWarning);
         return o;
     });
 

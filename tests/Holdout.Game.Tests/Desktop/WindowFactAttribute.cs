@@ -27,3 +27,13 @@ public sealed class WindowFactAttribute : FactAttribute
         return null;
     }
 }
+
+/// <summary>A table of cases that needs a real window: skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        var reason = WindowFactAttribute.WhyNoDisplay();
+        if (reason != null) Skip = reason;
+    }
+}

@@ -14,17 +14,24 @@ namespace Holdout.Game.Tests.Desktop;
 public class WindowRenderTests
 {
     /// <summary>Runs a scene for a few frames in a hidden window and returns the last frame's pixels.</summary>
-    private static (int width, int height, Raylib_cs.Color[] pixels) Render(string sceneName, Action<Engine.Scenes.Scene> build, int frames = 3)
+    private static (int width, int height, Raylib_cs.Color[] pixels) Render(string sceneName, Action<Engine.Scenes.Scene> build, int frames = 3) =>
+        Render(sceneName, build, frames, _ => { }, out _);
+
+    /// <summary>As above; <paramref name="prepare"/> sees the world before the first frame, and the renderer's path is reported.</summary>
+    private static (int width, int height, Raylib_cs.Color[] pixels) Render(string sceneName, Action<Engine.Scenes.Scene> build, int frames,
+        Action<World> prepare, out bool usedShadowMap)
     {
         var path = Path.Combine(Path.GetTempPath(), $"holdout-window-{Guid.NewGuid():N}.png");
         var world = new World(seed: 1);
         world.Scenes.Register(sceneName, build);
+        prepare(world);
         var options = CommandLineOptions.Parse(["--frames", frames.ToString(), "--screenshot", path], out var error);
         Assert.Null(error);
         using (var host = new WindowHost(world, options, hidden: true))
         {
             world.Scenes.LoadNow(sceneName);
             host.Run();
+            usedShadowMap = host.Renderer.UsedShadowMap;
         }
         try
         {
@@ -199,5 +206,57 @@ public class WindowRenderTests
         {
             File.Delete(blocked);
         }
+    }
+
+    [WindowTheory]
+    [InlineData(ShadowQuality.Blobs)]
+    [InlineData(ShadowQuality.Hard)]
+    [InlineData(ShadowQuality.Soft)]
+    public void SunShadow_DarkensTheGroundBesideAWall_WhenTheQualityAsksForTheShadowMap(ShadowQuality quality)
+    {
+        // A wall running along z under a sun from the west: the shadow lies on the east (+x) side.
+        Camera camera = null!;
+        var (w, h, pixels) = Render("shadow", scene =>
+        {
+            var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            camera = eye.AddComponent<Camera>();
+            eye.Transform.Position = new Vector3(0, 18, -10);
+            eye.Transform.LookAt(Vector3.Zero);
+            scene.Add(eye);
+            var sun = new SceneObject("Sun");
+            sun.AddComponent(new SceneLighting { SunDirection = new Vector3(1, -1, 0), ShadowStrength = 0.8f });
+            scene.Add(sun);
+            var floor = new SceneObject("Floor");
+            floor.Transform.Position = new Vector3(0, -0.25f, 0);
+            floor.Transform.LocalScale = new Vector3(30, 0.5f, 30);
+            floor.AddComponent(new MeshRenderer { Material = new Material("floor", new Color(0.6f, 0.6f, 0.6f)), CastsShadows = false });
+            scene.Add(floor);
+            var wall = new SceneObject("Wall");
+            wall.Transform.Position = new Vector3(0, 1.3f, 0);
+            wall.Transform.LocalScale = new Vector3(1, 2.6f, 8);
+            wall.AddComponent(new MeshRenderer { Material = new Material("wall", new Color(0.5f, 0.4f, 0.3f)) });
+            scene.Add(wall);
+        }, 4, world =>
+        {
+            // Switched after the first frame: the window follows the setting while it runs.
+            var frame = 0;
+            world.FrameStarting += () =>
+            {
+                if (frame++ == 1) world.Settings.SetInt(ShadowQualitySetting.SettingsKey, (int)quality);
+            };
+            world.Settings.SetInt(ShadowQualitySetting.SettingsKey, (int)(quality == ShadowQuality.Blobs ? ShadowQuality.Soft : ShadowQuality.Blobs));
+        }, out var usedShadowMap);
+
+        float Brightness(Vector3 ground)
+        {
+            var s = camera.WorldToScreenPoint(ground);
+            var p = pixels[(int)s.Y * w + (int)s.X];
+            return p.R + p.G + p.B;
+        }
+        var shaded = Brightness(new Vector3(1.8f, 0, -1));
+        var sunny = Brightness(new Vector3(-1.8f, 0, -1));
+        Assert.Equal(quality != ShadowQuality.Blobs, usedShadowMap);
+        if (quality == ShadowQuality.Blobs) Assert.InRange(shaded, sunny - 12, sunny + 12);
+        else Assert.True(shaded < sunny * 0.75f, $"shadow side {shaded}, sunny side {sunny}");
     }
 }

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Holdout.Engine.Rendering;
+using Raylib_cs;
+using RMaterial = Raylib_cs.Material;
+
+namespace Holdout.Desktop.Rendering;
+
+/// <summary>
+/// The sun's shadow map: one depth picture of the shadow casters as the sun sees them, over a square of the
+/// ground round the point the camera looks at. The lit shader compares against it. One map and depth only, so
+/// the pass stays cheap in software GL too; casters outside the square are skipped.
+/// </summary>
+public sealed class ShadowPass : IDisposable
+{
+    public const int MapSize = 2048;
+
+    /// <summary>Side of the shadowed square in world units: the level camera sees about 66 by 32 of the ground.</summary>
+    public const float Coverage = 80f;
+
+    private const float EyeDistance = 80f;
+    private const float DepthRange = 170f;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    private readonly uint framebuffer;
+    private readonly uint depthTexture;
+    private readonly Shader shader;
+    private RMaterial material;
+
+    public ShadowPass()
+    {
+        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        material = Raylib.LoadMaterialDefault();
+        framebuffer = Rlgl.LoadFramebuffer();
+        depthTexture = Rlgl.LoadTextureDepth(MapSize, MapSize, false);
+        if (framebuffer != 0 && depthTexture != 0)
+        {
+            Rlgl.EnableFramebuffer(framebuffer);
+            Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            IsValid = Rlgl.FramebufferComplete(framebuffer) && Raylib.IsShaderValid(shader);
+            Rlgl.DisableFramebuffer();
+        }
+        if (Raylib.IsShaderValid(shader)) material.Shader = shader;
+    }
+
+    /// <summary>False where the GL cannot render depth into a texture: the renderer falls back to blob shadows.</summary>
+    public bool IsValid { get; }
+
+    /// <summary>The depth picture, for the lit shader to sample.</summary>
+    public Texture2D DepthMap => new() { Id = depthTexture, Width = MapSize, Height = MapSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+
+    /// <summary>World (raylib space) to the map's clip space, ready for a shader uniform.</summary>
+    public Matrix4x4 LightMatrix { get; private set; }
+
+    /// <summary>Casters drawn into the map in the last frame.</summary>
+    public int DrawnCasters { get; private set; }
+
+    /// <summary>One map texel in world units: how far the lit shader pushes a point off its surface before the test.</summary>
+    public static float TexelSize => Coverage / MapSize;
+
+    /// <summary>
+    /// Draws the casters into the map. <paramref name="focus"/> and <paramref name="sunDirection"/> are in the game's
+    /// space. Call outside BeginMode3D: it saves and restores the current matrices and viewport.
+    /// </summary>
+    public void Render(RenderList<MeshRenderer> renderers, MeshCache meshes, Vector3 focus, Vector3 sunDirection)
+    {
+        DrawnCasters = 0;
+        if (!IsValid) return;
+        var sun = Vector3.Normalize(WorldSpace.ToRaylib(sunDirection));
+        var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(sun, up));
+        var lightUp = Vector3.Cross(right, sun);
+
+        // Snapped to whole texels across the sun's view, so shadow edges hold still while the camera glides.
+        var centre = WorldSpace.ToRaylib(focus);
+        var texel = TexelSize;
+        centre -= right * Remainder(Vector3.Dot(centre, right), texel) + lightUp * Remainder(Vector3.Dot(centre, lightUp), texel);
+
+        var view = Matrix4x4.CreateLookAt(centre - sun * EyeDistance, centre, lightUp);
+        var projection = Orthographic(Coverage, Coverage, 1f, DepthRange);
+        LightMatrix = Matrix4x4.Transpose(view * projection);
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, MapSize, MapSize);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        var half = Coverage * 0.5f;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastsShadows || !r.Visible || !r.Enabled || r.IsTransparent || !r.Material.Lit) continue;
+            if (r.Mesh is not { } mesh) continue;
+            var world = r.RenderMatrix;
+            // A bounding sphere from the mesh's box and the largest axis scale, against the square across the sun.
+            var p = WorldSpace.ToRaylib(Vector3.Transform(mesh.BoundsCenter, world));
+            var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+            var d = p - centre;
+            if (MathF.Abs(Vector3.Dot(d, right)) > half + radius || MathF.Abs(Vector3.Dot(d, lightUp)) > half + radius) continue;
+            if (!meshes.TryGet(mesh, out var gpu)) continue;
+            Raylib.DrawMesh(gpu, material, WorldSpace.ToRaylib(world));
+            DrawnCasters++;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+    }
+
+    private static float Remainder(float value, float step) => value - MathF.Floor(value / step) * step;
+
+    /// <summary>GL's orthographic projection (depth to -1..1), in the row-vector convention of System.Numerics.</summary>
+    private static Matrix4x4 Orthographic(float width, float height, float near, float far) => new(
+        2f / width, 0, 0, 0,
+        0, 2f / height, 0, 0,
+        0, 0, -2f / (far - near), 0,
+        0, 0, -(far + near) / (far - near), 1);
+
+    public void Dispose()
+    {
+        if (depthTexture != 0) Rlgl.UnloadTexture(depthTexture);
+        if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
+        Raylib.UnloadShader(shader);
+    }
+}
