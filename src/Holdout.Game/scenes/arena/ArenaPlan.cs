@@ -17,6 +17,9 @@ public sealed class ArenaPlan
 
     public required ArenaPalette Palette { get; init; }
 
+    /// <summary>Light, surfaces, trims and the world beyond the walls.</summary>
+    public ArenaLook Look { get; init; } = ArenaLook.Default;
+
     public IReadOnlyList<ArenaBlock> Blocks { get; init; } = [];
 
     /// <summary>Where waves come in: at the edges, clear of blocks.</summary>

@@ -15,13 +15,40 @@ public static class DocksArena
         Name = "Docks",
         Size = new Vector2(48, 36),
         Palette = new ArenaPalette(
-            Floor: new Color(0.36f, 0.38f, 0.41f),
-            FloorLines: new Color(0.78f, 0.66f, 0.2f),
-            Wall: new Color(0.47f, 0.5f, 0.54f),
+            Floor: new Color(0.4f, 0.41f, 0.42f),
+            FloorLines: new Color(0.82f, 0.68f, 0.18f),
+            Wall: new Color(0.52f, 0.54f, 0.56f),
             Cover: new Color(0.2f, 0.42f, 0.62f),
-            LowCover: new Color(0.72f, 0.36f, 0.2f),
+            LowCover: new Color(0.85f, 0.6f, 0.15f),
             SpawnPad: new Color(0.8f, 0.2f, 0.2f),
-            Background: new Color(0.3f, 0.45f, 0.6f)),
+            Background: new Color(0.56f, 0.64f, 0.7f)),
+        Look = new ArenaLook
+        {
+            // A grey morning by the sea: a pale sun from the east, cool sky light, sea haze.
+            SunDirection = new Vector3(-0.55f, -0.85f, 0.4f),
+            SunColor = new Color(0.82f, 0.82f, 0.84f),
+            SkyAmbient = new Color(0.42f, 0.5f, 0.6f),
+            GroundAmbient = new Color(0.24f, 0.26f, 0.28f),
+            ShadowStrength = 0.62f,
+            FogStart = 55f,
+            FogEnd = 190f,
+            Floor = SurfaceKind.Concrete,
+            Wall = SurfaceKind.Concrete,
+            Cover = SurfaceKind.Metal,
+            LowCover = SurfaceKind.Hazard,
+            CoverTints =
+            [
+                new Color(0.2f, 0.4f, 0.6f), new Color(0.64f, 0.2f, 0.16f), new Color(0.22f, 0.46f, 0.32f),
+                new Color(0.78f, 0.46f, 0.16f), new Color(0.52f, 0.54f, 0.56f),
+            ],
+            Trim = new Color(0.62f, 0.63f, 0.64f),
+            EdgeBand = new Color(0.82f, 0.68f, 0.18f),
+            EdgeBandSurface = SurfaceKind.Hazard,
+            Beyond = new Color(0.1f, 0.24f, 0.3f),
+            BeyondSurface = SurfaceKind.Water,
+            BeyondHeight = -1.4f,
+            Surroundings = DocksScenery.Build,
+        },
         Blocks =
         [
             // The sea wall with its two gaps at x = -12 and x = 12.

@@ -19,13 +19,35 @@ public static class FoundryArena
         Name = "Foundry",
         Size = new Vector2(44, 44),
         Palette = new ArenaPalette(
-            Floor: new Color(0.3f, 0.27f, 0.25f),
-            FloorLines: new Color(0.4f, 0.3f, 0.22f),
-            Wall: new Color(0.45f, 0.33f, 0.28f),
-            Cover: new Color(0.35f, 0.35f, 0.38f),
-            LowCover: new Color(0.85f, 0.55f, 0.15f),
+            Floor: new Color(0.36f, 0.33f, 0.31f),
+            FloorLines: new Color(0.26f, 0.23f, 0.21f),
+            Wall: new Color(0.5f, 0.3f, 0.22f),
+            Cover: new Color(0.4f, 0.4f, 0.43f),
+            LowCover: new Color(0.9f, 0.58f, 0.14f),
             SpawnPad: new Color(0.95f, 0.35f, 0.1f),
-            Background: new Color(0.22f, 0.16f, 0.14f)),
+            Background: new Color(0.14f, 0.09f, 0.07f)),
+        Look = new ArenaLook
+        {
+            // Inside a hall: warm light slanting from high windows, the glow of the melt from below, smoke in the air.
+            SunDirection = new Vector3(0.3f, -1f, -0.45f),
+            SunColor = new Color(0.95f, 0.66f, 0.4f),
+            SkyAmbient = new Color(0.2f, 0.18f, 0.18f),
+            GroundAmbient = new Color(0.3f, 0.14f, 0.07f),
+            ShadowStrength = 0.8f,
+            FogStart = 38f,
+            FogEnd = 120f,
+            Floor = SurfaceKind.Plates,
+            Wall = SurfaceKind.Brick,
+            Cover = SurfaceKind.Plates,
+            LowCover = SurfaceKind.Hazard,
+            Trim = new Color(0.3f, 0.3f, 0.32f),
+            EdgeBand = new Color(0.9f, 0.62f, 0.12f),
+            EdgeBandSurface = SurfaceKind.Hazard,
+            PadGlow = new Color(0.3f, 0.09f, 0.02f),
+            Beyond = new Color(0.22f, 0.2f, 0.19f),
+            BeyondSurface = SurfaceKind.Plates,
+            Surroundings = FoundryScenery.Build,
+        },
         Blocks =
         [
             // The inner room: two segments per side, a doorway of 4 units in the middle of each.
