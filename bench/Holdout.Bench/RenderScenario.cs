@@ -11,7 +11,8 @@ namespace Holdout.Bench;
 /// The desktop renderer in the real window: frames of an empty scene (a camera only), of the third level as it
 /// starts, and of that level with a horde (<c>--enemies N</c>, default 200), each timed from frame start to frame
 /// start with the window's whole loop (simulation, drawing, the buffer swap). A display such as Xvfb with
-/// software GL is slow and noisy, so the figure to read is each scene's ratio to the empty one.
+/// software GL is slow and noisy, so the figure to read is each scene's ratio to the empty one. <c>--shadows Q</c>
+/// draws with that shadow quality (0 blob shadows, 1 hard, 2 soft; the game's default otherwise).
 /// </summary>
 public sealed class RenderScenario : IBenchScenario
 {
@@ -30,6 +31,8 @@ public sealed class RenderScenario : IBenchScenario
         var level = options.Extra.GetValueOrDefault("level", "foundry");
         var frames = options.Frames ?? 300;
         var enemies = options.Enemies ?? 200;
+        shadows = options.Extra.TryGetValue("shadows", out var q) ? int.Parse(q, CultureInfo.InvariantCulture) : null;
+        if (shadows != null) Console.WriteLine($"render: shadow quality {shadows}");
 
         var empty = new LevelHarness(options.Seed);
         empty.World.Scenes.Register(EmptySceneName, scene =>
@@ -51,8 +54,11 @@ public sealed class RenderScenario : IBenchScenario
         Print($"{level} with {enemies} enemies", Measure(horde.Game.World, frames, horde.TopUp), baseline);
     }
 
-    private static FrameStats Measure(World world, int frames, Action? beforeFrame)
+    private int? shadows;
+
+    private FrameStats Measure(World world, int frames, Action? beforeFrame)
     {
+        if (shadows is { } quality) world.Settings.SetInt(ShadowQualitySetting.SettingsKey, quality);
         var options = CommandLineOptions.Parse(["--frames", (frames + 60).ToString(CultureInfo.InvariantCulture)], out _);
         var stats = new FrameStats();
         var seen = 0;

@@ -82,6 +82,8 @@ public static class LevelScene
 
         var rig = PresentationSetup.AddCameraRig(scene, player.SceneObject, CameraDistance, CameraPitch);
         rig.offset = new Vector3(0, 0.5f, 1.5f);
+        // Near a wall the view keeps over the floor instead of the world beyond it.
+        rig.areaHalfSize = staging.Arena.HalfSize;
         rig.SceneObject.Transform.Find(MainCameraName)!.SceneObject.GetComponent<Camera>()!.BackgroundColor = staging.Arena.Palette.Background;
         HudLayout.Build(scene, assets.Weapons.Count);
         ShopScreenBuilder.Build(scene, assets.Weapons.Count, staging.RefillHealthCost, staging.RefillAmmoCost, new ShopStatUpgrade
