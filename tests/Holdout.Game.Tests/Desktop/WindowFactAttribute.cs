@@ -27,13 +27,3 @@ public sealed class WindowFactAttribute : FactAttribute
         return null;
     }
 }
-
-/// <summary>A table of cases that needs a real window: skipped like <see cref="WindowFactAttribute"/>.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        var reason = WindowFactAttribute.WhyNoDisplay();
-        if (reason != null) Skip = reason;
-    }
-}
