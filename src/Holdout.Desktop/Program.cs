@@ -85,6 +85,11 @@ public static class Program
             world.Scenes.Register(ContentProblemsScene.Name, scene => ContentProblemsScene.Build(scene, contentDir, assets.Problems, logPath));
             using (var problemsWindow = new WindowHost(world, options))
             {
+                // The bot has nothing to play: a scripted window run shows the list a moment and ends rather than wait for a click.
+                if (options.Autoplay) world.FrameStarting += () =>
+                {
+                    if (world.Clock.Time > AutoplayLingerSeconds) world.Quit();
+                };
                 world.Scenes.LoadNow(ContentProblemsScene.Name);
                 problemsWindow.Run();
                 if (problemsWindow.ScreenshotProblem is { } problem) Console.Error.WriteLine($"Holdout: {problem}");

@@ -97,15 +97,18 @@ public sealed partial class ProgramTests : IDisposable
         Assert.Matches(ResultLine(), lines[0].TrimEnd());
     }
 
-    [WindowFact]
-    public void BrokenContent_InAWindow_ShowsTheProblemsWithAQuitButton_WritesThemToTheLog_AndExitsWith2()
+    /// <summary>A run for a few frames, and a bot's run, which has nothing to play and must not wait for a click.</summary>
+    [WindowTheory]
+    [InlineData("--frames", "5")]
+    [InlineData("--autoplay")]
+    public void BrokenContent_InAWindow_ShowsTheProblemsWithAQuitButton_WritesThemToTheLog_AndExitsWith2(params string[] how)
     {
         var content = ContentWith("yard.json", """
             { "sceneName": "yard", "waves": [ { "enemyTypes": [ { "enemy": "Enemy_Nobody", "amountToSpawn": 3 } ], "enemySpawnRate": -1 } ] }
             """);
         var shot = Path.Combine(folder, "problems.png");
 
-        var (code, _, errors) = Run("--content", content, "--frames", "5", "--screenshot", shot);
+        var (code, _, errors) = Run([.. how, "--content", content, "--screenshot", shot]);
 
         Assert.Equal(2, code);
         Assert.DoesNotMatch(StackFrame(), errors);
