@@ -23,9 +23,10 @@ public sealed partial class EventSystem
 
     /// <summary>
     /// Whether the focus is shown: from the first navigation key until the pointer moves or presses. A screen that
-    /// comes up while it is shown puts the focus on its first element at once.
+    /// comes up while it is shown puts the focus on its first element at once. A screen may set it to show where
+    /// Enter would go before any key is pressed.
     /// </summary>
-    public bool FocusVisible { get; private set; }
+    public bool FocusVisible { get; set; }
 
     /// <summary>
     /// Set by a widget that reads raw keys for a while (listening for a key to bind): navigation ignores the keys

@@ -16,6 +16,9 @@ public sealed class OptionChoice : Component, IMoveHandler
     /// <summary>The arrows at the button's ends, each shown while there is a value that way.</summary>
     public SceneObject? leftArrow, rightArrow;
 
+    /// <summary>Names a stored value that is allowed but not on the list (a frame limit of 90 written by hand).</summary>
+    public Func<float, string>? describe;
+
     /// <summary>Runs with the new value after each change made by the player.</summary>
     public UIEvent<float> OnChanged { get; } = new();
 
@@ -31,6 +34,7 @@ public sealed class OptionChoice : Component, IMoveHandler
             if (MathF.Abs(values[i] - value) < MathF.Abs(values[best] - value)) best = i;
         Index = best;
         Refresh();
+        if (describe != null && values.Length > 0 && values[best] != value && label != null) label.Content = describe(value);
     }
 
     /// <summary>The next value, back to the first after the last (a click has no other way round).</summary>

@@ -30,7 +30,7 @@ public sealed class OptionsPanel : Component
     public KeyBindingButton[] bindingButtons = [];
     public Text bindingMessage = null!;
 
-    /// <summary>Runs when the player goes back (BACK, Escape or B), after the panel has closed.</summary>
+    /// <summary>Runs when the player goes back (BACK, Escape or B), just before the panel closes.</summary>
     public UIEvent OnBack { get; } = new();
 
     /// <summary>The switches and sliders that store an option as they are, with what else each change does.</summary>
@@ -55,8 +55,9 @@ public sealed class OptionsPanel : Component
 
     public void GoBack()
     {
-        Close();
+        // Those who go on from here see the panel still open, so they know where the player comes from.
         OnBack.Invoke();
+        Close();
     }
 
     public void ShowSection(int section)

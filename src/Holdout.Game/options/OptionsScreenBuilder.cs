@@ -113,7 +113,8 @@ public static class OptionsScreenBuilder
         Label(section, "AntiAliasingNote", "from the next start", 26, TopLeft, new Vector2(CaptionX, 3 * RowHeight + 62),
             new Vector2(560, 34), TextAlignment.Left, MutedText);
         Choice(panel, section, 4, "ShadowQuality", "SHADOWS", ["BLOBS", "HARD", "SOFT"], [0, 1, 2], GameOptions.ShadowQuality);
-        Choice(panel, section, 5, "FrameLimit", "FRAME LIMIT", limits, limitValues, GameOptions.FrameLimit);
+        Choice(panel, section, 5, "FrameLimit", "FRAME LIMIT", limits, limitValues, GameOptions.FrameLimit).describe =
+            fps => ((int)fps).ToString(CultureInfo.InvariantCulture) + " FPS";
     }
 
     private static void BuildAudio(OptionsPanel panel, SceneObject section)

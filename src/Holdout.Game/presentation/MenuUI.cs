@@ -46,6 +46,8 @@ public sealed class MenuUI : Component
     public Color chosenFace = Color.White;
     public Color otherFace = new(0.5f, 0.5f, 0.5f, 1f);
 
+    public const string PlayButtonName = "PlayButton", OptionsButtonName = "OptionsButton";
+
     public const string LevelNameChild = "LevelName";
     public const string LockedChild = "Locked";
 
@@ -63,7 +65,13 @@ public sealed class MenuUI : Component
         LoadOptions();
     }
 
-    public void OnBackButton() => SetScreen(menuScreen);
+    /// <summary>The title again, with the focus on the button that opened the screen left (the keys carry on from there).</summary>
+    public void OnBackButton()
+    {
+        var from = playScreen.ActiveSelf ? PlayButtonName : optionsScreen.ActiveSelf ? OptionsButtonName : null;
+        SetScreen(menuScreen);
+        if (from != null && menuScreen.Transform.Find(from) is { } opener) EventSystem.For(Scene).SetSelected(opener.SceneObject);
+    }
 
     public void OnQuitButton() => World.Quit();
 

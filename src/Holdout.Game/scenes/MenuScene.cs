@@ -39,8 +39,10 @@ public static class MenuScene
         menu.playScreen.SetActive(false);
         menu.optionsScreen.SetActive(false);
         scene.Add(root);
-        // Enter presses PLAY straight away; the arrows show the focus and move it.
-        EventSystem.For(scene).SetSelected(root.Transform.Find("MenuScreen/PlayButton")!.SceneObject);
+        // PLAY is lit from the start, so Enter presses it straight away; the mouse moving hides the frame.
+        var events = EventSystem.For(scene);
+        events.SetSelected(root.Transform.Find("MenuScreen/" + MenuUI.PlayButtonName)!.SceneObject);
+        events.FocusVisible = true;
 
         PresentationSetup.AddScreenFade(scene);
         return menu;
@@ -66,9 +68,9 @@ public static class MenuScene
         title.Bold = true;
         title.Shadow = true;
         Label(screen, "Tagline", "Hold the arena. Survive every wave.", 38, Center, new Vector2(0, -150), new Vector2(1100, 56), color: MutedText);
-        Button(screen, "PlayButton", "PLAY", 54, Center, new Vector2(0, -20), new Vector2(500, 120), menu.OnPlayButton, AccentFace)
+        Button(screen, MenuUI.PlayButtonName, "PLAY", 54, Center, new Vector2(0, -20), new Vector2(500, 120), menu.OnPlayButton, AccentFace)
             .SceneObject.AddComponent<DefaultFocus>();
-        Button(screen, "OptionsButton", "OPTIONS", 48, Center, new Vector2(0, 130), new Vector2(500, 110), menu.OnOptionsButton);
+        Button(screen, MenuUI.OptionsButtonName, "OPTIONS", 48, Center, new Vector2(0, 130), new Vector2(500, 110), menu.OnOptionsButton);
         Button(screen, "QuitButton", "QUIT", 48, Center, new Vector2(0, 270), new Vector2(500, 110), menu.OnQuitButton, QuietFace);
         return screen;
     }

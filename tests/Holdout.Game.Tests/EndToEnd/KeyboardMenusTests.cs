@@ -53,6 +53,7 @@ public sealed class KeyboardMenusTests : IDisposable
         Assert.Equal("DISPLAYTab", Focused);
         Tap(Key.Escape);
         Assert.True(menu.menuScreen.ActiveSelf);
+        Assert.Equal("OptionsButton", Focused);
     }
 
     [Fact]

@@ -126,6 +126,20 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(spec.Default, Shown(spec), 4);
     }
 
+    [Fact]
+    public void FrameLimitStoredByHandOffTheList_IsKeptAndNamed_UntilThePlayerStepsIt()
+    {
+        new SettingsStore(SettingsPath).SetInt(GameOptions.FrameLimit.Key, 90);
+        Start();
+        var (choice, _) = Panel.ControlOf(GameOptions.FrameLimit);
+
+        Assert.Equal(90, GameOptions.ReadInt(sim.World.Settings, GameOptions.FrameLimit));
+        Assert.Equal("90 FPS", choice!.label.Content);
+
+        choice.OnMove(MoveDirection.Right);
+        Assert.Equal(120, new SettingsStore(SettingsPath).GetInt(GameOptions.FrameLimit.Key));
+    }
+
     [Theory]
     [InlineData(-0.5f, 1f)]
     [InlineData(0.25f, 0.25f)]
@@ -152,7 +166,7 @@ public sealed class OptionsTests : IDisposable
     [Fact]
     public void Keys_ReachEverySection_AndChangeASwitchWithLeftAndRight()
     {
-        Tap(Key.Down);
+        // The title showed its focus, so the options take it at once on their first tab.
         Assert.Equal("DISPLAYTab", Focused);
 
         Tap(Key.Right, Key.Right, Key.Enter);
