@@ -220,6 +220,28 @@ public sealed partial class ProgramTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AWindowRunWithoutADisplay_SaysSoAndExitsWith1_InsteadOfCrashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var (display, wayland) = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var (code, _, errors) = Run("--frames", "1");
+
+            Assert.Equal(1, code);
+            Assert.Contains("no display", errors);
+            Assert.Contains("--headless", errors);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
     [GeneratedRegex(@"^\s+at \S+\(", RegexOptions.Multiline)]
     private static partial Regex StackFrame();
 
