@@ -32,6 +32,17 @@ public sealed class EnemyAI : Component
     public NavMeshAgent agent = null!;
     private float lastAttackTime;
 
+    /// <summary>
+    /// Each life starts its path refreshes at a phase of its own (from where it was released), so a horde released at
+    /// once does not query all its paths in the same frame every half second.
+    /// </summary>
+    protected override void OnActivate()
+    {
+        var at = Transform.Position;
+        var turn = at.X * 0.618034f + at.Z * 0.381966f;
+        lastPathUpdateTime = Time.Time - PathUpdateRate + (turn - MathF.Floor(turn)) * PathUpdateRate;
+    }
+
     protected override void BeforeFirstFrame()
     {
         enemy ??= GetComponent<Enemy>()!;

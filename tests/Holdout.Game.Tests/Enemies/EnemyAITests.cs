@@ -188,4 +188,29 @@ public class EnemyAITests
         }
         Assert.Equal(kept, e.ai.path);
     }
+
+    [Fact]
+    public void AHordeReleasedInOneFrame_SpreadsItsPathRefreshesOverTheHalfSecond()
+    {
+        var horde = new List<Enemy>();
+        for (var i = 0; i < 40; i++) horde.Add(f.Release(at: new Vector3(-20 + i % 10 * 4.1f, 0, -24 + i / 10 * 3.3f)));
+        var ends = new Vector3[horde.Count];
+        var most = 0;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            // The player drifts, so every query ends somewhere new and a refresh shows.
+            PlayerT.Position += new Vector3(0.05f, 0, 0);
+            f.Sim.Frame();
+            var refreshed = 0;
+            for (var k = 0; k < horde.Count; k++)
+            {
+                var path = horde[k].ai.path;
+                if (path.Count == 0 || path[^1] == ends[k]) continue;
+                ends[k] = path[^1];
+                refreshed++;
+            }
+            if (frame >= 30) most = Math.Max(most, refreshed);
+        }
+        Assert.InRange(most, 1, horde.Count / 4);
+    }
 }
