@@ -175,7 +175,9 @@ public sealed class SettingsStore
         try
         {
             if (Directory.Exists(FilePath)) throw new IOException($"{FilePath} is a folder, not a settings file");
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            var folder = Path.GetDirectoryName(FilePath)!;
+            if (File.Exists(folder)) throw new IOException($"{folder} is a file, not a folder");
+            Directory.CreateDirectory(folder);
             WriteTemporary(Serialize());
             BeforeReplace?.Invoke();
             File.Move(TemporaryPath, FilePath, overwrite: true);

@@ -89,7 +89,7 @@ public sealed class SettingsStoreTests : IDisposable
     {
         new Obstacle("a folder where the file should be", "is a folder",
             t => Directory.CreateDirectory(t.FilePath), NoSeam, (t, _) => Directory.Delete(t.FilePath)),
-        new Obstacle("a file where the folder should be", "cannot be saved",
+        new Obstacle("a file where the folder should be", "is a file, not a folder",
             t => File.WriteAllText(t.dir, "not a folder"), NoSeam,
             (t, _) => { File.Delete(t.dir); Directory.CreateDirectory(t.dir); }),
         new Obstacle("a full disk", "No space left on device", Nothing,
