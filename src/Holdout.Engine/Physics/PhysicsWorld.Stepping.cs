@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Numerics;
+using Holdout.Engine.Core;
+using Holdout.Engine.Scenes;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Holdout.Engine.Physics;
+
+/// <summary>The fixed step: transforms synced in, the crowd pass and the solver run, poses written back.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// A number that changes whenever this transform or one above it is written, so moving a parent counts too.
+    /// </summary>
+    private static int Stamp(Transform t)
+    {
+        var s = 0;
+        for (var p = t; p != null; p = p.Parent) s += p.PoseVersion;
+        return s;
+    }
+
+    /// <summary>Brings bodies in line with transforms that code wrote since the last step (teleports).</summary>
+    public void SyncTransforms()
+    {
+        if (jitter == null) return;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.Transform;
+            var stamp = Stamp(t);
+            if (stamp == rb.PoseStamp) continue;
+            rb.PoseStamp = stamp;
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (!PhysicsGuard.InWorld(position, rotation))
+            {
+                if (PhysicsGuard.IsFinite(position) && PhysicsGuard.IsFinite(rotation)) t.Position = position = PhysicsGuard.ClampPosition(position);
+                else
+                {
+                    // Code wrote a pose physics cannot hold: the object goes back to where its body is.
+                    PhysicsGuard.Refused(rb.SceneObject, "pose");
+                    t.Position = rb.Body!.Position;
+                    t.Rotation = rb.Body.Orientation;
+                    rb.PoseStamp = Stamp(t);
+                    continue;
+                }
+                rb.PoseStamp = Stamp(t);
+            }
+            Teleport(rb, position, rotation);
+            // The index's margin covers a frame or two of walking; a longer move files everyone again.
+            if (rb.Crowd > 0 && Vector3.DistanceSquared(position, rb.CrowdIndexedAt) > CrowdIndex.Margin * CrowdIndex.Margin) CrowdMoved();
+            RefreshScale(rb.Colliders);
+        }
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            var t = c.Transform;
+            var stamp = Stamp(t);
+            if (stamp == c.PoseStamp) continue;
+            c.PoseStamp = stamp;
+            if (c.BuiltScale != t.LossyScale)
+            {
+                RebuildCollider(c);
+                i--; // the collider moved to the end of the list
+                continue;
+            }
+            if (!PhysicsGuard.IsFinite(t.Position) || !PhysicsGuard.IsFinite(t.Rotation)) continue;
+            c.StaticBody!.Position = PhysicsGuard.ClampPosition(t.Position);
+            c.StaticBody.Orientation = t.Rotation;
+            StaticsChanged();
+        }
+        syncedFrame = Scene.World.Clock.FrameCount;
+    }
+
+    /// <summary>Moves written farther than this go through Jitter's setters, which also refresh the broad phase.</summary>
+    private const float ShortMove = 0.5f;
+
+    /// <summary>
+    /// Puts a body where code placed its object. AI walks the horde by writing transforms every frame, and Jitter's pose
+    /// setters rebuild the body's broad-phase entry each time (a few microseconds a body); an awake body gets its
+    /// entry rebuilt by the step anyway, so a short move writes the pose straight into the body's data.
+    /// </summary>
+    private static void Teleport(RigidBody rb, Vector3 position, Quaternion rotation)
+    {
+        var body = rb.Body!;
+        if (rb.Crowd > 0)
+        {
+            // A crowd member's body has no shapes and no inertia to refresh: its pose is all there is.
+            ref var pose = ref body.Data;
+            pose.Position = position;
+            pose.Orientation = rotation;
+            return;
+        }
+        if (body.IsActive)
+        {
+            ref var data = ref body.Data;
+            if (Vector3.DistanceSquared(data.Position, position) < ShortMove * ShortMove)
+            {
+                data.Position = position;
+                // Orientation feeds the world inertia, which only the setter refreshes: direct only when rotation is frozen.
+                if (rb.FreezeRotation) data.Orientation = rotation;
+                else body.Orientation = rotation;
+                return;
+            }
+        }
+        body.Position = position;
+        body.Orientation = rotation;
+        body.SetActivationState(true);
+    }
+
+    private void RefreshScale(List<Collider> colliders)
+    {
+        for (var i = colliders.Count - 1; i >= 0; i--)
+        {
+            var c = colliders[i];
+            if (c.BuiltScale != c.Transform.LossyScale) RebuildCollider(c);
+        }
+    }
+
+    private void SyncIfStale()
+    {
+        if (syncedFrame != Scene.World.Clock.FrameCount) SyncTransforms();
+    }
+
+    /// <summary>Advances the simulation by one fixed step and reports trigger contacts.</summary>
+    internal void Step(float dt)
+    {
+        if (jitter == null || disposed || dt <= 0) return;
+        var t0 = Stopwatch.GetTimestamp();
+        SyncTransforms();
+        var tc = Stopwatch.GetTimestamp();
+        StepCrowds(dt);
+        var tc1 = Stopwatch.GetTimestamp();
+        BeforeStep(dt);
+        var t1 = Stopwatch.GetTimestamp();
+        jitter.Step(dt, false);
+        var t2 = Stopwatch.GetTimestamp();
+        AfterStep();
+        syncedFrame = Scene.World.Clock.FrameCount;
+        var t3 = Stopwatch.GetTimestamp();
+        FindTriggerContacts();
+        DispatchTriggerContacts();
+        var t4 = Stopwatch.GetTimestamp();
+        LastStepTimings = new StepTimings(Ms(t0, t1) - Ms(tc, tc1), Ms(tc, tc1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
+    }
+
+    private static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Where the last step's time went, in milliseconds: syncing transforms in, the crowd pass, the solver, writing poses back, triggers.</summary>
+    public readonly record struct StepTimings(double SyncIn, double Crowd, double Simulate, double WriteBack, double Triggers);
+
+    public StepTimings LastStepTimings { get; private set; }
+
+    private void BeforeStep(float dt)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body!;
+            if (rb.HasPendingRotation)
+            {
+                rb.HasPendingRotation = false;
+                if (rb.Crowd > 0) body.Data.Orientation = rb.PendingRotation;
+                else
+                {
+                    body.Orientation = rb.PendingRotation;
+                    body.SetActivationState(true);
+                }
+            }
+            // The crowd pass has moved its members already, from where they started.
+            if (rb.Crowd > 0) continue;
+            rb.StepStartPosition = body.Position;
+            if (!rb.IsKinematic)
+            {
+                if (rb.PendingAcceleration != Vector3.Zero)
+                {
+                    body.Velocity = PhysicsGuard.ClampLength(body.Velocity + (JVector)(rb.PendingAcceleration * dt), PhysicsGuard.MaxSpeed);
+                    rb.PendingAcceleration = Vector3.Zero;
+                    body.SetActivationState(true);
+                }
+                if (body.IsActive)
+                {
+                    if (rb.Drag > 0) body.Velocity *= 1f / (1f + rb.Drag * dt);
+                    if (rb.AngularDrag > 0 && !rb.FreezeRotation) body.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+                }
+            }
+            if (rb.HasPendingMove)
+            {
+                rb.VelocityBeforeMove = body.Velocity;
+                body.Velocity = (JVector)((rb.PendingMove - (Vector3)body.Position) / dt);
+                body.SetActivationState(true);
+            }
+        }
+    }
+
+    private void AfterStep()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body!;
+            var moved = false;
+            if (rb.HasPendingMove)
+            {
+                if (rb.IsKinematic) body.Position = rb.PendingMove;
+                body.Velocity = rb.VelocityBeforeMove;
+                rb.HasPendingMove = false;
+                moved = true;
+            }
+            if (rb.MovedByCrowd)
+            {
+                rb.MovedByCrowd = false;
+                moved = true;
+            }
+            if (!moved && !body.IsActive) continue;
+            var t = rb.Transform;
+            t.Position = body.Position;
+            if (!rb.FreezeRotation) t.Rotation = body.Orientation;
+            rb.PoseStamp = Stamp(t);
+        }
+    }
+}
