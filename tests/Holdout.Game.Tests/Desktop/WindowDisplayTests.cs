@@ -48,4 +48,37 @@ public class WindowDisplayTests
         Assert.Equal((1280, 720), afterChange);
         Assert.True(vsyncAfter);
     }
+
+    [WindowFact]
+    public void StoredFullScreen_OpensBorderlessOverTheMonitor_AndWindowedComesBackAtTheChosenSize()
+    {
+        var settings = new SettingsStore();
+        GameOptions.Write(settings, GameOptions.DisplayMode, GameOptions.BorderlessFullScreen);
+        var world = new World(settings, seed: 1);
+        world.Scenes.Register("empty", _ => { });
+        var options = CommandLineOptions.Parse(["--frames", "8"], out var error);
+        Assert.Null(error);
+        (bool, int, int) atStart = default, after = default, monitor = default;
+        var frame = 0;
+        world.FrameStarting += () =>
+        {
+            frame++;
+            if (frame == 2)
+            {
+                var m = Raylib.GetCurrentMonitor();
+                monitor = (true, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+                atStart = (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                GameOptions.Write(settings, GameOptions.DisplayMode, GameOptions.Windowed);
+            }
+            if (frame == 7) after = (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        };
+        using (var host = new WindowHost(world, options, hidden: true))
+        {
+            world.Scenes.LoadNow("empty");
+            host.Run();
+        }
+
+        Assert.Equal(monitor, atStart);
+        Assert.Equal((false, 1280, 720), after);
+    }
 }
