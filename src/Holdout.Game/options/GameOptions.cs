@@ -1,4 +1,5 @@
 using Holdout.Engine.Input;
+using Holdout.Engine.Rendering;
 using Holdout.Engine.Settings;
 using Holdout.Game.Scenes;
 
@@ -24,7 +25,7 @@ public static class GameOptions
     public static readonly OptionSpec MusicVolume = new("MusicVolume", true, 0.7f, 0f, 1f);
     public static readonly OptionSpec EffectsVolume = new("EffectsVolume", true, 1f, 0f, 1f);
     public static readonly OptionSpec Controls = new(LevelControls.SettingsKey, false, LevelControls.KeyboardAndMouse, 0, 1);
-    public static readonly OptionSpec ShadowQuality = new("ShadowQuality", false, SoftShadows, 0, 2);
+    public static readonly OptionSpec ShadowQuality = new(ShadowQualitySetting.SettingsKey, false, (int)ShadowQualitySetting.Default, BlobShadows, SoftShadows);
     public static readonly OptionSpec DisplayMode = new("DisplayMode", false, Windowed, 0, 1);
     public static readonly OptionSpec WindowSize = new("WindowSize", false, 0, 0, WindowSizes.Length - 1);
     public static readonly OptionSpec VSync = new("VSync", false, 1, 0, 1);
