@@ -21,7 +21,8 @@ internal sealed class LevelHarness
     {
         WeaponManager.StartNewRun();
         RunSummary.Reset();
-        World = new World(seed: seed);
+        // The bench draws nothing: figures keep their rest pose, as in the headless program.
+        World = new World(seed: seed) { PosesFigures = false };
         World.Log.WriteToConsole = false;
         var content = Path.Combine(AppContext.BaseDirectory, GameContent.DefaultFolderName);
         Assets = GameScenes.Prepare(World, content);

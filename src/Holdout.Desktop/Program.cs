@@ -70,7 +70,8 @@ public static class Program
         var settings = options.Headless && options.SettingsPath == null ? new SettingsStore() : new SettingsStore(settingsPath, log);
         var reported = options.Headless ? PrintProblems(settings, 0) : 0;
 
-        var world = new World(settings, log, options.Seed);
+        // Nothing is drawn headless, so nothing needs posing.
+        var world = new World(settings, log, options.Seed) { PosesFigures = !options.Headless };
         var contentDir = Path.GetFullPath(options.ContentDirectory ?? GameContent.FindDefaultDirectory());
         var assets = GameScenes.Prepare(world, contentDir);
         if (!assets.Succeeded)

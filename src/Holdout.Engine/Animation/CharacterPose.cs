@@ -90,7 +90,10 @@ public sealed class CharacterPose : Component
 
     protected override void OnCreate() => Find();
 
-    protected override void LateUpdate() => Step(Time.DeltaTime);
+    protected override void LateUpdate()
+    {
+        if (World.PosesFigures) Step(Time.DeltaTime);
+    }
 
     /// <summary>Takes the parameters and moves the joints on by <paramref name="dt"/> seconds.</summary>
     internal void Step(float dt)

@@ -39,6 +39,13 @@ public sealed class World
     public SceneManager Scenes { get; }
     public Scene? ActiveScene => Scenes.Active;
 
+    /// <summary>
+    /// Whether characters' figures are posed (walk, lunge, fall). Only what is drawn needs it: a host that draws nothing
+    /// (the headless program, a benchmark) turns it off and the joints hold their rest pose. Tests keep it on, so they
+    /// see the pose a player sees.
+    /// </summary>
+    public bool PosesFigures { get; set; } = true;
+
     /// <summary>Set by the game to end the application; hosts stop at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;

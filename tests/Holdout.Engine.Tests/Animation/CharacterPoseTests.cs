@@ -75,6 +75,20 @@ public class CharacterPoseTests
         Assert.Equal(0f, Pitch(left), 2);
     }
 
+    [Theory]
+    [InlineData(true, true)]   // the default, as a test or the window runs: the legs swing
+    [InlineData(false, false)] // a host that draws nothing: the figure keeps its rest pose
+    public void AWalkingFigure_IsPosedOnlyWhenTheWorldPosesFigures(bool poses, bool swings)
+    {
+        var (sim, anim, _, model) = Figure();
+        sim.World.PosesFigures = poses;
+        var left = model.Transform.Find("Hips/LeftLeg")!;
+
+        anim.SetBool(CharacterPose.Moving, true);
+        sim.Seconds(0.4f);
+        Assert.Equal(swings, MathF.Abs(Pitch(left)) > 5f);
+    }
+
     [Fact]
     public void Attack_LungesForwardAndReturns()
     {
