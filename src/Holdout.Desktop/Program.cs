@@ -1,3 +1,4 @@
+using System.Reflection;
 using Holdout.Engine.Core;
 using Holdout.Engine.Diagnostics;
 using Holdout.Engine.Hosting;
@@ -22,8 +23,12 @@ public static class Program
 
     public const string LogFileName = "holdout.log";
 
+    /// <summary>The exit code when no window can be opened (no display, no OpenGL 3.3, no native library).</summary>
+    public const int WindowUnavailableExitCode = 1;
+
     public static int Main(string[] args)
     {
+        if (args is [WindowProbe.Flag]) return WindowProbe.RunChild();
         try
         {
             return Run(args);
@@ -31,7 +36,7 @@ public static class Program
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"Holdout: {e.Message}");
-            return 1;
+            return WindowUnavailableExitCode;
         }
     }
 
@@ -84,7 +89,7 @@ public static class Program
             // Started from a desktop there is no terminal to read: the window lists the problems, the log keeps them.
             log.Info(assets.Describe());
             world.Scenes.Register(ContentProblemsScene.Name, scene => ContentProblemsScene.Build(scene, contentDir, assets.Problems, logPath));
-            using (var problemsWindow = new WindowHost(world, options))
+            using (var problemsWindow = OpenWindow(world, options))
             {
                 // The bot has nothing to play: a scripted window run shows the list a moment and ends rather than wait for a click.
                 if (options.Autoplay) world.FrameStarting += () =>
@@ -125,7 +130,7 @@ public static class Program
         }
 
         int code;
-        using (var window = new WindowHost(world, options))
+        using (var window = OpenWindow(world, options))
         {
             if (options.Autoplay)
             {
@@ -158,5 +163,14 @@ public static class Program
     {
         for (var i = from; i < settings.Problems.Count; i++) Console.Error.WriteLine($"Holdout: {settings.Problems[i]}");
         return settings.Problems.Count;
+    }
+
+    /// <summary>The window, once a hidden one has been seen to open in a child process: raylib dies in native code where none can.</summary>
+    private static WindowHost OpenWindow(World world, CommandLineOptions options)
+    {
+        // Only the program itself can start a copy of itself to try (not a test calling Main).
+        if (Assembly.GetEntryAssembly() == typeof(Program).Assembly && WindowProbe.Check() is { } noWindow)
+            throw new WindowUnavailableException(noWindow);
+        return new WindowHost(world, options);
     }
 }

@@ -40,7 +40,11 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public static RaylibAudio? Open(DiagnosticLog log)
     {
+        // No sound card is an ordinary case: one line of ours, not pages of the audio libraries' own.
+        AlsaErrors.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info("no sound device could be opened; the game plays silently");

@@ -44,7 +44,14 @@ public sealed class WindowHost : IDisposable
     {
         this.world = world;
         this.options = options;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            throw new WindowUnavailableException(WindowUnavailableException.NoNativeLibrary, e);
+        }
         // raylib crashes the whole process when it finds no display to open a window on: say so before it tries.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -53,8 +60,9 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(display.StartFlags(hidden));
         var (width, height) = display.StartSize;
         Raylib.InitWindow(width, height, "Holdout");
-        if (!Raylib.IsWindowReady())
-            throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 on this display?); --headless runs without one");
+        // A display that is there but will not give an OpenGL 3.3 context is caught before this by the program's
+        // probe (raylib dies in native code on it); a host built without the probe (the tests) gets this message.
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(WindowUnavailableException.NoWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         display.ApplyAtStart();
