@@ -89,14 +89,16 @@ internal static class ContentFile
 
     /// <summary>
     /// Every field name and text in the document that cannot be read as text (bytes that are not UTF-8, or an escaped
-    /// lone surrogate such as \uDFAA), reported by its path; true when there is none.
+    /// lone surrogate such as \uDFAA), and every field written twice in one object (only one of the two would count),
+    /// reported by its path; true when there is none.
     /// </summary>
-    public static bool CheckTexts(JsonElement element, string path, string file, ContentReport report)
+    public static bool CheckDocument(JsonElement element, string path, string file, ContentReport report)
     {
         var ok = true;
         switch (element.ValueKind)
         {
             case JsonValueKind.Object:
+                var names = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var p in element.EnumerateObject())
                 {
                     string name;
@@ -110,12 +112,18 @@ internal static class ContentFile
                         ok = false;
                         continue;
                     }
-                    ok &= CheckTexts(p.Value, path.Length == 0 ? name : path + "." + name, file, report);
+                    var fieldPath = path.Length == 0 ? name : path + "." + name;
+                    if (!names.Add(name))
+                    {
+                        report.Add(file, fieldPath, "is written twice in one object; keep one");
+                        ok = false;
+                    }
+                    ok &= CheckDocument(p.Value, fieldPath, file, report);
                 }
                 break;
             case JsonValueKind.Array:
                 var i = 0;
-                foreach (var e in element.EnumerateArray()) ok &= CheckTexts(e, $"{path}[{i++}]", file, report);
+                foreach (var e in element.EnumerateArray()) ok &= CheckDocument(e, $"{path}[{i++}]", file, report);
                 break;
             case JsonValueKind.String:
                 try

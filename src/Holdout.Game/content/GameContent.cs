@@ -130,8 +130,9 @@ public sealed class GameContent
                     report.Add(file, "", "expected an object at the top of the file");
                     continue;
                 }
-                // Text that cannot be read as text would throw wherever a reader touches it: refuse the file first.
-                if (!ContentFile.CheckTexts(doc.RootElement, "", file, report)) continue;
+                // Text that cannot be read as text would throw wherever a reader touches it, and of a field written twice only one
+                // would count: refuse the file first.
+                if (!ContentFile.CheckDocument(doc.RootElement, "", file, report)) continue;
                 var reader = new ContentReader(context, file, "", doc.RootElement);
                 kind.ReadAsset(name, reader);
                 reader.ReportUnread();

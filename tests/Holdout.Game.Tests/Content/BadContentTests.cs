@@ -99,6 +99,8 @@ public sealed class BadContentTests : IDisposable
         "levels/yard.json: a field name is not valid text (bytes that are not UTF-8, or a lone \\u surrogate)")]
     [InlineData("levels/yard.json", Change.Edit, "\"levelDisplayName\"", "\"\\uDFAA\"", Expect.Problem,
         "levels/yard.json: a field name is not valid text (bytes that are not UTF-8, or a lone \\u surrogate)")]
+    [InlineData("projectiles/pistol_round.json", Change.Edit, "\"damage\": 24,", "\"damage\": 24, \"damage\": 0,", Expect.Problem,
+        "projectiles/pistol_round.json: damage: is written twice in one object; keep one")]
     [InlineData("levels/yard.json", Change.Edit, "{", "\u00EF\u00BB\u00BF{", Expect.Nothing, "")]
     [InlineData("levels/yard.json", Change.Edit, "{", "\u00FF\u00FE{", Expect.Problem, "levels/yard.json: is saved as UTF-16 text: save it as UTF-8")]
     // Files that cannot be read, and files that are not read.
