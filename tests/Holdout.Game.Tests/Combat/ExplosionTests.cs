@@ -31,6 +31,36 @@ public class ExplosionTests
         Assert.Equal(1000, outside.curHp);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 10f)]
+    [InlineData(float.PositiveInfinity, 10f)]
+    [InlineData(5f, float.NaN)]
+    [InlineData(5f, -1e30f)]
+    [InlineData(5f, 1e30f)]
+    public void Explosion_WithValuesPhysicsCannotUse_GoesOff_AndLeavesEveryoneFiniteAndTheFramesGoingOn(float range, float force)
+    {
+        var walker = arena.Enemy(new Vector3(1, 0, 0));
+        walker.GetComponent<RigidBody>()!.Crowd = 1;
+        var plain = arena.Enemy(new Vector3(-1, 0, 1));
+        arena.Sim.Frame();
+
+        var run = Task.Run(() =>
+        {
+            Explosion.Explode(CombatArena.Blast(range: range, force: force), Vector3.Zero);
+            arena.Sim.Seconds(1f);
+        });
+        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "the frames after the blast never ended");
+        run.GetAwaiter().GetResult();
+
+        Assert.Single(arena.Blasts);
+        foreach (var e in new[] { walker, plain })
+        {
+            var p = e.GetComponent<RigidBody>()!.Position;
+            Assert.True(PhysicsGuard.IsFinite(p) && PhysicsGuard.IsFinite(e.Transform.Position), $"{p}");
+            Assert.InRange(MathF.Abs(p.X) + MathF.Abs(p.Z), 0, 2 * PhysicsGuard.MaxCoordinate);
+        }
+    }
+
     [Fact]
     public void Explosion_GoesOffAFuseLater_Once()
     {
