@@ -16,7 +16,8 @@ public sealed class EffectContent : ContentKind<EffectScriptableObject>
     internal static readonly ContentRange TickRate = new(0, 60, "seconds between two ticks");
     internal static readonly ContentRange TickRateInUse = new(0.01, 60, "seconds between two ticks");
     internal static readonly ContentRange BlastRange = new(0, 50, "units");
-    internal static readonly ContentRange BlastForce = new(0, 1000);
+    // A push of more than about 10 units a second on the lightest enemy throws it over the walls, and its wave never ends.
+    internal static readonly ContentRange BlastForce = new(0, 100);
     internal static readonly ContentRange StatFactor = new(0, 20);
     internal static readonly ContentRange StatFactorInUse = new(0.01, 20);
 

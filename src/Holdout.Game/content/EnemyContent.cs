@@ -21,7 +21,8 @@ public sealed class EnemyContent : ContentKind<EnemyDefinition>
     internal static readonly ContentRange AttackRate = new(0.05, 60, "seconds between blows");
     internal static readonly ContentRange Reach = new(0.1, 20, "units");
     internal static readonly ContentRange Size = new(0.2, 5, "times a chaser's size");
-    internal static readonly ContentRange Mass = new(1, 100_000, "kg");
+    // Any lighter, and the strongest blast or knockback (100) throws it over the walls, so its wave never ends.
+    internal static readonly ContentRange Mass = new(10, 100_000, "kg");
 
     protected override void Declared(EnemyDefinition enemy, string assetName, ContentLoadContext context)
     {

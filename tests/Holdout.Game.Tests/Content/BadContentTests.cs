@@ -54,11 +54,11 @@ public sealed class BadContentTests : IDisposable
     [InlineData("effects/grenade_blast.json", Change.Edit, "\"explosiveRange\": 3.5", "\"explosiveRange\": 1e400", Expect.Problem,
         "effects/grenade_blast.json: explosiveOptions.explosiveRange: must be from 0 to 50 units, not 1e400")]
     [InlineData("effects/grenade_blast.json", Change.Edit, "\"explosiveForce\": 10", "\"explosiveForce\": \"-Infinity\"", Expect.Problem,
-        "effects/grenade_blast.json: explosiveOptions.explosiveForce: must be from 0 to 1000, not \"-Infinity\"")]
+        "effects/grenade_blast.json: explosiveOptions.explosiveForce: must be from 0 to 100, not \"-Infinity\"")]
     [InlineData("effects/grenade_blast.json", Change.Edit, "\"explosiveForce\": 10", "\"explosiveForce\": 1e400", Expect.Problem,
-        "effects/grenade_blast.json: explosiveOptions.explosiveForce: must be from 0 to 1000, not 1e400")]
+        "effects/grenade_blast.json: explosiveOptions.explosiveForce: must be from 0 to 100, not 1e400")]
     [InlineData("effects/grenade_blast.json", Change.Edit, "\"explosiveForce\": 10", "\"explosiveForce\": -1e30", Expect.Problem,
-        "effects/grenade_blast.json: explosiveOptions.explosiveForce: must be from 0 to 1000, not -1e30")]
+        "effects/grenade_blast.json: explosiveOptions.explosiveForce: must be from 0 to 100, not -1e30")]
     [InlineData("weapons/grenade_launcher.json", Change.Edit, "\"enemyKnockback\": 4", "\"enemyKnockback\": 2147483648", Expect.Problem,
         "weapons/grenade_launcher.json: enemyKnockback: must be from 0 to 100, not 2147483648")]
     [InlineData("weapons/grenade_launcher.json", Change.Edit, "\"enemyKnockback\": 4", "\"enemyKnockback\": 1e4", Expect.Problem,
@@ -89,6 +89,10 @@ public sealed class BadContentTests : IDisposable
         "weapons/rifle.json: upgrades[0].accuracy: must be from 0 to 5 degrees, not \"NaN\"")]
     [InlineData("weapons/grenade_launcher.json", Change.Edit, "\"z\": 0.05", "\"z\": 1e30", Expect.Problem,
         "weapons/grenade_launcher.json: offsets.positionOffset.z: must be from -5 to 5 units, not 1e30")]
+    [InlineData("enemies/Enemy_Runner.json", Change.Edit, "\"mass\": 45", "\"mass\": 1", Expect.Problem,
+        "enemies/Enemy_Runner.json: mass: must be from 10 to 100000 kg, not 1")]
+    [InlineData("enemies/Enemy_Runner.json", Change.Edit, "\"speed\": 5.5", "\"speed\": \"Infinity\"", Expect.Problem,
+        "enemies/Enemy_Runner.json: speed: must be from 0 to 50 units a second, not \"Infinity\"")]
     // The name the game already uses for its own scene.
     [InlineData("levels/yard.json", Change.Edit, "\"sceneName\": \"yard\"", "\"sceneName\": \"menu\"", Expect.Problem,
         "levels/yard.json: sceneName: 'menu' is the name of a built-in scene; choose another")]
