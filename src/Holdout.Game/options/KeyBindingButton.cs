@@ -6,7 +6,8 @@ namespace Holdout.Game;
 
 /// <summary>
 /// One action's key on the options screen. Pressed, it listens: the next key pressed becomes the action's key unless
-/// another action has it or it is reserved (then the old key stays and the panel says why); Escape stops listening.
+/// another action has it or it is reserved (then the old key stays and the panel says why); Escape or the pad's B
+/// stops listening.
 /// While it listens the keys do not move the focus.
 /// </summary>
 public sealed class KeyBindingButton : Component
@@ -60,7 +61,8 @@ public sealed class KeyBindingButton : Component
             ReleaseLock();
         }
         if (!listening || Time.FrameCount < listeningFrom) return;
-        if (Input.GetKeyDown(Key.Escape))
+        // B too: a player on the pad alone must not be stuck waiting for a key.
+        if (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B))
         {
             StopListening();
             OnResult.Invoke("");

@@ -153,7 +153,7 @@ public sealed class OptionsPanel : Component
     {
         for (var i = 0; i < bindingButtons.Length; i++)
             if (bindingButtons[i] != pressed) bindingButtons[i].StopListening();
-        bindingMessage.Content = "PRESS A KEY FOR " + KeyBindings.ActionName(pressed.action) + "   (ESCAPE: KEEP IT)";
+        bindingMessage.Content = "PRESS A KEY FOR " + KeyBindings.ActionName(pressed.action) + "   (ESCAPE OR B: KEEP IT)";
         pressed.StartListening();
     }
 

@@ -141,12 +141,13 @@ public static class OptionsScreenBuilder
         panel.bindingButtons = new KeyBindingButton[actions.Length];
         for (var i = 0; i < actions.Length; i++)
         {
-            var x = CaptionX + i % 3 * 545f;
+            var x = CaptionX + i % 3 * 540f;
             var y = (1 + i / 3) * RowHeight;
             var action = actions[i];
-            Label(section, action + "Caption", KeyBindings.ActionName(action), 32, TopLeft, new Vector2(x, y), new Vector2(300, MinTouchHeight),
+            Label(section, action + "Caption", KeyBindings.ActionName(action), 32, TopLeft, new Vector2(x, y), new Vector2(290, MinTouchHeight),
                 TextAlignment.Left);
-            var button = Button(section, action + "Key", "", 0, TopLeft, new Vector2(x + 320, y), new Vector2(200, MinTouchHeight), null, ChoiceFace);
+            // The last column's keys end where the switches and sliders above and below them end.
+            var button = Button(section, action + "Key", "", 0, TopLeft, new Vector2(x + 300, y), new Vector2(180, MinTouchHeight), null, ChoiceFace);
             var binding = button.SceneObject.AddComponent<KeyBindingButton>();
             binding.action = action;
             binding.label = FillLabel(button.SceneObject, "Label", "", 30);

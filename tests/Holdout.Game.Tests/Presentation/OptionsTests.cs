@@ -254,6 +254,22 @@ public sealed class OptionsTests : IDisposable
     }
 
     [Fact]
+    public void PadB_WhileAKeyIsAwaited_StopsWaiting_AndTheNextBGoesBack()
+    {
+        var button = OpenBinding(GameAction.Reload);
+
+        sim.Input.TapPad(PadButton.B);
+        sim.Frames(2);
+        Assert.False(button.IsListening);
+        Assert.True(menu.optionsScreen.ActiveSelf);
+        Assert.Equal(Key.R, KeyBindings.Of(sim.World)[GameAction.Reload]);
+
+        sim.Input.TapPad(PadButton.B);
+        sim.Frames(2);
+        Assert.True(menu.menuScreen.ActiveSelf);
+    }
+
+    [Fact]
     public void ResetKeys_PutsEveryActionBackOnItsDefault_AndStoresThem()
     {
         OpenBinding(GameAction.Shop);
