@@ -65,8 +65,18 @@ internal static class ContentFile
     private static FileStream Open(string path)
     {
         if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-        // Without O_NONBLOCK, open(2) on a named pipe waits until something writes to it.
-        var fd = Native.open(path, OperatingSystem.IsLinux() ? LinuxNonBlocking : BsdNonBlocking);
+        int fd;
+        try
+        {
+            // Without O_NONBLOCK, open(2) on a named pipe waits until something writes to it.
+            fd = Native.open(path, OperatingSystem.IsLinux() ? LinuxNonBlocking : BsdNonBlocking);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No C library to ask: a pipe or a device shows no length, so a file without one is never opened.
+            if (new FileInfo(path).Length == 0) throw new IOException("the file is empty, or is not a regular file");
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        }
         if (fd < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
