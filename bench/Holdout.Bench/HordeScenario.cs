@@ -17,7 +17,7 @@ public sealed class HordeScenario : IBenchScenario
     public static readonly int[] Curve = [100, 500, 1000, 2000, 4000];
 
     public string Name => "horde";
-    public string Description => "the third level, shotgun firing, N enemies kept alive from the pool (--enemies N, --level NAME, --split, --spikes, --kinematic)";
+    public string Description => "the third level, shotgun firing, N enemies kept alive from the pool (--enemies N, --level NAME, --threads N for the crowd pass, --split, --spikes, --kinematic)";
 
     public void Run(BenchOptions options)
     {
@@ -27,6 +27,7 @@ public sealed class HordeScenario : IBenchScenario
         foreach (var count in counts)
         {
             var run = new HordeRun(level, count, options.Seed, options.Extra.ContainsKey("kinematic"));
+            if (options.Extra.TryGetValue("threads", out var t)) run.Game.Scene.Physics.CrowdThreads = int.Parse(t, CultureInfo.InvariantCulture);
             run.WarmUp(options.Extra.TryGetValue("warmup", out var w) ? int.Parse(w, CultureInfo.InvariantCulture) : 600);
             // On a shared machine the wall clock also counts time spent waiting for a core; processor time does not
             // (the game runs on one thread, so its processor time is the frames' own work).
@@ -35,7 +36,7 @@ public sealed class HordeScenario : IBenchScenario
             var cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
             if (!run.Check.Verdict()) continue;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"horde: {level} enemies={count} frames={frames} {stats.Summary()} per-enemy={stats.Median * 1000 / count:0.00}us processor={cpu:0.000}ms/frame kills={run.Kills} shots={run.Shots} objects={run.ObjectCount}"));
+                $"horde: {level} enemies={count} frames={frames} {stats.Summary()} per-enemy={stats.Median * 1000 / count:0.00}us processor={cpu:0.000}ms/frame threads={run.Game.Scene.Physics.CrowdThreads} kills={run.Kills} shots={run.Shots} objects={run.ObjectCount}"));
             if (options.Extra.ContainsKey("split")) run.PrintSplit(frames);
             if (options.Extra.ContainsKey("spikes")) run.PrintSpikes(stats);
         }

@@ -38,22 +38,25 @@ internal sealed partial class CrowdSimulation
         var cell = MathF.Max(2 * maxRadius, 0.05f);
         inverseCell = 1f / cell;
         Sort();
-        for (var p = 0; p < sorted; p++)
+        // Bands of rows, even ones first, then odd ones: a band's members meet only its own rows and the first row
+        // of the next band, so the bands of one kind share no member and can be walked at once, in any order, with
+        // the same result as one after another. The bands do not depend on the thread count, so neither does the step.
+        var bands = (gridH + BandRows - 1) / BandRows;
+        if (bandPairs.Length < bands) bandPairs = new int[bands * 2];
+        var parallel = threads > 1 && sorted >= ParallelFrom && bands > 2;
+        for (var parity = 0; parity < 2; parity++)
         {
-            var c = slotCell[p];
-            var cx = c % gridW;
-            var cz = c / gridW;
-            var end = cellStart[c + 1];
-            for (var q = p + 1; q < end; q++) Meet(p, q);
-            if (cx + 1 < gridW) MeetRun(p, c + 1);
-            if (cz + 1 < gridH)
+            var ofParity = (bands - parity + 1) / 2;
+            if (parallel)
             {
-                var north = c + gridW;
-                if (cx > 0) MeetRun(p, north - 1);
-                MeetRun(p, north);
-                if (cx + 1 < gridW) MeetRun(p, north + 1);
+                Workers.Run(ofParity, parity == 0 ? EvenBandsJob : OddBandsJob);
+            }
+            else
+            {
+                for (var k = 0; k < ofParity; k++) SeparateBand(2 * k + parity);
             }
         }
+        for (var b = 0; b < bands; b++) LastPairs += bandPairs[b];
         for (var g = 0; g < count; g++)
         {
             ref var guest = ref members[g];
@@ -147,25 +150,106 @@ internal sealed partial class CrowdSimulation
         }
     }
 
-    private void MeetRun(int p, int c)
+    /// <summary>Rows of the grid in a band. A row meets only itself and the next row, so one row is enough to keep
+    /// two bands of one kind (two apart) from sharing a member.</summary>
+    private const int BandRows = 1;
+
+    /// <summary>Fewer members than this are quicker on one thread than handed out.</summary>
+    private const int ParallelFrom = 1500;
+
+    private int[] bandPairs = new int[16];
+    private CrowdWorkers? workers;
+
+    private const int EvenBandsJob = 0, OddBandsJob = 1, StaticsJob = 2;
+
+    /// <summary>Started at the first crowd big enough to want them.</summary>
+    private CrowdWorkers Workers => workers ??= new CrowdWorkers(threads, RunJob);
+
+    private void RunJob(int job, int item)
     {
-        var end = cellStart[c + 1];
-        for (var q = cellStart[c]; q < end; q++) Meet(p, q);
+        switch (job)
+        {
+            case EvenBandsJob: SeparateBand(2 * item); break;
+            case OddBandsJob: SeparateBand(2 * item + 1); break;
+            default: MembersMeetStatics(item); break;
+        }
     }
 
+    /// <summary>
+    /// Threads the separation may use (1: the calling thread alone). The result is the same for every count.
+    /// </summary>
+    public int Threads
+    {
+        get => threads;
+        set
+        {
+            var n = Math.Clamp(value, 1, 64);
+            if (n == threads) return;
+            threads = n;
+            // Started again at the next crowd big enough to want them.
+            workers?.Dispose();
+            workers = null;
+        }
+    }
+
+    private int threads = DefaultThreads;
+
+    /// <summary>Half the machine's cores, at most four: the pass is short, and the game has other work.</summary>
+    public static readonly int DefaultThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    public void Dispose()
+    {
+        workers?.Dispose();
+        workers = null;
+    }
+
+    private void SeparateBand(int band)
+    {
+        var pairs = 0;
+        var rowEnd = Math.Min(gridH, (band + 1) * BandRows);
+        var first = cellStart[band * BandRows * gridW];
+        var last = cellStart[rowEnd * gridW];
+        for (var p = first; p < last; p++)
+        {
+            var c = slotCell[p];
+            var cx = c % gridW;
+            var cz = c / gridW;
+            var end = cellStart[c + 1];
+            for (var q = p + 1; q < end; q++) pairs += Meet(p, q);
+            if (cx + 1 < gridW) pairs += MeetRun(p, c + 1);
+            if (cz + 1 < gridH)
+            {
+                var north = c + gridW;
+                if (cx > 0) pairs += MeetRun(p, north - 1);
+                pairs += MeetRun(p, north);
+                if (cx + 1 < gridW) pairs += MeetRun(p, north + 1);
+            }
+        }
+        bandPairs[band] = pairs;
+    }
+
+    private int MeetRun(int p, int c)
+    {
+        var pairs = 0;
+        var end = cellStart[c + 1];
+        for (var q = cellStart[c]; q < end; q++) pairs += Meet(p, q);
+        return pairs;
+    }
+
+    /// <summary>Pushes two sorted members apart if they overlap; 1 if they did, else 0.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Meet(int p, int q)
+    private int Meet(int p, int q)
     {
         // Members of one crowd meet; two crowds pass through each other.
-        if (sCrowd[p] != sCrowd[q]) return;
+        if (sCrowd[p] != sCrowd[q]) return 0;
         var dx = sx[q] - sx[p];
         var dz = sz[q] - sz[p];
         var reach = sRadius[p] + sRadius[q];
         var d2 = dx * dx + dz * dz;
-        if (d2 >= reach * reach) return;
-        if (MathF.Abs(sy[p] - sy[q]) >= sHalf[p] + sHalf[q]) return;
+        if (d2 >= reach * reach) return 0;
+        if (MathF.Abs(sy[p] - sy[q]) >= sHalf[p] + sHalf[q]) return 0;
         var weights = sInverseMass[p] + sInverseMass[q];
-        if (weights <= 0) return;
+        if (weights <= 0) return 0;
         Part(dx, dz, d2, reach, Math.Min(order[p], order[q]), Math.Max(order[p], order[q]), out var nx, out var nz, out var depth);
         var shareA = sInverseMass[p] / weights;
         var shareB = sInverseMass[q] / weights;
@@ -190,7 +274,7 @@ internal sealed partial class CrowdSimulation
             svz[q] -= nz * approach * shareB;
             sPushed[p] = sPushed[q] = true;
         }
-        LastPairs++;
+        return 1;
     }
 
     /// <summary>The direction from a to b and how deep they overlap; members on one spot part along a direction fixed by the pair.</summary>

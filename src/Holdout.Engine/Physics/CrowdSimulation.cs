@@ -80,12 +80,33 @@ internal sealed partial class CrowdSimulation
             }
             Unsort();
         }
-        for (var i = 0; i < count; i++)
+        // Each member meets the walls on its own, so runs of members can go to different threads.
+        stepStatics = statics;
+        stepWorld = world;
+        stepDt = dt;
+        stepGravity = gravity;
+        var runs = (count + StaticsRun - 1) / StaticsRun;
+        if (threads > 1 && LastMembers >= ParallelFrom) Workers.Run(runs, StaticsJob);
+        else for (var k = 0; k < runs; k++) MembersMeetStatics(k);
+        WriteBack(index);
+    }
+
+    /// <summary>Members a thread takes at a time against the walls.</summary>
+    private const int StaticsRun = 256;
+
+    private StaticGrid stepStatics = null!;
+    private PhysicsWorld stepWorld = null!;
+    private float stepDt;
+    private Vector3 stepGravity;
+
+    private void MembersMeetStatics(int run)
+    {
+        var end = Math.Min(count, (run + 1) * StaticsRun);
+        for (var i = run * StaticsRun; i < end; i++)
         {
             ref var m = ref members[i];
-            if (m.InverseMass > 0 && !m.IsGuest) TouchStatics(ref m, statics, world, dt, gravity);
+            if (m.InverseMass > 0 && !m.IsGuest) TouchStatics(ref m, stepStatics, stepWorld, stepDt, stepGravity);
         }
-        WriteBack(index);
     }
 
     private float Gather(List<RigidBody> bodies)

@@ -138,6 +138,16 @@ public sealed partial class PhysicsWorld : IDisposable
     public (int Members, int Pairs) LastCrowdPass => (crowds.LastMembers, crowds.LastPairs);
 
     /// <summary>
+    /// Threads the crowd pass may use to part its members (1: the calling thread only). Every count gives the same
+    /// world, bit for bit; threads start only for a crowd large enough to gain from them.
+    /// </summary>
+    public int CrowdThreads
+    {
+        get => crowds.Threads;
+        set => crowds.Threads = value;
+    }
+
+    /// <summary>
     /// A live body joined or left a crowd: its motion is handed over, and its solid shapes leave the broad phase for
     /// the crowd index or come back. Only trigger shapes of a member stay in the tree, and triggers never pair.
     /// </summary>
@@ -211,6 +221,7 @@ public sealed partial class PhysicsWorld : IDisposable
         bodies.Clear();
         statics.Clear();
         crowdIndex.Clear();
+        crowds.Dispose();
         triggers.Clear();
         jitter?.Dispose();
         jitter = null;

@@ -24,12 +24,11 @@ internal sealed class StaticGrid
     private const float MinCellSize = 2f;
 
     private Solid[] solids = new Solid[16];
-    private int[] visited = new int[16];
     private int solidCount;
     private int[] cellStart = new int[2];
     private int[] cellItems = new int[16];
     private float originX, originZ, inverseCell;
-    private int columns, rows, visit;
+    private int columns, rows;
 
     /// <summary>The static version this grid was built from.</summary>
     public int BuiltVersion { get; private set; } = -1;
@@ -49,7 +48,6 @@ internal sealed class StaticGrid
             if (solidCount == solids.Length)
             {
                 Array.Resize(ref solids, solidCount * 2);
-                Array.Resize(ref visited, solidCount * 2);
             }
             solids[solidCount++] = Describe(c);
             var box = c.Shape.WorldBoundingBox;
@@ -136,16 +134,14 @@ internal sealed class StaticGrid
         z1 = Math.Clamp((int)MathF.Floor((max.Z - originZ) * inverseCell), 0, rows - 1);
     }
 
-    /// <summary>Lists, once each, the solids whose cells the rectangle touches; returns how many were written.</summary>
+    /// <summary>
+    /// Lists, once each, the solids whose cells the rectangle touches; returns how many were written. Reads the grid
+    /// only, so several threads may ask at once.
+    /// </summary>
     public int Query(float minX, float minZ, float maxX, float maxZ, Span<int> results)
     {
         if (columns == 0) return 0;
         CellRange(new Vector3(minX, 0, minZ), new Vector3(maxX, 0, maxZ), out var x0, out var z0, out var x1, out var z1);
-        if (++visit == int.MaxValue)
-        {
-            Array.Clear(visited);
-            visit = 1;
-        }
         var n = 0;
         for (var z = z0; z <= z1; z++)
         for (var x = x0; x <= x1; x++)
@@ -154,8 +150,8 @@ internal sealed class StaticGrid
             for (var i = cellStart[cell]; i < cellStart[cell + 1]; i++)
             {
                 var s = cellItems[i];
-                if (visited[s] == visit) continue;
-                visited[s] = visit;
+                // A solid over several cells is listed by each: the few found so far are quicker to scan than to stamp.
+                if (results[..n].Contains(s)) continue;
                 if (n == results.Length) return n;
                 results[n++] = s;
             }

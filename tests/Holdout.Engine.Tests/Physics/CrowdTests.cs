@@ -213,4 +213,46 @@ public class CrowdTests
             Assert.True(MathF.Abs(p.X) < half && MathF.Abs(p.Z) < half && p.Y > -0.05f, $"{m.SceneObject.Name} left the pen: {p}");
         });
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void APackedCrowd_EndsTheSameBitForBit_OnOneThreadAndOnSeveral(int threads)
+    {
+        static float[] Run(int threads)
+        {
+            var scene = new PhysicsScene();
+            scene.Physics.CrowdThreads = threads;
+            scene.Floor(80);
+            scene.Box("Post", new Vector3(3, 1, -2), new Vector3(2, 2, 2));
+            var crowd = new List<RigidBody>();
+            for (var i = 0; i < 2000; i++)
+            {
+                var rb = scene.Capsule("M" + i, new Vector3(-30 + i % 50 * 1.2f, 0, -30 + i / 50 * 1.5f)).GetComponent<RigidBody>()!;
+                rb.Crowd = 1;
+                rb.Mass = 50 + i % 4 * 30;
+                crowd.Add(rb);
+            }
+            for (var frame = 0; frame < 600; frame++)
+            {
+                // Everyone for a point that wanders, so the crowd packs, shears and spreads again.
+                var goal = new Vector3(MathF.Sin(frame * 0.02f) * 10, 0, MathF.Cos(frame * 0.013f) * 10);
+                foreach (var m in crowd)
+                {
+                    var towards = goal - m.Transform.Position;
+                    towards.Y = 0;
+                    if (towards.LengthSquared() > 1e-4f) m.Velocity = Vector3.Normalize(towards) * 5f + new Vector3(0, m.Velocity.Y, 0);
+                }
+                scene.Sim.Frames(1);
+            }
+            return crowd.SelectMany(m => new[] { m.Transform.Position.X, m.Transform.Position.Y, m.Transform.Position.Z, m.Velocity.X, m.Velocity.Z }).ToArray();
+        }
+
+        var alone = Run(1);
+        var shared = Run(threads);
+        Assert.Equal(alone.Length, shared.Length);
+        for (var i = 0; i < alone.Length; i++)
+            Assert.True(BitConverter.SingleToInt32Bits(alone[i]) == BitConverter.SingleToInt32Bits(shared[i]),
+                $"value {i} (member {i / 5}) differs: {alone[i]} on one thread, {shared[i]} on {threads}");
+    }
 }
