@@ -90,6 +90,17 @@ public sealed class GameFixture : IDisposable
         Assert.True(won, "the level was not won in time");
     }
 
+    /// <summary>Kills every enemy as it comes until the wave is over and the between-waves buttons show.</summary>
+    public void RunToBetweenWaves(float maxSeconds = 90f)
+    {
+        var ended = RunUntil(() =>
+        {
+            KillEveryEnemy();
+            return GameUI.inst.nextWaveButton.ActiveInHierarchy;
+        }, maxSeconds);
+        Assert.True(ended, "the wave did not end");
+    }
+
     public static void KillEveryEnemy()
     {
         var spawner = EnemySpawner.inst;

@@ -79,11 +79,7 @@ public sealed class GamepadTests : IDisposable
     [Fact]
     public void BetweenWaves_YOpensTheShop_AndAStartsTheNextWave()
     {
-        Assert.True(game.RunUntil(() =>
-        {
-            GameFixture.KillEveryEnemy();
-            return GameUI.inst.nextWaveButton.ActiveInHierarchy;
-        }, 90f), "the first wave did not end");
+        game.RunToBetweenWaves();
         var wave = GameManager.inst.curWave;
 
         // A with the shop open is the shop's: the wave waits.
@@ -107,11 +103,7 @@ public sealed class GamepadTests : IDisposable
     [Fact]
     public void ButtonHints_NameThePadsButtons_WhileAPadIsInUse_AndTheKeysOtherwise()
     {
-        Assert.True(game.RunUntil(() =>
-        {
-            GameFixture.KillEveryEnemy();
-            return GameUI.inst.openShopButton.ActiveInHierarchy;
-        }, 90f), "the first wave did not end");
+        game.RunToBetweenWaves();
         var shopHint = Caption(GameUI.inst.openShopButton.Transform.Find("KeyHint")!.SceneObject);
         var nextHint = GameUI.inst.nextWaveButton.Transform.Find("PadHint")!.SceneObject;
         Assert.Equal("E", shopHint.Content);

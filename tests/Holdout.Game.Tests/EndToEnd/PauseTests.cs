@@ -124,11 +124,7 @@ public sealed class PauseTests : IDisposable
     public void TheGamesButtons_UnderThePanel_CannotBeClicked()
     {
         // Between waves the SHOP button shows; with the panel up a click on its place reaches the backdrop.
-        Assert.True(game.RunUntil(() =>
-        {
-            GameFixture.KillEveryEnemy();
-            return GameUI.inst.openShopButton.ActiveInHierarchy;
-        }, 90f), "the first wave did not end");
+        game.RunToBetweenWaves();
         game.Sim.Input.Tap(Key.P);
         game.Sim.Frames(2);
         game.Click(GameUI.inst.openShopButton);
@@ -153,8 +149,8 @@ public sealed class PauseTests : IDisposable
         Assert.False(game.World.Paused);
     }
 
-    [Fact]
-    public void Options_OpenOverThePanel_BClosesThem_AndEscapeStillLeavesAtOnce()
+    /// <summary>A second into the level, paused, with the options opened from the panel.</summary>
+    private OptionsPanel PauseAndOpenOptions()
     {
         game.Sim.Seconds(1f);
         game.Sim.Input.Tap(Key.P);
@@ -164,6 +160,13 @@ public sealed class PauseTests : IDisposable
         Assert.NotNull(options);
         Assert.True(options!.IsOpen);
         Assert.True(game.World.Paused);
+        return options;
+    }
+
+    [Fact]
+    public void Options_OpenOverThePanel_BClosesThem_AndEscapeStillLeavesAtOnce()
+    {
+        var options = PauseAndOpenOptions();
 
         // The options work in the pause: a tab click shows its section; the pause key does not resume under them.
         game.Click(OptionsScreenBuilder.SectionNames[OptionsPanel.Audio] + "Tab");
@@ -188,11 +191,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void Escape_WhileAKeyBindingWaits_StopsTheWaiting_AndDoesNotLeave()
     {
-        game.Sim.Seconds(1f);
-        game.Sim.Input.Tap(Key.P);
-        game.Sim.Frames(2);
-        game.Click("OptionsButton");
-        var options = game.World.ActiveScene!.FindObjectOfType<OptionsPanel>()!;
+        var options = PauseAndOpenOptions();
         game.Click(OptionsScreenBuilder.SectionNames[OptionsPanel.Controls] + "Tab");
         var binding = options.bindingButtons[0];
         game.Click(binding.SceneObject);

@@ -64,15 +64,18 @@ public class LayoutTests
     [MemberData(nameof(Windows))]
     public void PausePanel_HasNoOverlaps(int width, int height)
     {
-        var sim = new Simulation();
-        var menu = PauseLayout.Build(sim.NewScene(), touchControls: false);
-        Screen.SetSize(width, height);
-        sim.Frame();
-        var canvas = sim.Scene.Find(PauseLayout.CanvasName)!;
-        AssertClearLayout(canvas, width, height);
-        menu.Pause();
-        sim.Frame();
-        AssertClearLayout(canvas, width, height);
+        foreach (var touch in new[] { false, true })
+        {
+            var sim = new Simulation();
+            var menu = PauseLayout.Build(sim.NewScene(), touchControls: touch);
+            Screen.SetSize(width, height);
+            sim.Frame();
+            var canvas = sim.Scene.Find(PauseLayout.CanvasName)!;
+            AssertClearLayout(canvas, width, height);
+            menu.Pause();
+            sim.Frame();
+            AssertClearLayout(canvas, width, height);
+        }
     }
 
     private static void AssertClearLayout(SceneObject canvas, int width, int height)
