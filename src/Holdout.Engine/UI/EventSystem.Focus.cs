@@ -48,24 +48,7 @@ public sealed partial class EventSystem
         if (target != null) SendFocus<ISelectHandler>(target, static h => h.OnSelect());
     }
 
-    /// <summary>Shows the focus and puts it on the current screen's first element if nothing there has it.</summary>
-    public void ShowFocus()
-    {
-        FocusVisible = true;
-        EnsureSelection();
-    }
-
-    /// <summary>The elements that can take the focus now, top left first in the order they were built.</summary>
-    public IReadOnlyList<Component> FocusCandidates
-    {
-        get
-        {
-            CollectCandidates();
-            return navigables;
-        }
-    }
-
-    /// <summary>Runs a navigation command as the keys would (tests, bots, the pad).</summary>
+    /// <summary>Runs a navigation command as the keys or the pad would (tests, bots).</summary>
     public void Execute(NavigationCommand command)
     {
         if (command == NavigationCommand.None) return;

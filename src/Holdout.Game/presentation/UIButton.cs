@@ -2,11 +2,15 @@ using System.Collections;
 using System.Numerics;
 using Holdout.Engine.Core;
 using Holdout.Engine.Routines;
+using Holdout.Engine.UI;
 
 namespace Holdout.Game;
 
-/// <summary>Button feedback: grows a little under the pointer, shrinks back while pressed, and plays the hover and click sounds.</summary>
-public sealed class UIButton : Component
+/// <summary>
+/// Button feedback: grows a little under the pointer or when the keys bring the focus to it, shrinks back while
+/// pressed, and plays the hover and click sounds.
+/// </summary>
+public sealed class UIButton : Component, ISelectHandler, IDeselectHandler
 {
     /// <summary>The scale of a button under the pointer, shared by all buttons.</summary>
     public static readonly Vector3 upScale = new(1.05f, 1.05f, 1f);
@@ -29,6 +33,17 @@ public sealed class UIButton : Component
     }
 
     public void OnClickUp() => StartRoutine(ScaleButton(upScale));
+
+    // Only the keys' focus: a click also selects the button, and the pointer's enter has answered that already.
+    public void OnSelect()
+    {
+        if (SceneObject.Scene is { } scene && SceneObject.ActiveInHierarchy && EventSystem.For(scene).FocusVisible) OnEnter();
+    }
+
+    public void OnDeselect()
+    {
+        if (SceneObject.Scene != null && SceneObject.ActiveInHierarchy && GetComponent<Button>() is not { IsHovered: true }) OnExit();
+    }
 
     private void PlayUISound(Engine.Audio.AudioClip? clip)
     {

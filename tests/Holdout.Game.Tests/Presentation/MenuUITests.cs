@@ -280,5 +280,22 @@ public sealed class MenuUITests : IDisposable
         Assert.True(menu.playScreen.ActiveSelf, "the click ran the play button's action");
     }
 
+    [Fact]
+    public void KeysMovingTheFocus_GrowTheButtonWithTheHoverSound_AndShrinkTheOneLeft()
+    {
+        var play = sim.Scene.Find("PlayButton")!;
+        var options = sim.Scene.Find("OptionsButton")!;
+        var ui = AudioManagerOf(sim).uiAudioSource;
+        sim.Input.Tap(Holdout.Engine.Input.Key.Down);
+        sim.Seconds(0.3f);
+        Assert.Equal(UIButton.upScale, options.Transform.LocalScale);
+        Assert.Same(AudioManagerOf(sim).buttonHover, ui.LastClip);
+
+        sim.Input.Tap(Holdout.Engine.Input.Key.Up);
+        sim.Seconds(0.3f);
+        Assert.Equal(System.Numerics.Vector3.One, options.Transform.LocalScale);
+        Assert.Equal(UIButton.upScale, play.Transform.LocalScale);
+    }
+
     private static AudioManager AudioManagerOf(Simulation s) => s.Scene.FindObjectOfType<AudioManager>()!;
 }
