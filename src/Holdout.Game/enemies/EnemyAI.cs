@@ -108,9 +108,22 @@ public sealed class EnemyAI : Component
         // An upright enemy (no pitch, no roll: the usual case) keeps both at zero, so its Euler decomposition
         // would only hand back the zeros it was given.
         var wanted = current.X == 0 && current.Z == 0
-            ? EulerMath.FromEuler(0, GetRotationToPosition(aim), 0)
+            ? Heading(GetDirection(t.Position, aim))
             : WantedKeepingTilt(current, GetRotationToPosition(aim));
         t.Rotation = Quaternion.Normalize(Quaternion.Lerp(current, wanted, MathF.Min(dt * TurnRate, 1f)));
+    }
+
+    /// <summary>
+    /// The upright turn that faces along <paramref name="direction"/>, the same as the heading's Euler turn but from
+    /// half-angle identities instead of an arc tangent, a sine and a cosine: a horde turns every enemy every frame.
+    /// </summary>
+    internal static Quaternion Heading(Vector3 direction)
+    {
+        var flat = MathF.Sqrt(direction.X * direction.X + direction.Z * direction.Z);
+        if (flat <= 0) return Quaternion.Identity;
+        var cos = direction.Z / flat;
+        var halfSin = MathF.Sqrt(MathF.Max(0f, (1f - cos) * 0.5f));
+        return new Quaternion(0, direction.X < 0 ? -halfSin : halfSin, 0, MathF.Sqrt(MathF.Max(0f, (1f + cos) * 0.5f)));
     }
 
     private static Quaternion WantedKeepingTilt(Quaternion current, float heading)

@@ -213,4 +213,22 @@ public class EnemyAITests
         }
         Assert.InRange(most, 1, horde.Count / 4);
     }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, -1f)]
+    [InlineData(-0.0001f, -1f)]
+    [InlineData(3f, -4f)]
+    [InlineData(-2f, 5f)]
+    public void Heading_FacesTheDirection_AsTheHeadingsEulerTurnDoes(float x, float z)
+    {
+        var direction = Vector3.Normalize(new Vector3(x, 0.3f, z));
+        var byAngle = EulerMath.FromEuler(0, MathF.Atan2(direction.X, direction.Z) * EulerMath.Rad2Deg, 0);
+        var turned = EnemyAI.Heading(direction);
+
+        Assert.True(MathF.Abs(Quaternion.Dot(byAngle, turned)) > 0.999999f, $"{turned} for {byAngle}");
+        Assert.Equal(1f, turned.Length(), 5);
+    }
 }
