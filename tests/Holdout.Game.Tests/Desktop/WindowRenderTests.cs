@@ -174,6 +174,43 @@ public class WindowRenderTests
             if (i != equipped) Assert.True(counts[i] < counts[equipped] / 10, $"slot {i} shows {counts[i]} frame pixels: {string.Join(",", counts)}");
     }
 
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FocusedButton_WearsAWhiteFrameOnScreen_OnlyWhileTheFocusIsShown(bool shown)
+    {
+        Engine.UI.RectTransform play = null!, options = null!;
+        var (w, h, pixels) = Render("menu", scene =>
+        {
+            MenuScene.Build(scene, [new LevelDataScriptableObject { sceneName = "yard" }]);
+            play = scene.Find("PlayButton")!.GetComponent<Engine.UI.RectTransform>()!;
+            options = scene.Find("OptionsButton")!.GetComponent<Engine.UI.RectTransform>()!;
+            Engine.UI.EventSystem.For(scene).FocusVisible = shown;
+            // The scene's fade-in would still hide the menu three frames in.
+            scene.Find(ScreenFade.inst.SceneObject.Name)!.SetActive(false);
+        });
+
+        // Near-white pixels in a band just outside the button's edges, where the frame runs.
+        int FramePixels(Engine.UI.RectTransform button)
+        {
+            var r = button.ScreenRect;
+            var count = 0;
+            for (var y = Math.Max(0, (int)r.Y - 9); y < Math.Min(h, (int)(r.Y + r.Height) + 9); y++)
+            for (var x = Math.Max(0, (int)r.X - 9); x < Math.Min(w, (int)(r.X + r.Width) + 9); x++)
+            {
+                var inside = x >= r.X && x < r.X + r.Width && y >= r.Y && y < r.Y + r.Height;
+                var p = pixels[y * w + x];
+                if (!inside && p.R > 225 && p.G > 225 && p.B > 225) count++;
+            }
+            return count;
+        }
+
+        var side = play.ScreenRect.Width;
+        if (shown) Assert.True(FramePixels(play) > side, $"PLAY shows {FramePixels(play)} frame pixels around a {side} px button");
+        else Assert.True(FramePixels(play) < side / 10, $"PLAY shows {FramePixels(play)} frame pixels with the focus hidden");
+        Assert.True(FramePixels(options) < side / 10, $"OPTIONS shows {FramePixels(options)} frame pixels without the focus");
+    }
+
     [WindowFact]
     public void ProgressThatCannotBeSaved_PutsUpANoticeSayingWhere_WhileTheGameGoesOn()
     {
