@@ -8,17 +8,22 @@ using static Holdout.Game.Scenes.UiBuilder;
 namespace Holdout.Game.Scenes;
 
 /// <summary>
-/// Builds a level's pause panel on its own canvas over the HUD and the shop: a dark backdrop that takes every click
-/// meant for the game below, the panel with RESUME, RESTART LEVEL, OPTIONS and QUIT TO MENU and a hint column beside
-/// them, the on-screen pause button for touch controls (a key hint otherwise), and the options panel it opens.
+/// Builds a level's pause panel on its own canvas over everything else of the level, the fade included: a dark
+/// backdrop that takes every click meant for the game below, the panel with RESUME, RESTART LEVEL, OPTIONS and QUIT
+/// TO MENU and a hint column beside them, the on-screen pause button for touch controls (a key hint otherwise), and
+/// the options panel it opens.
 /// </summary>
 public static class PauseLayout
 {
     public const string CanvasName = "Pause";
-    public const int SortOrder = 50;
+    /// <summary>
+    /// Over the screen fade too: a pause in the level's first half second would otherwise sit under the half-dark
+    /// fade, which holds still with everything else.
+    /// </summary>
+    public const int SortOrder = PresentationSetup.FadeSortOrder + 10;
 
     /// <summary>The options open over the pause panel.</summary>
-    public const int OptionsSortOrder = 60;
+    public const int OptionsSortOrder = SortOrder + 10;
     public const string PanelName = "PausePanel";
     public const string PauseButtonName = "PauseButton";
     public const string EscapeNote = "at any time, at once";
