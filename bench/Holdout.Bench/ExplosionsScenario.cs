@@ -132,7 +132,7 @@ public sealed class ExplosionsScenario : IBenchScenario
         var barrels = options.Extra.TryGetValue("barrels", out var b) ? int.Parse(b, CultureInfo.InvariantCulture) : 50;
         var run = new HordeRun(level, enemies, options.Seed);
         var scene = run.Game.Scene;
-        var mesh = NavMeshSurface.Of(scene)!.NavMesh;
+        var mesh = scene.NavMeshSurface!.NavMesh;
 
         run.WarmUp(300);
 

@@ -110,7 +110,7 @@ internal sealed class HordeRun
 
         spawnPoints = EnemySpawner.inst.spawnPoints;
         Check = SceneCheck.ForArena(scene);
-        var mesh = NavMeshSurface.Of(scene)!.NavMesh;
+        var mesh = scene.NavMeshSurface!.NavMesh;
         var random = new Random(seed);
         var size = mesh.Columns * mesh.CellSize / 2;
         horde = new Enemy[count];

@@ -35,7 +35,7 @@ public sealed class PathsScenario : IBenchScenario
         {
             if (only != null && level != only) continue;
             var scene = game.Load(level);
-            var surface = NavMeshSurface.Of(scene)!;
+            var surface = scene.NavMeshSurface!;
             var bake = Stopwatch.StartNew();
             var mesh = surface.Rebake();
             bake.Stop();

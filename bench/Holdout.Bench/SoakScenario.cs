@@ -70,7 +70,7 @@ public sealed class SoakScenario : IBenchScenario
             {
                 RunSummary.Reset();
                 game.Load(level);
-                host.Input = new AutoplayBot(level);
+                host.Input = new AutoplayBot(world, level);
                 var check = SceneCheck.ForArena(game.Scene);
                 // A level that neither ends nor lets the bot finish is given 20 minutes before moving on.
                 var limit = world.Clock.FrameTime + 20 * 60;

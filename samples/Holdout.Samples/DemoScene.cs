@@ -248,7 +248,7 @@ public static class DemoScene
         var volumeLabel = Label(root, "VolumeLabel", "", 26, BottomRight, new Vector2(-500, -66), new Vector2(260, 44), TextAlignment.Right);
         slider.OnValueChanged.AddListener(v =>
         {
-            AudioListener.Volume = v;
+            scene.World.Audio.Volume = v;
             volumeLabel.Content = "volume " + (int)MathF.Round(v * 100) + "%";
         });
         slider.Value = 0.8f;

@@ -120,7 +120,7 @@ public static class Program
         if (options.Headless)
         {
             world.Scenes.LoadNow(first);
-            var host = new HeadlessHost(world, input: options.Autoplay ? new AutoplayBot(options.Level) : null);
+            var host = new HeadlessHost(world, input: options.Autoplay ? new AutoplayBot(world, options.Level) : null);
             var limit = options.Frames ?? HeadlessFrameCap;
             // A level run ends with its outcome: the line reports the moment the level was won or lost.
             for (var i = 0; i < limit && !world.QuitRequested && !RunSummary.LevelIsOver; i++) host.Frame();
@@ -134,7 +134,7 @@ public static class Program
         {
             if (options.Autoplay)
             {
-                window.InputOverride = new AutoplayBot(options.Level);
+                window.InputOverride = new AutoplayBot(world, options.Level);
                 // Given a level, the bot plays it once: the window closes a moment after the end text shows.
                 if (options.Level != null) world.FrameStarting += () =>
                 {

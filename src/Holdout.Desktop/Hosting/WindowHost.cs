@@ -66,13 +66,13 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         display.ApplyAtStart();
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         fonts = new FontCache(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), world.Log);
         renderer = new SceneRenderer(textures);
         ui = new UIRenderer(textures, fonts);
         audio = RaylibAudio.Open(world.Log);
-        AudioListener.SetOutput(world, audio);
+        world.Audio.Output = audio;
         world.Draw += DrawFrame;
     }
 
@@ -101,7 +101,7 @@ public sealed class WindowHost : IDisposable
             if (frames == 0) dt = 0;
             HandleWindowKeys();
             display.Update();
-            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             captureThisFrame = options.ScreenshotPath != null && frames == limit - 1;
             // Read every frame: the options screen changes it while the game runs.
             renderer.ShadowQuality = ShadowQualitySetting.Read(world.Settings);
@@ -184,7 +184,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         world.Draw -= DrawFrame;
-        AudioListener.SetOutput(world, null);
+        world.Audio.Output = null;
         audio?.Dispose();
         fonts.Dispose();
         textures.Dispose();

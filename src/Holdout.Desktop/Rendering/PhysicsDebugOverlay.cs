@@ -31,7 +31,7 @@ public sealed class PhysicsDebugOverlay
 
         lines.Clear();
         PhysicsDebugView.CollectColliders(scene.Physics, lines);
-        var surface = NavMeshSurface.Of(scene);
+        var surface = scene.NavMeshSurface;
         if (surface is { IsBaked: true })
         {
             lines.AddRange(surface.NavMesh.GetOutline(NavOutlineColor));

@@ -99,7 +99,7 @@ public sealed class SceneRenderer : IDisposable
         var forward = ct.Forward;
         var eye = ct.Position;
 
-        var all = SceneRenderables.For(scene);
+        var all = scene.Renderables;
         var lighting = SceneLighting.Of(scene);
         UsedShadowMap = ShadowQuality != ShadowQuality.Blobs && shadowPass.IsValid && shader.IsValid;
         if (UsedShadowMap) shadowPass.Render(all.MeshRenderers, meshes, Focus(eye, forward), lighting.SunDirectionNormalized);

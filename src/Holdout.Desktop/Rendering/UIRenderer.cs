@@ -38,9 +38,9 @@ public sealed class UIRenderer
     public void Draw(Scene scene)
     {
         DrawnElements = 0;
-        var events = EventSystem.For(scene);
+        var events = scene.Events;
         focused = events.FocusVisible ? events.Selected : null;
-        var live = SceneRenderables.For(scene).Canvases;
+        var live = scene.Renderables.Canvases;
         sorted.Clear();
         for (var i = 0; i < live.Count; i++)
         {

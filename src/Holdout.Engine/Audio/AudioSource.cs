@@ -74,7 +74,7 @@ public sealed class AudioSource : Component
     {
         busyUntil = 0;
         looping = false;
-        if (SceneObject?.Scene is { } scene) AudioListener.OutputOf(scene.World)?.Stop(this);
+        if (SceneObject?.Scene is { } scene) scene.World.Audio.Output?.Stop(this);
     }
 
     protected override void OnActivate()
@@ -93,6 +93,6 @@ public sealed class AudioSource : Component
         var now = scene.World.Clock.TimeAsDouble;
         if (loop) looping = true;
         else busyUntil = Math.Max(busyUntil, now + clip.Length / pitch);
-        if (!Mute) AudioListener.OutputOf(scene.World)?.Play(this, clip, vol * AudioListener.GetChannelVolume(scene.World, IsMusic), pitch, loop);
+        if (!Mute) scene.World.Audio.Output?.Play(this, clip, vol * scene.World.Audio.ChannelVolume(IsMusic), pitch, loop);
     }
 }

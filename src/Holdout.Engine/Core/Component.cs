@@ -3,6 +3,7 @@ using System.Numerics;
 using Holdout.Engine.Diagnostics;
 using Holdout.Engine.Input;
 using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
 using Holdout.Engine.Routines;
 using Holdout.Engine.Scenes;
 
@@ -64,6 +65,7 @@ public abstract class Component
     public GameRandom Random => World.Random;
     public DiagnosticLog Log => World.Log;
     public PhysicsWorld Physics => Scene.Physics;
+    public Screen Screen => World.Screen;
 
     // ----- lifecycle, overridden by behaviours -----
 

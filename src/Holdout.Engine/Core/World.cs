@@ -1,6 +1,7 @@
 using Holdout.Engine.Audio;
 using Holdout.Engine.Diagnostics;
 using Holdout.Engine.Input;
+using Holdout.Engine.Rendering;
 using Holdout.Engine.Routines;
 using Holdout.Engine.Scenes;
 using Holdout.Engine.Settings;
@@ -13,9 +14,6 @@ namespace Holdout.Engine.Core;
 /// </summary>
 public sealed class World
 {
-    /// <summary>The world most recently created; plain records that need the clock or the generator read it.</summary>
-    public static World Current { get; private set; } = null!;
-
     public World(SettingsStore? settings = null, DiagnosticLog? log = null, int? seed = null)
     {
         Clock = new Clock();
@@ -26,7 +24,6 @@ public sealed class World
         Templates = new TemplateRegistry();
         Scheduler = new Scheduler(Clock);
         Scenes = new SceneManager(this);
-        Current = this;
     }
 
     public Clock Clock { get; }
@@ -45,6 +42,12 @@ public sealed class World
     /// see the pose a player sees.
     /// </summary>
     public bool PosesFigures { get; set; } = true;
+
+    /// <summary>The window's size, as the host reports it.</summary>
+    public Screen Screen { get; } = new();
+
+    /// <summary>Volumes and the sound output.</summary>
+    public AudioListener Audio { get; } = new();
 
     /// <summary>Set by the game to end the application; hosts stop at the end of the frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -66,7 +69,7 @@ public sealed class World
     {
         if (Paused == paused) return;
         Paused = paused;
-        AudioListener.OutputOf(this)?.SetPaused(paused);
+        Audio.Output?.SetPaused(paused);
     }
 
     /// <summary>Called between late updates and the end of the frame: the window host draws here.</summary>

@@ -20,7 +20,7 @@ public sealed class NavMeshAgent : Component
         get
         {
             if (surface == null || surface.SceneObject.Scene != SceneObject.Scene || surface.IsDestroyed)
-                surface = SceneObject.Scene != null ? NavMeshSurface.Of(SceneObject.Scene) : null;
+                surface = SceneObject.Scene?.NavMeshSurface;
             return surface?.NavMesh;
         }
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Holdout.Engine.Core;
 using Holdout.Engine.Physics;
 using Holdout.Engine.Scenes;
@@ -13,8 +12,6 @@ namespace Holdout.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshSurface : Component
 {
-    // Weak keys: a scene that is dropped without unloading (a finished test) takes its surface with it.
-    private static readonly ConditionalWeakTable<Scene, NavMeshSurface> Live = new();
     private NavMesh? mesh;
 
     /// <summary>Area size on x and z, centred on the object; zero means "the box collider's top face".</summary>
@@ -30,9 +27,6 @@ public sealed class NavMeshSurface : Component
     public NavMesh NavMesh => mesh ??= Bake();
 
     public bool IsBaked => mesh != null;
-
-    /// <summary>The surface of a scene, or none.</summary>
-    public static NavMeshSurface? Of(Scene scene) => Live.TryGetValue(scene, out var surface) ? surface : null;
 
     /// <summary>Bakes again, for example after obstacles were added or removed.</summary>
     public NavMesh Rebake() => mesh = Bake();
@@ -70,11 +64,11 @@ public sealed class NavMeshSurface : Component
 
     private NavMesh Bake() => NavMesh.Bake(Physics, BuildSettings());
 
-    protected override void OnActivate() => Live.AddOrUpdate(Scene, this);
+    protected override void OnActivate() => Scene.NavMeshSurface = this;
 
     protected override void OnDeactivate()
     {
-        if (Live.TryGetValue(Scene, out var current) && current == this) Live.Remove(Scene);
+        if (Scene.NavMeshSurface == this) Scene.NavMeshSurface = null;
     }
 
     protected override void BeforeFirstFrame() => mesh ??= Bake();

@@ -24,7 +24,7 @@ public sealed class BlobShadow : Component
     protected override void OnActivate()
     {
         smoothing = SceneObject.GetComponentInParent<SmoothedPose>();
-        SceneRenderables.For(Scene).Shadows.Add(this);
+        Scene.Renderables.Shadows.Add(this);
     }
-    protected override void OnDeactivate() => SceneRenderables.For(Scene).Shadows.Remove(this);
+    protected override void OnDeactivate() => Scene.Renderables.Shadows.Remove(this);
 }

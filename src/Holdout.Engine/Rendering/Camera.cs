@@ -20,12 +20,9 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 500f;
     public Color BackgroundColor { get; set; } = new(0.1f, 0.12f, 0.15f);
 
-    /// <summary>The main camera of the latest world's active scene.</summary>
-    public static Camera? Main => World.Current?.ActiveScene is { } scene ? MainOf(scene) : null;
-
     public static Camera? MainOf(Scene scene)
     {
-        var cameras = SceneRenderables.For(scene).Cameras;
+        var cameras = scene.Renderables.Cameras;
         Camera? first = null;
         for (var i = 0; i < cameras.Count; i++)
         {
@@ -36,8 +33,8 @@ public sealed class Camera : Component
         return first;
     }
 
-    protected override void OnActivate() => SceneRenderables.For(Scene).Cameras.Add(this);
-    protected override void OnDeactivate() => SceneRenderables.For(Scene).Cameras.Remove(this);
+    protected override void OnActivate() => Scene.Renderables.Cameras.Add(this);
+    protected override void OnDeactivate() => Scene.Renderables.Cameras.Remove(this);
 
     private float TanHalfFov => MathF.Tan(FieldOfView * (MathF.PI / 360f));
 

@@ -57,6 +57,6 @@ public sealed class LineRenderer : Component
     public Vector3 WorldStart => UseWorldSpace ? start : Transform.TransformPoint(start);
     public Vector3 WorldEnd => UseWorldSpace ? end : Transform.TransformPoint(end);
 
-    protected override void OnActivate() => SceneRenderables.For(Scene).Lines.Add(this);
-    protected override void OnDeactivate() => SceneRenderables.For(Scene).Lines.Remove(this);
+    protected override void OnActivate() => Scene.Renderables.Lines.Add(this);
+    protected override void OnDeactivate() => Scene.Renderables.Lines.Remove(this);
 }

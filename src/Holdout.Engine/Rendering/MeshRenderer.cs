@@ -61,8 +61,8 @@ public sealed class MeshRenderer : Component
     protected override void OnActivate()
     {
         Smoothing = SceneObject.GetComponentInParent<SmoothedPose>();
-        SceneRenderables.For(Scene).MeshRenderers.Add(this);
+        Scene.Renderables.MeshRenderers.Add(this);
     }
 
-    protected override void OnDeactivate() => SceneRenderables.For(Scene).MeshRenderers.Remove(this);
+    protected override void OnDeactivate() => Scene.Renderables.MeshRenderers.Remove(this);
 }

@@ -131,13 +131,13 @@ public sealed class ParticleSystem : Component
 
     protected override void OnActivate()
     {
-        SceneRenderables.For(Scene).Particles.Add(this);
+        Scene.Renderables.Particles.Add(this);
         if (PlayOnActivate) Play();
     }
 
     protected override void OnDeactivate()
     {
-        SceneRenderables.For(Scene).Particles.Remove(this);
+        Scene.Renderables.Particles.Remove(this);
         // A pooled effect comes back empty.
         Stop();
         Clear();

@@ -34,10 +34,10 @@ public sealed class SceneLighting : Component
 
     public static SceneLighting Of(Scenes.Scene scene)
     {
-        var all = SceneRenderables.For(scene).Lighting;
+        var all = scene.Renderables.Lighting;
         return all.Count > 0 ? all[0] : Default;
     }
 
-    protected override void OnActivate() => SceneRenderables.For(Scene).Lighting.Add(this);
-    protected override void OnDeactivate() => SceneRenderables.For(Scene).Lighting.Remove(this);
+    protected override void OnActivate() => Scene.Renderables.Lighting.Add(this);
+    protected override void OnDeactivate() => Scene.Renderables.Lighting.Remove(this);
 }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using Holdout.Engine.Scenes;
 using Holdout.Engine.UI;
 
 namespace Holdout.Engine.Rendering;
@@ -7,9 +5,7 @@ namespace Holdout.Engine.Rendering;
 /// <summary>What a scene has to draw: its live cameras, renderers, lines, particles, shadows, lighting and canvases.</summary>
 public sealed class SceneRenderables
 {
-    private static readonly ConditionalWeakTable<Scene, SceneRenderables> All = new();
-
-    public static SceneRenderables For(Scene scene) => All.GetValue(scene, _ => new SceneRenderables());
+    internal SceneRenderables() { }
 
     public RenderList<Camera> Cameras { get; } = new();
     public RenderList<MeshRenderer> MeshRenderers { get; } = new();

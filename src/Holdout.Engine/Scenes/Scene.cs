@@ -1,12 +1,16 @@
 using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Navigation;
 using Holdout.Engine.Physics;
+using Holdout.Engine.Rendering;
+using Holdout.Engine.UI;
 
 namespace Holdout.Engine.Scenes;
 
 /// <summary>
-/// One loaded scene: its objects, the per-frame call lists, the name index, its physics world and the
-/// queues of work deferred to the end of the frame.
+/// One loaded scene: its objects, the per-frame call lists, the name index, its physics world, what it draws, the
+/// routing of pointers to its user interface, its walkable floor and the queues of work deferred to the end of the
+/// frame.
 /// </summary>
 public sealed class Scene
 {
@@ -30,12 +34,22 @@ public sealed class Scene
         Name = name;
         BuildIndex = buildIndex;
         Physics = new PhysicsWorld(this);
+        Events = new EventSystem(this);
     }
 
     public World World { get; }
     public string Name { get; }
     public int BuildIndex { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The live cameras, renderers, lines, particles, shadows, lighting and canvases the host draws.</summary>
+    public SceneRenderables Renderables { get; } = new();
+
+    /// <summary>Routes the pointers and the focus to this scene's user interface.</summary>
+    public EventSystem Events { get; }
+
+    /// <summary>The walkable floor, or none: set while a live <see cref="NavMeshSurface"/> is in the scene.</summary>
+    public NavMeshSurface? NavMeshSurface { get; internal set; }
     public bool IsUnloaded { get; private set; }
 
     public IReadOnlyList<SceneObject> RootObjects => roots;

@@ -34,13 +34,13 @@ public sealed class Canvas : Component
     public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * ScaleFactor;
     public Vector2 ScreenToCanvas(Vector2 screenPoint) => screenPoint / ScaleFactor;
 
-    protected override void OnActivate() => SceneRenderables.For(Scene).Canvases.Add(this);
-    protected override void OnDeactivate() => SceneRenderables.For(Scene).Canvases.Remove(this);
+    protected override void OnActivate() => Scene.Renderables.Canvases.Add(this);
+    protected override void OnDeactivate() => Scene.Renderables.Canvases.Remove(this);
 
     // A pause panel is clicked through a canvas, so canvases keep routing pointers while the game is paused; the
     // panel's backdrop takes the clicks that would reach the game's own buttons.
     public Canvas() => RunsWhilePaused = true;
 
     // The first canvas to update in a frame routes the pointers and the navigation keys for the whole scene.
-    protected override void Update() => EventSystem.For(Scene).Process(World.Input, Time.FrameCount, Time.FrameDeltaTime);
+    protected override void Update() => Scene.Events.Process(World.Input, Time.FrameCount, Time.FrameDeltaTime);
 }

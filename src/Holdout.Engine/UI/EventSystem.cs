@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Holdout.Engine.Core;
 using Holdout.Engine.Input;
 using Holdout.Engine.Rendering;
@@ -15,20 +14,13 @@ namespace Holdout.Engine.UI;
 /// </summary>
 public sealed partial class EventSystem
 {
-    private static readonly ConditionalWeakTable<Scene, EventSystem> All = new();
-
     private readonly Scene scene;
     private readonly PointerState mouse = new(PointerEventData.MouseId);
     private readonly List<PointerState> fingers = new();
     private readonly List<Canvas> sorted = new();
     private int processedFrame = -1;
 
-    private EventSystem(Scene scene) => this.scene = scene;
-
-    public static EventSystem For(Scene scene) => All.GetValue(scene, s => new EventSystem(s));
-
-    /// <summary>The event system of the latest world's active scene.</summary>
-    public static EventSystem? Current => World.Current?.ActiveScene is { } s ? For(s) : null;
+    internal EventSystem(Scene scene) => this.scene = scene;
 
     /// <summary>The mouse pointer as the events last saw it.</summary>
     public PointerEventData Mouse => mouse.Data;
@@ -82,7 +74,7 @@ public sealed partial class EventSystem
 
     private void SortCanvases()
     {
-        var live = SceneRenderables.For(scene).Canvases;
+        var live = scene.Renderables.Canvases;
         sorted.Clear();
         for (var i = 0; i < live.Count; i++)
         {

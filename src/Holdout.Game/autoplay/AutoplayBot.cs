@@ -27,9 +27,11 @@ public sealed class AutoplayBot : IInputSource
     private Scene? scene;
     private MenuUI? menuUi;
 
+    /// <param name="world">The world the bot plays in: it reads its active scene as a player reads the screen.</param>
     /// <param name="level">The level to pick in the menu; none picks the first one not yet won.</param>
-    public AutoplayBot(string? level = null)
+    public AutoplayBot(World world, string? level = null)
     {
+        World = world;
         combat = new CombatBrain(this);
         shop = new ShopBrain(this);
         menu = new MenuBrain(this, level);
@@ -49,20 +51,19 @@ public sealed class AutoplayBot : IInputSource
             // Kiting and hunting take turns many times a second; the log only says when the fight starts.
             var quiet = IsFighting(activity) && IsFighting(value);
             activity = value;
-            if (!quiet) World?.Log.Info($"autoplay: {value} (frame {World.Clock.FrameCount})");
+            if (!quiet) World.Log.Info($"autoplay: {value} (frame {World.Clock.FrameCount})");
         }
     }
 
     private static bool IsFighting(string a) => a is CombatBrain.Kiting or CombatBrain.Hunting;
 
-    internal World World { get; private set; } = null!;
+    internal World World { get; }
     internal Scene Scene => scene!;
     internal float Time => World.Clock.Time;
 
     public void Poll(InputSnapshot snapshot, float frameTime)
     {
-        World = Engine.Core.World.Current;
-        var active = World?.ActiveScene;
+        var active = World.ActiveScene;
         if (active != scene)
         {
             scene = active;

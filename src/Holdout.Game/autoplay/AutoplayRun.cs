@@ -27,7 +27,7 @@ public static class AutoplayRun
         if (!assets.Succeeded || world.Scenes.IndexOf(level) < 0) return null;
 
         world.Scenes.LoadNow(level);
-        var bot = new AutoplayBot(level);
+        var bot = new AutoplayBot(world, level);
         var host = new HeadlessHost(world, input: bot);
         var frames = (int)(maxSeconds / host.FrameTime);
         for (var i = 0; i < frames && !RunSummary.LevelIsOver; i++)

@@ -223,7 +223,7 @@ internal sealed class CombatBrain
             bot.StopMoving();
             return;
         }
-        var mesh = NavMeshSurface.Of(bot.Scene)?.NavMesh;
+        var mesh = bot.Scene.NavMeshSurface?.NavMesh;
         var want = wish.LengthSquared() > 1e-6f ? Vector3.Normalize(wish) : Vector3.Zero;
         var threatened = nearestDistance < Danger + 1f;
         var bestScore = float.NegativeInfinity;

@@ -47,7 +47,7 @@ public sealed class PlayerAttack : Component
             Reload();
     }
 
-    private bool PointerOverUI() => EventSystem.For(Scene).IsPointerOverUI();
+    private bool PointerOverUI() => Scene.Events.IsPointerOverUI();
 
     /// <summary>
     /// One attempt with the current weapon. <paramref name="inputHeldDown"/> false is a fresh press of the trigger,

@@ -5,11 +5,10 @@ namespace Holdout.Game;
 public static class IListExtensions
 {
     /// <summary>
-    /// Shuffles in place with the world's shared generator: for each position but the last, swaps it with a
-    /// position drawn from itself to the end, so exactly n - 1 numbers are drawn and every order is equally likely.
+    /// Shuffles in place with the given generator (a component passes its world's): for each position but the last,
+    /// swaps it with a position drawn from itself to the end, so exactly n - 1 numbers are drawn and every order is
+    /// equally likely.
     /// </summary>
-    public static void Shuffle<T>(this IList<T> list) => Shuffle(list, World.Current.Random);
-
     public static void Shuffle<T>(this IList<T> list, GameRandom random)
     {
         var n = list.Count;

@@ -33,7 +33,7 @@ public sealed class KeyBindingButton : Component
         listening = true;
         listeningFrom = Time.FrameCount + 1;
         releaseLockAt = -1;
-        EventSystem.For(Scene).NavigationLock = this;
+        Scene.Events.NavigationLock = this;
         label.Content = ListeningText;
     }
 
@@ -87,7 +87,7 @@ public sealed class KeyBindingButton : Component
 
     private void ReleaseLock()
     {
-        var events = EventSystem.For(Scene);
+        var events = Scene.Events;
         if (events.NavigationLock == this) events.NavigationLock = null;
     }
 }

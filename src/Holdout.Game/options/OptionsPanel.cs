@@ -82,7 +82,7 @@ public sealed class OptionsPanel : Component
         }
         // The master volume shows the stored one, or the volume playing now when none is stored.
         if (masterSlider != null)
-            masterSlider.Value = settings.HasKey(GameOptions.Volume.Key) ? GameOptions.Read(settings, GameOptions.Volume) : AudioListener.GetVolume(World);
+            masterSlider.Value = settings.HasKey(GameOptions.Volume.Key) ? GameOptions.Read(settings, GameOptions.Volume) : World.Audio.Volume;
         ShowControls(GameOptions.ReadInt(settings, GameOptions.Controls));
         for (var i = 0; i < bindingButtons.Length; i++) bindingButtons[i].Refresh();
     }
@@ -113,8 +113,8 @@ public sealed class OptionsPanel : Component
 
     public static void ApplyMasterVolume(World world, float volume)
     {
-        AudioListener.SetVolume(world, volume);
-        world.Settings.SetFloat(GameOptions.Volume.Key, AudioListener.GetVolume(world));
+        world.Audio.Volume = volume;
+        world.Settings.SetFloat(GameOptions.Volume.Key, world.Audio.Volume);
     }
 
     public void ApplyChannelVolumes() => AudioManager.ApplyChannelVolumes(World);

@@ -40,16 +40,16 @@ public sealed class AudioManager : Component
     {
         var settings = World.Settings;
         // A stored volume out of range (a file edited by hand) plays at the default, as the options screen shows it.
-        if (settings.HasKey(MenuUI.VolumeKey)) AudioListener.SetVolume(World, GameOptions.Read(settings, GameOptions.Volume));
-        else settings.SetFloat(MenuUI.VolumeKey, AudioListener.GetVolume(World));
+        if (settings.HasKey(MenuUI.VolumeKey)) World.Audio.Volume = GameOptions.Read(settings, GameOptions.Volume);
+        else settings.SetFloat(MenuUI.VolumeKey, World.Audio.Volume);
         ApplyChannelVolumes(World);
     }
 
     /// <summary>The stored effects and music volumes, applied under the master volume.</summary>
     public static void ApplyChannelVolumes(World world)
     {
-        AudioListener.SetChannelVolume(world, music: false, GameOptions.Read(world.Settings, GameOptions.EffectsVolume));
-        AudioListener.SetChannelVolume(world, music: true, GameOptions.Read(world.Settings, GameOptions.MusicVolume));
+        world.Audio.EffectsVolume = GameOptions.Read(world.Settings, GameOptions.EffectsVolume);
+        world.Audio.MusicVolume = GameOptions.Read(world.Settings, GameOptions.MusicVolume);
     }
 
     /// <summary>Plays the clip once on the source at a pitch drawn from 0.9..1.1.</summary>

@@ -70,7 +70,7 @@ public sealed class MenuUI : Component
     {
         var from = playScreen.ActiveSelf ? PlayButtonName : optionsScreen.ActiveSelf ? OptionsButtonName : null;
         SetScreen(menuScreen);
-        if (from != null && menuScreen.Transform.Find(from) is { } opener) EventSystem.For(Scene).SetSelected(opener.SceneObject);
+        if (from != null && menuScreen.Transform.Find(from) is { } opener) Scene.Events.SetSelected(opener.SceneObject);
     }
 
     public void OnQuitButton() => World.Quit();

@@ -97,7 +97,7 @@ public static class LevelScene
         PresentationSetup.AddScreenFade(scene);
 
         // Escape in a level leaves for the menu at once (the game flow reads it); B still goes back on the panels.
-        EventSystem.For(scene).Navigation.CancelKey = Holdout.Engine.Input.Key.None;
+        scene.Events.Navigation.CancelKey = Holdout.Engine.Input.Key.None;
     }
 
     private static T Service<T>(SceneObject services, string name) where T : Component, new()

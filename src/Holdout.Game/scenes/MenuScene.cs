@@ -40,7 +40,7 @@ public static class MenuScene
         menu.optionsScreen.SetActive(false);
         scene.Add(root);
         // PLAY is lit from the start, so Enter presses it straight away; the mouse moving hides the frame.
-        var events = EventSystem.For(scene);
+        var events = scene.Events;
         events.SetSelected(root.Transform.Find("MenuScreen/" + MenuUI.PlayButtonName)!.SceneObject);
         events.FocusVisible = true;
 

@@ -22,7 +22,7 @@ public class AudioTests
         var sim = new Simulation(frameTime: 0.1f);
         var scene = sim.NewScene();
         var output = new RecordingOutput();
-        AudioListener.SetOutput(sim.World, output);
+        sim.World.Audio.Output = output;
         var o = new SceneObject("Speaker");
         var source = o.AddComponent<AudioSource>();
         scene.Add(o);
@@ -48,8 +48,8 @@ public class AudioTests
         var (_, source, output) = Source();
         source.Volume = 0.8f;
         source.IsMusic = music;
-        AudioListener.SetChannelVolume(source.World, music: false, effects);
-        AudioListener.SetChannelVolume(source.World, music: true, musicVolume);
+        source.World.Audio.EffectsVolume = effects;
+        source.World.Audio.MusicVolume = musicVolume;
 
         source.PlayOneShot(new AudioClip("c", new float[100]));
 
@@ -91,16 +91,17 @@ public class AudioTests
     public void MasterVolume_StartsFullInEveryFreshWorld_IsHeldTo0To1_AndReachesTheDevice()
     {
         var (sim, _, output) = Source();
-        Assert.Equal(1f, AudioListener.Volume);
+        var audio = sim.World.Audio;
+        Assert.Equal(1f, audio.Volume);
 
-        AudioListener.Volume = 1.7f;
-        Assert.Equal(1f, AudioListener.Volume);
-        AudioListener.Volume = 0.3f;
+        audio.Volume = 1.7f;
+        Assert.Equal(1f, audio.Volume);
+        audio.Volume = 0.3f;
         Assert.Equal(0.3f, output.Master);
 
         var fresh = new Simulation();
-        Assert.Equal(1f, AudioListener.Volume);
-        Assert.Equal(0.3f, AudioListener.GetVolume(sim.World));
+        Assert.Equal(1f, fresh.World.Audio.Volume);
+        Assert.Equal(0.3f, audio.Volume);
         GC.KeepAlive(fresh);
     }
 

@@ -176,7 +176,7 @@ public class PauseTests
     {
         var sim = new Simulation(frameTime: 0.1f);
         var output = new PauseRecordingOutput();
-        AudioListener.SetOutput(sim.World, output);
+        sim.World.Audio.Output = output;
         var source = sim.NewScene().Add(new SceneObject("speaker")).AddComponent<AudioSource>();
         sim.Frame();
         source.PlayOneShot(new AudioClip("tone", new float[44100], 44100)); // one second long

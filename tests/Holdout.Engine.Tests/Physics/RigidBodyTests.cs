@@ -282,7 +282,7 @@ public class RigidBodyTests
         var next = w.Sim.NewScene("next");
         Assert.Equal(0, old.BodyCount);
         Assert.False(old.Raycast(Vector3.Zero, Vector3.UnitZ));
-        Assert.Null(Holdout.Engine.Navigation.NavMeshSurface.Of(next));
+        Assert.Null(next.NavMeshSurface);
 
         var wall = new SceneObject("Wall");
         wall.Transform.Position = new Vector3(0, 0, 3);

@@ -27,8 +27,8 @@ public class CameraTests
         var right = camera.WorldToScreenPoint(new Vector3(1, 0, 5));
         var up = camera.WorldToScreenPoint(new Vector3(0, 1, 5));
 
-        Assert.True(right.X > Screen.Width / 2f, $"x {right.X}");
-        Assert.True(up.Y < Screen.Height / 2f, $"y {up.Y}: screen y grows downwards");
+        Assert.True(right.X > camera.Screen.Width / 2f, $"x {right.X}");
+        Assert.True(up.Y < camera.Screen.Height / 2f, $"y {up.Y}: screen y grows downwards");
         Assert.Equal(5f, right.Z, 4);
     }
 

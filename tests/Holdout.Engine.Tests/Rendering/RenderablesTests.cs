@@ -17,7 +17,7 @@ public class RenderablesTests
         b.AddComponent<MeshRenderer>();
         scene.Add(a);
         scene.Add(b);
-        var list = SceneRenderables.For(scene).MeshRenderers;
+        var list = scene.Renderables.MeshRenderers;
         Assert.Equal(2, list.Count);
 
         a.SetActive(false);

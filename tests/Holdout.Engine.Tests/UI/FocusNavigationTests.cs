@@ -35,7 +35,7 @@ public class FocusNavigationTests
             return button;
         }
 
-        public EventSystem Events => EventSystem.For(Ui.Scene);
+        public EventSystem Events => Ui.Scene.Events;
 
         public string? Focused => Events.Selected?.Name;
 

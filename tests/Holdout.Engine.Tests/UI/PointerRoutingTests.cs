@@ -108,7 +108,7 @@ public class PointerRoutingTests
         ui.Sim.Input.PointerPosition = new Vector2(x, y);
         ui.Frame();
 
-        Assert.Equal(expected, EventSystem.For(ui.Scene).IsPointerOverUI());
+        Assert.Equal(expected, ui.Scene.Events.IsPointerOverUI());
     }
 
     [Fact]

@@ -17,7 +17,7 @@ internal sealed class UiFixture
     public UiFixture(int width = 1920, int height = 1080, int sortOrder = 0)
     {
         Scene = Sim.NewScene();
-        Screen.SetSize(width, height);
+        Sim.World.Screen.SetSize(width, height);
         Canvas = NewCanvas("Canvas", sortOrder);
     }
 

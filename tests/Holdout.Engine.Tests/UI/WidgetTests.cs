@@ -64,7 +64,7 @@ public class WidgetTests
 
         Assert.Equal(0, clicks);
         ui.Sim.Input.PointerPosition = new Vector2(150, 130);
-        Assert.True(EventSystem.For(ui.Scene).IsPointerOverUI());
+        Assert.True(ui.Scene.Events.IsPointerOverUI());
     }
 
     private static (UiFixture ui, Slider slider, List<float> changes) SliderOf(float min, float max)

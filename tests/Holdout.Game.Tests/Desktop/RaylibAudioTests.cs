@@ -17,7 +17,7 @@ public class RaylibAudioTests
         Assert.NotNull(audio);
         var sim = new Simulation();
         var scene = sim.NewScene();
-        AudioListener.SetOutput(sim.World, audio);
+        sim.World.Audio.Output = audio;
         var o = new SceneObject("Speaker");
         var source = o.AddComponent<AudioSource>();
         scene.Add(o);
@@ -29,7 +29,7 @@ public class RaylibAudioTests
         Assert.Equal(2, audio!.PlayingVoices);
         source.Stop();
         Assert.Equal(0, audio.PlayingVoices);
-        AudioListener.SetOutput(sim.World, null);
+        sim.World.Audio.Output = null;
     }
 
     [Fact]

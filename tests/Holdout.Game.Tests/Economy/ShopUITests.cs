@@ -264,7 +264,7 @@ public class ShopUITests
         Assert.True(EventSystemOf(f).IsPointerOverUI(new System.Numerics.Vector2(20, 20)));
     }
 
-    private static EventSystem EventSystemOf(ShopFixture f) => EventSystem.For(f.Scene);
+    private static EventSystem EventSystemOf(ShopFixture f) => f.Scene.Events;
 
     [Theory]
     [InlineData(1280, 720)]
@@ -272,7 +272,7 @@ public class ShopUITests
     public void Screen_FitsTheWindow_WithReadableTextAndThumbSizedButtons(int width, int height)
     {
         var f = new ShopFixture(slots: 8);
-        Screen.SetSize(width, height);
+        f.Sim.World.Screen.SetSize(width, height);
         f.Open();
         var canvas = f.Widget("ShopScreen").GetComponentInParent<Canvas>()!;
         var scale = canvas.ScaleFactor;

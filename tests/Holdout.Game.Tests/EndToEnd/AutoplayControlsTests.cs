@@ -15,7 +15,7 @@ public sealed class AutoplayControlsTests : IDisposable
     {
         game.World.Settings.SetInt(LevelControls.SettingsKey, LevelControls.Touch);
         game.World.Scenes.LoadNow("yard");
-        game.Sim.Host.Input = new AutoplayBot("yard");
+        game.Sim.Host.Input = new AutoplayBot(game.Sim.World, "yard");
         var start = Player.inst.Transform.Position;
 
         Assert.True(game.RunUntil(() => Vector3.Distance(start, Player.inst.Transform.Position) > 2f, 20f),

@@ -13,7 +13,7 @@ public sealed class AutoplayShopTests : IDisposable
     public void Bot_BuysTheDearestGunItCanAfford_OnTheShopsSecondPage_ThenStartsTheNextWave()
     {
         game.World.Scenes.LoadNow("yard");
-        game.Sim.Host.Input = new AutoplayBot("yard");
+        game.Sim.Host.Input = new AutoplayBot(game.Sim.World, "yard");
         Assert.True(game.RunUntil(() =>
         {
             GameFixture.KillEveryEnemy();

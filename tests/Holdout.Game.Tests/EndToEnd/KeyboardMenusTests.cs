@@ -25,7 +25,7 @@ public sealed class KeyboardMenusTests : IDisposable
         game.Sim.Frames(2);
     }
 
-    private EventSystem Events => EventSystem.For(game.World.ActiveScene!);
+    private EventSystem Events => game.World.ActiveScene!.Events;
 
     private string? Focused => Events.Selected?.Name;
 

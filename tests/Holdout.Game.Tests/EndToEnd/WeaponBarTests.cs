@@ -16,7 +16,7 @@ public sealed class WeaponBarTests : IDisposable
     [InlineData(2400, 1080)]
     public void EveryWeaponOfTheArsenal_GetsASlotInTheWindow_ClearOfTheFireButton_ThatATapEquips(int width, int height)
     {
-        Screen.SetSize(width, height);
+        game.World.Screen.SetSize(width, height);
         game.PlayFromMenu(0);
         var player = Player.inst;
         foreach (var definition in game.Assets.Weapons)

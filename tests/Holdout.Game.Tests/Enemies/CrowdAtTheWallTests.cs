@@ -23,7 +23,7 @@ public class CrowdAtTheWallTests
 
         var floor = run.Scene.Find(ArenaBuilder.FloorName)!.Transform.LossyScale;
         var half = new Vector2(floor.X, floor.Z) / 2;
-        var mesh = NavMeshSurface.Of(run.Scene)!.NavMesh;
+        var mesh = run.Scene.NavMeshSurface!.NavMesh;
         // Against the east wall, at the first open stretch north of the middle.
         var z = 0f;
         while (!mesh.IsWalkable(new Vector3(half.X - 0.8f, 0, z)) || !mesh.IsWalkable(new Vector3(half.X - 6, 0, z))) z += 0.5f;

@@ -18,7 +18,7 @@ public class LayoutTests
     {
         const int weapons = 9;
         var f = new HudFixture(weaponSlots: weapons);
-        Screen.SetSize(width, height);
+        f.Sim.World.Screen.SetSize(width, height);
         for (var i = 0; i < weapons; i++) f.Player.GiveWeapon(HudFixture.MakeWeapon(i));
         f.Player.weapons[^1].displayName = "Grenade Launcher";
         f.Player.EquipWeapon(f.Player.weapons[^1]);
@@ -45,7 +45,7 @@ public class LayoutTests
         var docks = new LevelDataScriptableObject { sceneName = "docks", lockedAtStart = true, levelNeededToCompleteToUnlock = yard };
         var foundry = new LevelDataScriptableObject { sceneName = "foundry", lockedAtStart = true, levelNeededToCompleteToUnlock = docks };
         var menu = MenuScene.Build(sim.NewScene(), [yard, docks, foundry]);
-        Screen.SetSize(width, height);
+        sim.World.Screen.SetSize(width, height);
         sim.Frame();
         var canvas = sim.Scene.Find(MenuScene.CanvasName)!;
 
@@ -68,7 +68,7 @@ public class LayoutTests
         {
             var sim = new Simulation();
             var menu = PauseLayout.Build(sim.NewScene(), touchControls: touch);
-            Screen.SetSize(width, height);
+            sim.World.Screen.SetSize(width, height);
             sim.Frame();
             var canvas = sim.Scene.Find(PauseLayout.CanvasName)!;
             AssertClearLayout(canvas, width, height);

@@ -24,13 +24,13 @@ public sealed class LevelCameraTests : IDisposable
     public void PlayerAtAnyWallOrCorner_SeesNoSky_MoreFloorThanOutside_AndStaysClearOfTheHud(string level, int width, int height)
     {
         game.World.Scenes.LoadNow(level);
-        Screen.SetSize(width, height);
+        game.World.Screen.SetSize(width, height);
         game.Sim.Frames(2);
         var scene = game.World.ActiveScene!;
         var half = LevelStaging.For(level).Arena.HalfSize;
         var camera = Camera.MainOf(scene)!;
         var player = Player.inst;
-        var drawn = SceneRenderables.For(scene).MeshRenderers;
+        var drawn = scene.Renderables.MeshRenderers;
 
         for (var sx = -1; sx <= 1; sx++)
         for (var sz = -1; sz <= 1; sz++)
@@ -77,8 +77,8 @@ public sealed class LevelCameraTests : IDisposable
         Player.inst.Transform.Position = new Vector3(3, 0, -2);
         game.Sim.Frames(2);
         var shown = camera.WorldToScreenPoint(new Vector3(3, 0.5f, -0.5f));
-        Assert.InRange(shown.X, Screen.Width / 2f - 1, Screen.Width / 2f + 1);
-        Assert.InRange(shown.Y, Screen.Height / 2f - 1, Screen.Height / 2f + 1);
+        Assert.InRange(shown.X, camera.Screen.Width / 2f - 1, camera.Screen.Width / 2f + 1);
+        Assert.InRange(shown.Y, camera.Screen.Height / 2f - 1, camera.Screen.Height / 2f + 1);
     }
 
     /// <summary>Whether the ray meets the box of any opaque mesh renderer, in that renderer's own space.</summary>

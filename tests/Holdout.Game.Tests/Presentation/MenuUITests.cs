@@ -195,16 +195,16 @@ public sealed class MenuUITests : IDisposable
     {
         menu.OnOptionsButton();
         menu.volumeSlider.Value = 0.3f;
-        Assert.Equal(0.3f, AudioListener.GetVolume(sim.World), 5);
+        Assert.Equal(0.3f, sim.World.Audio.Volume, 5);
         Assert.Equal(0.3f, Settings.GetFloat("Volume"), 5);
 
         // A restart: a new world reading the same settings file.
         var again = new Simulation(settings: new SettingsStore(Settings.FilePath!));
-        Assert.Equal(1f, AudioListener.GetVolume(again.World));
+        Assert.Equal(1f, again.World.Audio.Volume);
         again.World.Scenes.Register("menu", s => MenuScene.Build(s, [Forest]));
         again.World.Scenes.LoadNow(0);
         again.Frame();
-        Assert.Equal(0.3f, AudioListener.GetVolume(again.World), 5);
+        Assert.Equal(0.3f, again.World.Audio.Volume, 5);
     }
 
     private (Color Keyboard, Color Touch) SwitchFaces =>

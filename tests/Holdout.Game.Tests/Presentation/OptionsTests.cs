@@ -44,7 +44,7 @@ public sealed class OptionsTests : IDisposable
         }
     }
 
-    private string? Focused => EventSystem.For(sim.Scene).Selected?.Name;
+    private string? Focused => sim.Scene.Events.Selected?.Name;
 
     /// <summary>Sets the option the way the player does: steps its switch or drags its slider.</summary>
     private void Change(OptionSpec spec, float value)
@@ -147,7 +147,7 @@ public sealed class OptionsTests : IDisposable
     {
         new SettingsStore(SettingsPath).SetFloat(GameOptions.Volume.Key, stored);
         Start(openOptions: false);
-        Assert.Equal(playing, AudioListener.GetVolume(sim.World), 4);
+        Assert.Equal(playing, sim.World.Audio.Volume, 4);
 
         menu.OnOptionsButton();
         Assert.Equal(playing, Panel.masterSlider.Value, 4);
@@ -159,8 +159,8 @@ public sealed class OptionsTests : IDisposable
         Change(GameOptions.EffectsVolume, 0.4f);
         Change(GameOptions.MusicVolume, 0.1f);
 
-        Assert.Equal(0.4f, AudioListener.GetChannelVolume(sim.World, music: false), 4);
-        Assert.Equal(0.1f, AudioListener.GetChannelVolume(sim.World, music: true), 4);
+        Assert.Equal(0.4f, sim.World.Audio.ChannelVolume(music: false), 4);
+        Assert.Equal(0.1f, sim.World.Audio.ChannelVolume(music: true), 4);
     }
 
     [Fact]
@@ -201,7 +201,7 @@ public sealed class OptionsTests : IDisposable
     {
         Panel.ShowSection(OptionsPanel.Controls);
         var button = Panel.bindingButtons.Single(b => b.action == action);
-        EventSystem.For(sim.Scene).SetSelected(button.SceneObject);
+        sim.Scene.Events.SetSelected(button.SceneObject);
         Tap(Key.Enter);
         Assert.True(button.IsListening);
         return button;
@@ -314,7 +314,7 @@ public sealed class OptionsInALevelTests
         panel.Open();
         run.Sim.Input.TapPad(PadButton.DPadDown);
         run.Sim.Frames(2);
-        var events = EventSystem.For(run.Scene);
+        var events = run.Scene.Events;
         Assert.Equal("DISPLAYTab", events.Selected?.Name);
 
         run.Sim.Input.TapPad(PadButton.DPadRight);
@@ -326,7 +326,7 @@ public sealed class OptionsInALevelTests
         run.Sim.Frame();
         run.Sim.Input.TapPad(PadButton.DPadLeft);
         run.Sim.Frame();
-        Assert.Equal(0.95f, AudioListener.GetVolume(run.Sim.World), 4);
+        Assert.Equal(0.95f, run.Sim.World.Audio.Volume, 4);
 
         run.Sim.Input.TapPad(PadButton.B);
         run.Sim.Frame();
