@@ -37,7 +37,7 @@ public sealed class UIButton : Component, ISelectHandler, IDeselectHandler
     // Only the keys' focus: a click also selects the button, and the pointer's enter has answered that already.
     public void OnSelect()
     {
-        if (SceneObject.Scene is { } scene && SceneObject.ActiveInHierarchy && EventSystem.For(scene).FocusVisible) OnEnter();
+        if (SceneObject.Scene is { } scene && SceneObject.ActiveInHierarchy && scene.Events.FocusVisible) OnEnter();
     }
 
     public void OnDeselect()
