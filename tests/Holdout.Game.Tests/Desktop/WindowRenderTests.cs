@@ -185,7 +185,7 @@ public class WindowRenderTests
             MenuScene.Build(scene, [new LevelDataScriptableObject { sceneName = "yard" }]);
             play = scene.Find("PlayButton")!.GetComponent<Engine.UI.RectTransform>()!;
             options = scene.Find("OptionsButton")!.GetComponent<Engine.UI.RectTransform>()!;
-            Engine.UI.EventSystem.For(scene).FocusVisible = shown;
+            scene.Events.FocusVisible = shown;
             // The scene's fade-in would still hide the menu three frames in.
             scene.Find(ScreenFade.inst.SceneObject.Name)!.SetActive(false);
         });
