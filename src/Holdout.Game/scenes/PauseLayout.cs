@@ -66,6 +66,8 @@ public static class PauseLayout
         if (touchControls)
         {
             var button = Button(root, PauseButtonName, "II", 52, TopRight, new Vector2(-40, 36), new Vector2(120, 120), menu.Pause, UiBuilder.Panel);
+            // Not a stop for the keys' focus: it would pull the focus off the between-waves buttons (P and Start pause).
+            button.Navigable = false;
             menu.pauseButton = button.SceneObject;
         }
         else

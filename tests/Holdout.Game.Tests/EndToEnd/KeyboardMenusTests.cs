@@ -96,6 +96,23 @@ public sealed class KeyboardMenusTests : IDisposable
     }
 
     [Fact]
+    public void WithTouchControls_TheOnScreenPauseButton_DoesNotTakeTheFocusFromTheBetweenWavesButtons()
+    {
+        game.World.Settings.SetInt(Holdout.Game.Scenes.LevelControls.SettingsKey, Holdout.Game.Scenes.LevelControls.Touch);
+        game.PlayFromMenu(0);
+        Assert.True(game.RunUntil(() =>
+        {
+            GameFixture.KillEveryEnemy();
+            return GameUI.inst.nextWaveButton.ActiveInHierarchy;
+        }, 120f), "the first wave did not end");
+
+        Tap(Key.Down);
+        Assert.Equal("NextWaveButton", Focused);
+        Tap(Key.Up, Key.Right, Key.Right);
+        Assert.Equal("OpenShopButton", Focused);
+    }
+
+    [Fact]
     public void PausePanel_ByKeysAndPad_OpensTheOptionsAndComesBackToThem_AndBResumes()
     {
         game.PlayFromMenu(0);
