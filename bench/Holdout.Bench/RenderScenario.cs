@@ -71,9 +71,8 @@ public sealed class RenderScenario : IBenchScenario
         }
         using (var window = new WindowHost(world, options))
         {
-            world.FrameStarting += OnFrame;
+            window.FrameStarting += OnFrame;
             window.Run();
-            world.FrameStarting -= OnFrame;
         }
         return stats;
     }

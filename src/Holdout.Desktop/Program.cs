@@ -92,7 +92,7 @@ public static class Program
             using (var problemsWindow = OpenWindow(world, options))
             {
                 // The bot has nothing to play: a scripted window run shows the list a moment and ends rather than wait for a click.
-                if (options.Autoplay) world.FrameStarting += () =>
+                if (options.Autoplay) problemsWindow.FrameStarting += () =>
                 {
                     if (world.Clock.Time > AutoplayLingerSeconds) world.Quit();
                 };
@@ -136,7 +136,7 @@ public static class Program
             {
                 window.InputOverride = new AutoplayBot(world, options.Level);
                 // Given a level, the bot plays it once: the window closes a moment after the end text shows.
-                if (options.Level != null) world.FrameStarting += () =>
+                if (options.Level != null) window.FrameStarting += () =>
                 {
                     if (LevelStats.Last is { IsOver: true } r && world.Clock.Time > r.Time + AutoplayLingerSeconds) world.Quit();
                 };

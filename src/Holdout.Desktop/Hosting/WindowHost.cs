@@ -73,8 +73,10 @@ public sealed class WindowHost : IDisposable
         ui = new UIRenderer(textures, fonts);
         audio = RaylibAudio.Open(world.Log);
         world.Audio.Output = audio;
-        world.Draw += DrawFrame;
     }
+
+    /// <summary>Called at the top of each frame, before the world's update: runs that end themselves check here.</summary>
+    public event Action? FrameStarting;
 
     /// <summary>Where the game's input comes from instead of the keyboard and mouse (the autoplay bot); the window's own keys still work.</summary>
     public IInputSource? InputOverride { get; set; }
@@ -108,7 +110,10 @@ public sealed class WindowHost : IDisposable
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             ShowSettingsProblems();
             notice.Update(dt);
-            world.RunFrame(dt, InputOverride ?? input);
+            FrameStarting?.Invoke();
+            world.Update(dt, InputOverride ?? input);
+            DrawFrame();
+            world.EndFrame();
             audio?.Update();
             stats.Record(Raylib.GetFrameTime(), drawSeconds, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             frames++;
@@ -183,7 +188,6 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
-        world.Draw -= DrawFrame;
         world.Audio.Output = null;
         audio?.Dispose();
         fonts.Dispose();

@@ -10,7 +10,8 @@ namespace Holdout.Engine.Core;
 
 /// <summary>
 /// One running engine: clock, input, random generator, settings, log, templates, scene list and the scheduler.
-/// <see cref="RunFrame"/> is the frame of the main loop; hosts call it with their frame time.
+/// The host drives each frame: <see cref="Update"/> with the frame time and the input source, then its drawing if it
+/// draws, then <see cref="EndFrame"/>.
 /// </summary>
 public sealed class World
 {
@@ -72,27 +73,29 @@ public sealed class World
         Audio.Output?.SetPaused(paused);
     }
 
-    /// <summary>Called between late updates and the end of the frame: the window host draws here.</summary>
-    public event Action? Draw;
+    // The pause state the frame under way began with: a frame runs whole, one way or the other.
+    private bool framePaused;
 
-    /// <summary>Called at the very start of a frame, before input is read (the bot writes its input here).</summary>
-    public event Action? FrameStarting;
+    /// <summary>Whether <see cref="Update"/> has run and <see cref="EndFrame"/> not yet.</summary>
+    public bool InFrame { get; private set; }
 
     /// <summary>
-    /// One frame: input, fixed steps, starts and updates, timed routines and delayed calls, late updates, drawing,
-    /// end-of-frame routines, deferred destroys and a pending scene load.
+    /// The first half of a frame: the input is read from <paramref name="input"/> (the keyboard and mouse, a script,
+    /// the bot; none means nothing held), then fixed steps, starts and updates, timed routines and delayed calls, and
+    /// late updates. The host draws after it, if it draws, then calls <see cref="EndFrame"/>.
     /// </summary>
-    public void RunFrame(float frameTime, IInputSource? input)
+    public void Update(float frameTime, IInputSource? input)
     {
+        if (InFrame) throw new InvalidOperationException("Update was called again before EndFrame ended the frame.");
+        InFrame = true;
         if (frameTime < 0) frameTime = 0;
         var clock = Clock;
-        FrameStarting?.Invoke();
         // Counted at the start, so work begun between frames belongs to the frame before the next one.
         clock.FrameCount++;
         clock.FrameDeltaTime = frameTime;
         Input.BeginFrame(input, frameTime);
 
-        var paused = Paused;
+        var paused = framePaused = Paused;
         var scene = Scenes.Active;
         if (scene != null && paused)
         {
@@ -144,15 +147,23 @@ public sealed class World
             scene?.RunLateUpdates();
         }
 
-        // 4. Drawing.
-        Draw?.Invoke();
+    }
 
-        // 5. End of frame.
+    /// <summary>
+    /// The end of the frame <see cref="Update"/> began, after the host drew it: end-of-frame routines, deferred destroys,
+    /// a pending scene load, and the clock moves on.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (!InFrame) throw new InvalidOperationException("EndFrame was called with no frame begun by Update.");
+        var clock = Clock;
+        var paused = framePaused;
         if (!paused) Scheduler.RunEndOfFrameSlot();
         Scenes.Active?.FlushDestroyed();
         if (Scenes.IsLoadPending) Scenes.FlushPending();
 
-        if (!paused) clock.FrameTime += frameTime;
+        if (!paused) clock.FrameTime += clock.FrameDeltaTime;
         clock.TimeAsDouble = clock.FrameTime;
+        InFrame = false;
     }
 }

@@ -17,9 +17,17 @@ public sealed class HeadlessHost
 
     public World World { get; }
     public float FrameTime { get; set; }
+
+
+    /// <summary>The source the frames read their input from: a script, the bot, a replay; none holds nothing.</summary>
     public IInputSource? Input { get; set; }
 
-    public void Frame() => World.RunFrame(FrameTime, Input);
+    /// <summary>One frame with nothing drawn between the world's update and the end of the frame.</summary>
+    public void Frame()
+    {
+        World.Update(FrameTime, Input);
+        World.EndFrame();
+    }
 
     /// <summary>Runs frames until <paramref name="frames"/> have run or the game asked to quit.</summary>
     public int Run(int frames)

@@ -21,7 +21,7 @@ public class WindowDisplayTests
         (int, int) atStart = default, afterChange = default;
         bool vsyncAtStart = true, vsyncAfter = false;
         var frame = 0;
-        world.FrameStarting += () =>
+        Action onFrame = () =>
         {
             frame++;
             if (frame == 2)
@@ -39,6 +39,7 @@ public class WindowDisplayTests
         };
         using (var host = new WindowHost(world, options, hidden: true))
         {
+            host.FrameStarting += onFrame;
             world.Scenes.LoadNow("empty");
             host.Run();
         }
@@ -60,7 +61,7 @@ public class WindowDisplayTests
         Assert.Null(error);
         (bool, int, int) atStart = default, after = default, monitor = default;
         var frame = 0;
-        world.FrameStarting += () =>
+        Action onFrame = () =>
         {
             frame++;
             if (frame == 2)
@@ -74,6 +75,7 @@ public class WindowDisplayTests
         };
         using (var host = new WindowHost(world, options, hidden: true))
         {
+            host.FrameStarting += onFrame;
             world.Scenes.LoadNow("empty");
             host.Run();
         }

@@ -15,20 +15,20 @@ public class WindowRenderTests
 {
     /// <summary>Runs a scene for a few frames in a hidden window and returns the last frame's pixels.</summary>
     private static (int width, int height, Raylib_cs.Color[] pixels) Render(string sceneName, Action<Engine.Scenes.Scene> build, int frames = 3) =>
-        Render(sceneName, build, frames, _ => { }, out _);
+        Render(sceneName, build, frames, (_, _) => { }, out _);
 
-    /// <summary>As above; <paramref name="prepare"/> sees the world before the first frame, and the renderer's path is reported.</summary>
+    /// <summary>As above; <paramref name="prepare"/> sees the world and its window before the first frame, and the renderer's path is reported.</summary>
     private static (int width, int height, Raylib_cs.Color[] pixels) Render(string sceneName, Action<Engine.Scenes.Scene> build, int frames,
-        Action<World> prepare, out bool usedShadowMap)
+        Action<World, WindowHost> prepare, out bool usedShadowMap)
     {
         var path = Path.Combine(Path.GetTempPath(), $"holdout-window-{Guid.NewGuid():N}.png");
         var world = new World(seed: 1);
         world.Scenes.Register(sceneName, build);
-        prepare(world);
         var options = CommandLineOptions.Parse(["--frames", frames.ToString(), "--screenshot", path], out var error);
         Assert.Null(error);
         using (var host = new WindowHost(world, options, hidden: true))
         {
+            prepare(world, host);
             world.Scenes.LoadNow(sceneName);
             host.Run();
             usedShadowMap = host.Renderer.UsedShadowMap;
@@ -273,11 +273,11 @@ public class WindowRenderTests
             wall.Transform.LocalScale = new Vector3(1, 2.6f, 8);
             wall.AddComponent(new MeshRenderer { Material = new Material("wall", new Color(0.5f, 0.4f, 0.3f)) });
             scene.Add(wall);
-        }, 4, world =>
+        }, 4, (world, host) =>
         {
             // Switched after the first frame: the window follows the setting while it runs.
             var frame = 0;
-            world.FrameStarting += () =>
+            host.FrameStarting += () =>
             {
                 if (frame++ == 1) world.Settings.SetInt(ShadowQualitySetting.SettingsKey, (int)quality);
             };
