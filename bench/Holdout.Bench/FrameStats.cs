@@ -26,6 +26,13 @@ public sealed class FrameStats
         samples++;
     }
 
+    /// <summary>A sample measured elsewhere, in milliseconds.</summary>
+    public void Add(double millis)
+    {
+        this.millis.Add(millis);
+        samples++;
+    }
+
     public double Percentile(double p)
     {
         if (millis.Count == 0) return 0;

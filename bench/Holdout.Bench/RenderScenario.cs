@@ -54,10 +54,21 @@ public sealed class RenderScenario : IBenchScenario
         Print($"{level} with {enemies} enemies", Measure(horde.Game.World, frames, horde.TopUp), baseline);
     }
 
+    // What the renderers did in the measured frames: draw calls issued and their own time issuing them.
+    private FrameStats drawTime = new();
+    private long meshDraws, casterDraws;
+    private int drawnFrames;
+
     private int? shadows;
 
     private FrameStats Measure(World world, int frames, Action? beforeFrame)
     {
+        // The harness leaves figures at rest for the headless scenarios; a window shows them posed.
+        world.PosesFigures = true;
+        drawTime = new FrameStats();
+        meshDraws = casterDraws = 0;
+        drawnFrames = 0;
+        WindowHost? host = null;
         if (shadows is { } quality) world.Settings.SetInt(ShadowQualitySetting.SettingsKey, quality);
         var options = CommandLineOptions.Parse(["--frames", (frames + 60).ToString(CultureInfo.InvariantCulture)], out _);
         var stats = new FrameStats();
@@ -65,19 +76,33 @@ public sealed class RenderScenario : IBenchScenario
         void OnFrame()
         {
             // Frame start to frame start: the first 60 frames warm the GL caches and are left out.
-            if (seen++ >= 60) stats.End();
+            if (seen++ >= 60)
+            {
+                stats.End();
+                var renderer = host!.Renderer;
+                meshDraws += renderer.DrawnMeshes;
+                casterDraws += renderer.DrawnCasters;
+                drawTime.Add(host.DrawSeconds * 1000.0);
+                drawnFrames++;
+            }
             beforeFrame?.Invoke();
             stats.Begin();
         }
         using (var window = new WindowHost(world, options))
         {
+            host = window;
             window.FrameStarting += OnFrame;
             window.Run();
         }
         return stats;
     }
 
-    private static void Print(string label, FrameStats stats, FrameStats baseline) =>
+    private void Print(string label, FrameStats stats, FrameStats baseline)
+    {
+        var n = Math.Max(1, drawnFrames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render: {label}: frame {stats.Summary()} ratio to empty {stats.Median / Math.Max(1e-9, baseline.Median):0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"render:   draw calls per frame {(meshDraws + casterDraws) / (double)n:0} (meshes {meshDraws / (double)n:0}, shadow casters {casterDraws / (double)n:0}); renderer time median={drawTime.Median:0.000}ms p99={drawTime.P99:0.000}ms"));
+    }
 }

@@ -84,6 +84,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>The world's renderer, for the window tests to see which path it took.</summary>
     internal SceneRenderer Renderer => renderer;
 
+    /// <summary>Seconds the last frame spent in the scene and UI renderers, issuing the draws.</summary>
+    internal float DrawSeconds => drawSeconds;
+
     /// <summary>Whether a sound device is playing the game's sounds.</summary>
     public bool HasSound => audio != null;
 
