@@ -141,6 +141,7 @@ public sealed class PlayerAttack : Component
         Aim(hand, player.curWeapon!, angle);
         var shot = Pool.Spawn(p.projectilePrefab!, hand.Position, hand.Rotation);
         ResetAim(hand);
+        LevelEvents.ShotFired(this);
 
         var body = shot.GetComponent<RigidBody>();
         if (body != null) body.Velocity = shot.Transform.Forward * p.speed;
@@ -162,11 +163,13 @@ public sealed class PlayerAttack : Component
         shooterBody ??= player.GetComponent<RigidBody>();
         var didHit = Physics.Raycast(origin, forward, out var hit, p.raycastLength, raycastProjectileLayerMask,
             ignore: shooterBody);
+        LevelEvents.ShotFired(this);
         if (didHit)
         {
             var target = hit.SceneObject;
             if (target.CompareTag(Projectile.EnemyTag))
             {
+                LevelEvents.ShotLanded(this);
                 target.GetComponent<Enemy>()?.TakeDamage(p.damage, hit.Point, hit.Normal);
                 target.GetComponent<RigidBody>()?.AddForce(-hit.Normal * w.enemyKnockback, ForceMode.Impulse);
                 if (p.applyEffects)

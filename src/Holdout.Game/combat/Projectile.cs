@@ -55,6 +55,7 @@ public sealed class Projectile : Component
             var player = Player.inst.In(this);
             var facing = player != null ? -player.Transform.Forward : -Transform.Forward;
             hit.GetComponent<Enemy>()?.TakeDamage(damage, position, facing);
+            LevelEvents.ShotLanded(this);
             var n = hit.Transform.Position - position;
             if (n.LengthSquared() > 0) other.AttachedRigidBody?.AddForce(Vector3.Normalize(n) * knockback, ForceMode.Impulse);
         }

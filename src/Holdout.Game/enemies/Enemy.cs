@@ -94,15 +94,19 @@ public sealed class Enemy : Component
 
     public void TakeDamage(int damage)
     {
+        var wasAlive = state != EnemyState.Dead;
         ApplyDamage(damage);
         SpawnBlood(Transform.Position, Vector3.Zero);
+        if (wasAlive) LevelEvents.EnemyHit(this, damage, Transform.Position);
     }
 
     /// <summary>A located hit: blood at the impact facing <paramref name="forward"/>, and an impact sound.</summary>
     public void TakeDamage(int damage, Vector3 impactPos, Vector3 forward)
     {
+        var wasAlive = state != EnemyState.Dead;
         ApplyDamage(damage);
         SpawnBlood(impactPos, forward);
+        if (wasAlive) LevelEvents.EnemyHit(this, damage, impactPos);
         PlayRandom(impactSFX ?? AudioManager.inst.In(this)?.enemyImpactSFX);
     }
 
@@ -119,6 +123,7 @@ public sealed class Enemy : Component
         state = EnemyState.Dead;
         anim?.SetTrigger(DieTrigger);
         Player.inst.In(this)?.AddMoney(moneyGivenOnDeath);
+        LevelEvents.KillPaid(this, moneyGivenOnDeath, Transform.Position);
         var spawner = EnemySpawner.inst.In(this);
         if (spawner != null) spawner.remainingEnemies--;
         PlayRandom(deathSFX ?? AudioManager.inst.In(this)?.enemyDeathSFX);

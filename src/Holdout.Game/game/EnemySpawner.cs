@@ -31,6 +31,9 @@ public sealed class EnemySpawner : Component
 
     public static EnemySpawner inst = null!;
 
+    /// <summary>The boss the current wave has released, or none yet (the HUD shows its health).</summary>
+    public Enemy? CurrentBoss { get; private set; }
+
     /// <summary>Every enemy released in the current wave, the boss included, in release order.</summary>
     public IReadOnlyList<SceneObject> CurrentEnemies => curEnemies;
 
@@ -59,6 +62,7 @@ public sealed class EnemySpawner : Component
         // Enemies still lying dead sink and go back; those already in the pool are inactive and left alone.
         for (var i = 0; i < curEnemies.Count; i++) curEnemies[i].GetComponent<Enemy>()?.SinkAndDestroy();
         curEnemies.Clear();
+        CurrentBoss = null;
 
         var types = curWave.enemyTypes;
         for (var i = 0; i < types.Length; i++)
@@ -96,7 +100,7 @@ public sealed class EnemySpawner : Component
             var boss = curWave.boss;
             if (boss.spawnBoss && curEnemyToSpawnIndex == bossSpawnIndex - 1)
             {
-                SpawnEnemy(boss.boss!, point + RandomOffset());
+                CurrentBoss = SpawnEnemy(boss.boss!, point + RandomOffset()).GetComponent<Enemy>();
                 remainingEnemies++;
             }
 

@@ -88,6 +88,7 @@ public sealed class GameManager : Engine.Core.Component
         if (ui == null) return;
         ui.nextWaveButton?.SetActive(true);
         ui.openShopButton?.SetActive(true);
+        ui.banners?.OnWaveCleared();
     }
 
     /// <summary>Stores the completion flag at once, so leaving during the victory delay keeps the level won.</summary>

@@ -26,5 +26,8 @@ public sealed class LevelDataScriptableObject
     [Description("Waves for the level.")]
     public WaveData[] waves = [];
 
+    /// <summary>The name players see: the display name, or the scene name when the level has none.</summary>
+    public string DisplayName => string.IsNullOrWhiteSpace(levelDisplayName) ? sceneName : levelDisplayName;
+
     public override string ToString() => name.Length > 0 ? name : sceneName;
 }

@@ -45,6 +45,12 @@ public sealed class GameUI : Component
     public SceneObject nextWaveButton = null!;
     public Text endGameText = null!;
 
+    /// <summary>The panel of the seconds before the menu, which holds the end text.</summary>
+    public EndPanel? endPanel;
+
+    /// <summary>GO!, WAVE CLEARED, BOSS and the boss's bar.</summary>
+    public WaveBanners? banners;
+
     public static GameUI inst = null!;
 
     /// <summary>The colour the health bar's background flashes to when the player loses health.</summary>
@@ -249,23 +255,28 @@ public sealed class GameUI : Component
     {
         waveCountdownText.SceneObject.SetActive(true);
         waveText.Content = Number(GameManager.inst.In(this)?.curWave ?? 0);
+        banners?.OnCountdownStarted();
         var size = waveCountdownText.FontSize;
         var n = countdownFrom;
         while (n != 0)
         {
             waveCountdownText.Content = Number(n);
+            FeedbackSounds.CountdownTick(this);
             n--;
             waveCountdownText.FontSize += CountdownFontGrowth;
             yield return OneSecond;
         }
         waveCountdownText.FontSize = size;
         waveCountdownText.SceneObject.SetActive(false);
+        banners?.OnCountdownEnded();
     }
 
     public void SetEndGameText(bool win)
     {
         endGameText.SceneObject.SetActive(true);
         endGameText.Content = win ? VictoryText : DefeatText;
+        banners?.OnLevelOver();
+        endPanel.In(this)?.Show(win);
     }
 
     public void OnNextWaveButton()

@@ -51,6 +51,16 @@ public sealed class MenuUI : Component
     public const string LevelNameChild = "LevelName";
     public const string LockedChild = "Locked";
 
+    /// <summary>Card children: the mark on a level won, and the mark on a level the last win has just opened.</summary>
+    public const string WonChild = "Won", NewChild = "New";
+
+    /// <summary>The question RESET PROGRESS asks before it forgets anything; YES and NO are its buttons.</summary>
+    public SceneObject? resetConfirm;
+
+    public const string ResetProgressButtonName = "ResetProgressButton", ResetYesButtonName = "ResetYesButton", ResetNoButtonName = "ResetNoButton";
+
+    private readonly HashSet<string> newlyUnlocked = new(StringComparer.Ordinal);
+
     public static string CompletionKey(string sceneName) => LevelCompletedKeyPrefix + sceneName;
 
     public void OnPlayButton()
@@ -68,6 +78,9 @@ public sealed class MenuUI : Component
     /// <summary>The title again, with the focus on the button that opened the screen left (the keys carry on from there).</summary>
     public void OnBackButton()
     {
+        // Leaving the level select is the end of what a finished run had to show.
+        newlyUnlocked.Clear();
+        resetConfirm?.SetActive(false);
         var from = playScreen.ActiveSelf ? PlayButtonName : optionsScreen.ActiveSelf ? OptionsButtonName : null;
         SetScreen(menuScreen);
         if (from != null && menuScreen.Transform.Find(from) is { } opener) Scene.Events.SetSelected(opener.SceneObject);
@@ -80,6 +93,65 @@ public sealed class MenuUI : Component
         var settings = World.Settings;
         foreach (var level in levels) settings.SetInt(CompletionKey(level.sceneName), 0);
     }
+
+    /// <summary>RESET PROGRESS: asks first, with the focus on NO, so a stray press forgets nothing.</summary>
+    public void OnResetProgressRequest()
+    {
+        if (resetConfirm == null)
+        {
+            OnResetProgressConfirm();
+            return;
+        }
+        resetConfirm.SetActive(true);
+        if (resetConfirm.Transform.Find("Plate/" + ResetNoButtonName) is { } no) EventSystem.For(Scene).SetSelected(no.SceneObject);
+    }
+
+    /// <summary>YES: every level back to not won, and the cards show it at once.</summary>
+    public void OnResetProgressConfirm()
+    {
+        OnResetProgressButton();
+        newlyUnlocked.Clear();
+        CloseResetConfirm();
+        if (playScreen.ActiveSelf) LoadPlayScreenLevels();
+    }
+
+    /// <summary>NO (or back): nothing changes.</summary>
+    public void OnResetProgressCancel() => CloseResetConfirm();
+
+    public bool ResetConfirmOpen => resetConfirm != null && resetConfirm.ActiveSelf;
+
+    private void CloseResetConfirm()
+    {
+        if (resetConfirm == null || !resetConfirm.ActiveSelf) return;
+        resetConfirm.SetActive(false);
+        if (playScreen.Transform.Find(ResetProgressButtonName) is { } reset) EventSystem.For(Scene).SetSelected(reset.SceneObject);
+    }
+
+    /// <summary>
+    /// The menu that follows a level's end opens on the level select; after a first win the levels it opened wear a
+    /// mark and the first of them takes the focus. A run left with Escape, or already greeted, opens on the title.
+    /// </summary>
+    public void GreetFinishedRun(LevelRecord? record)
+    {
+        if (record == null || !record.IsOver || record.Greeted || !ReferenceEquals(record.World, World)) return;
+        record.Greeted = true;
+        newlyUnlocked.Clear();
+        if (record.Outcome == LevelRecord.Victory && !record.WonBefore)
+            foreach (var level in levels)
+                if (level.lockedAtStart && level.levelNeededToCompleteToUnlock?.sceneName == record.Level)
+                    newlyUnlocked.Add(level.sceneName);
+        OnPlayButton();
+        var focus = -1;
+        for (var i = 0; i < levels.Length && i < levelButtons.Length; i++)
+        {
+            if (newlyUnlocked.Contains(levels[i].sceneName) && levelsUnlocked[i]) { focus = i; break; }
+            if (focus < 0 && levels[i].sceneName == record.Level) focus = i;
+        }
+        if (focus >= 0) EventSystem.For(Scene).SetSelected(levelButtons[focus].SceneObject);
+    }
+
+    /// <summary>Whether the level's card wears the mark of a level just opened.</summary>
+    public bool IsNewlyUnlocked(string sceneName) => newlyUnlocked.Contains(sceneName);
 
     /// <summary>Starts loading level <paramref name="level"/> after a fade to black, if it is unlocked.</summary>
     public void OnLevelButton(int level)
@@ -124,8 +196,11 @@ public sealed class MenuUI : Component
             if (i >= levels.Length) continue;
             button.SetActive(true);
             var label = button.Transform.Find(LevelNameChild)?.SceneObject.GetComponent<Text>();
-            if (label != null) label.Content = levels[i].sceneName;
+            // Players know a level by its display name; a level without one keeps its scene name.
+            if (label != null) label.Content = levels[i].DisplayName;
             button.Transform.Find(LockedChild)?.SceneObject.SetActive(!levelsUnlocked[i]);
+            button.Transform.Find(WonChild)?.SceneObject.SetActive(settings.GetInt(CompletionKey(levels[i].sceneName)) != 0);
+            button.Transform.Find(NewChild)?.SceneObject.SetActive(levelsUnlocked[i] && newlyUnlocked.Contains(levels[i].sceneName));
         }
     }
 

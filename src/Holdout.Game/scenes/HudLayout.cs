@@ -52,6 +52,13 @@ public static class HudLayout
         var root = Canvas(CanvasName, SortOrder);
         var ui = root.AddComponent<GameUI>();
 
+        // The red edge of low health lies under everything else of the HUD.
+        var warning = root.AddComponent<LowHealthWarning>();
+        warning.edge = Fill(root, "LowHealthEdge").AddComponent<Image>();
+
+        // Numbers rising over the arena sit under the HUD's panels, so they never hide the health or the ammunition.
+        BuildFloatingNumbers(root);
+
         // Health bar, top left: a dark back with the red fill over it and the caption on top.
         var bar = Image(root, "HealthBar", TopLeft, new Vector2(40, 36), new Vector2(520, 52), HealthBack);
         ui.healthBarBackground = bar;
@@ -76,8 +83,7 @@ public static class HudLayout
         ui.waveCountdownText = Readable(Label(root, "Countdown", "", CountdownFontSize, Center, new Vector2(0, -80), new Vector2(600, 320)));
         ui.waveCountdownText.SceneObject.SetActive(false);
 
-        ui.endGameText = Readable(Label(root, "EndText", "", 150, Center, new Vector2(0, -60), new Vector2(1500, 240)));
-        ui.endGameText.SceneObject.SetActive(false);
+        ui.banners = BuildBanners(root);
 
         // Ammunition, bottom right: the equipped weapon's name on top, then the clip large and the reserve small after a slash.
         var ammo = RoundedPanel(root, "Ammo", BottomRight, new Vector2(-Margin, -Margin), new Vector2(400, AmmoHeight), Panel).SceneObject;
@@ -151,7 +157,50 @@ public static class HudLayout
         shop.SceneObject.SetActive(false);
 
         scene.Add(root);
+        // The end text shows on the end panel, over the HUD.
+        EndPanelLayout.Build(scene, ui);
+        ui.endGameText.SceneObject.SetActive(false);
         return ui;
+    }
+
+    /// <summary>How many damage numbers and money pops can be up at once.</summary>
+    public const int FloatingLabelCount = 40;
+
+    private static void BuildFloatingNumbers(SceneObject root)
+    {
+        var layer = Fill(root, "FloatingNumbers");
+        var numbers = layer.AddComponent<FloatingNumbers>();
+        numbers.labels = new Text[FloatingLabelCount];
+        for (var i = 0; i < FloatingLabelCount; i++)
+        {
+            var label = Readable(Label(layer, "Number" + i, "", 40, TopLeft, Vector2.Zero, new Vector2(260, 80)));
+            label.RectTransform.Pivot = Center;
+            numbers.labels[i] = label;
+        }
+    }
+
+    private static readonly Color BossBack = new(0.12f, 0.03f, 0.03f, 0.9f);
+    private static readonly Color BossFill = new(0.86f, 0.22f, 0.16f, 1f);
+
+    /// <summary>The banner in the upper middle (clear of the countdown), its second line, and the boss bar under the wave plate.</summary>
+    private static WaveBanners BuildBanners(SceneObject root)
+    {
+        var banners = root.AddComponent<WaveBanners>();
+        banners.banner = Readable(Label(root, "Banner", "", 120, Center, new Vector2(0, -250), new Vector2(1400, 170)));
+        banners.subline = Readable(Label(root, "BannerSub", "", 60, Center, new Vector2(0, -140), new Vector2(900, 80), color: Money));
+
+        var bar = Node(root, "BossBar", TopCenter, new Vector2(0, 166), new Vector2(820, 86));
+        banners.bossName = Readable(Label(bar, "Name", "", 34, TopCenter, Vector2.Zero, new Vector2(820, 42)));
+        var back = RoundedPanel(bar, "Back", BottomCenter, Vector2.Zero, new Vector2(820, 38), BossBack);
+        var fill = Fill(back.SceneObject, "Fill");
+        fill.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-8, -8);
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = BossFill;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.RaycastTarget = false;
+        banners.bossFill = fillImage;
+        banners.bossBar = bar;
+        return banners;
     }
 
     /// <summary>Bold with a drop shadow: text that floats over the arena stays legible on any floor.</summary>

@@ -14,6 +14,9 @@ public sealed class LevelStats : Component
 
     public LevelRecord Record { get; private set; } = new();
 
+    /// <summary>The live instance, which the shots and kills report to.</summary>
+    public static LevelStats inst = null!;
+
     internal static void ResetLast() => Last = null;
 
     private int countedWaveIndex = -1;
@@ -23,11 +26,44 @@ public sealed class LevelStats : Component
 
     protected override void OnCreate()
     {
-        Record = new LevelRecord { Level = Scene.Name };
+        inst = this;
+        Record = new LevelRecord
+        {
+            Level = Scene.Name,
+            StartTime = Time.Time,
+            WonBefore = World.Settings.GetInt(MenuUI.CompletionKey(Scene.Name)) != 0,
+            World = World,
+        };
         Last = Record;
     }
 
-    protected override void LateUpdate()
+    protected override void OnDestroyed()
+    {
+        if (inst == this) inst = null!;
+    }
+
+    /// <summary>One ray or projectile let go by the player's weapon.</summary>
+    public void CountShot()
+    {
+        if (!Record.IsOver) Record.ShotsFired++;
+    }
+
+    /// <summary>One of the player's rays or projectiles struck an enemy.</summary>
+    public void CountHit()
+    {
+        if (!Record.IsOver) Record.ShotsHit++;
+    }
+
+    /// <summary>A kill paid <paramref name="amount"/>.</summary>
+    public void CountPay(int amount)
+    {
+        if (!Record.IsOver) Record.MoneyEarned += amount;
+    }
+
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Brings the record up to this moment; the end panel asks for it before showing the figures.</summary>
+    public void Refresh()
     {
         var record = Record;
         if (record.IsOver) return;

@@ -23,6 +23,14 @@ public static class MenuScene
     private static readonly Color LockText = new(1f, 0.74f, 0.36f, 1f);
     private static readonly Color QuietFace = new(0.26f, 0.28f, 0.32f, 1f);
     private static readonly Color SliderBack = new(0.12f, 0.13f, 0.16f, 1f);
+    private static readonly Color WonPlate = new(0.16f, 0.55f, 0.3f, 1f);
+    private static Sprite? checkMark;
+
+    /// <summary>A tick drawn in two strokes.</summary>
+    private static Sprite CheckMark => checkMark ??= new SpritePainter(64, 64)
+        .Line(new Vector2(10, 34), new Vector2(26, 50), 9, Color.White)
+        .Line(new Vector2(26, 50), new Vector2(54, 14), 9, Color.White)
+        .ToSprite("check");
 
     /// <summary>Builds the menu for these levels, one button per level (or <paramref name="buttonSlots"/> buttons, the extra ones hidden).</summary>
     public static MenuUI Build(Scene scene, IReadOnlyList<LevelDataScriptableObject> levels, int buttonSlots = -1)
@@ -39,13 +47,40 @@ public static class MenuScene
         menu.playScreen.SetActive(false);
         menu.optionsScreen.SetActive(false);
         scene.Add(root);
+        menu.resetConfirm = BuildResetConfirm(scene, menu);
         // PLAY is lit from the start, so Enter presses it straight away; the mouse moving hides the frame.
         var events = scene.Events;
         events.SetSelected(root.Transform.Find("MenuScreen/" + MenuUI.PlayButtonName)!.SceneObject);
         events.FocusVisible = true;
 
+        // Back from a level that was won or lost: the level select, with what the win opened marked.
+        menu.GreetFinishedRun(LevelStats.Last);
+
         PresentationSetup.AddScreenFade(scene);
         return menu;
+    }
+
+    public const string ResetConfirmCanvasName = "ResetConfirm";
+
+    /// <summary>The question RESET PROGRESS asks, on a canvas of its own over the menu so the focus keeps to it.</summary>
+    private static SceneObject BuildResetConfirm(Scene scene, MenuUI menu)
+    {
+        var root = Canvas(ResetConfirmCanvasName, 30);
+        var panel = Fill(root, "Backdrop");
+        panel.AddComponent<Image>().Color = new Color(0.01f, 0.012f, 0.02f, 0.6f); // takes the pointer
+        panel.AddComponent<BackAction>().OnBack.AddListener(menu.OnResetProgressCancel);
+        var plate = RoundedPanel(panel, "Plate", Center, Vector2.Zero, new Vector2(1000, 460), Panel).SceneObject;
+        Label(plate, "Question", "Reset all progress?", 64, TopCenter, new Vector2(0, 44), new Vector2(920, 90)).Bold = true;
+        var note = Label(plate, "Note", "Every level goes back to not won, and the levels they opened lock again.", 32, TopCenter,
+            new Vector2(0, 140), new Vector2(860, 100), color: MutedText);
+        note.Wrap = true;
+        Button(plate, MenuUI.ResetYesButtonName, "YES, RESET", 40, BottomCenter, new Vector2(-230, -48), new Vector2(400, 104),
+            menu.OnResetProgressConfirm, new Color(0.7f, 0.2f, 0.18f, 1f));
+        Button(plate, MenuUI.ResetNoButtonName, "NO", 44, BottomCenter, new Vector2(230, -48), new Vector2(400, 104),
+            menu.OnResetProgressCancel, AccentFace).SceneObject.AddComponent<DefaultFocus>();
+        scene.Add(root);
+        panel.SetActive(false);
+        return panel;
     }
 
     /// <summary>A lit arena under a camera that circles it.</summary>
@@ -115,14 +150,28 @@ public static class MenuScene
             padlock.Sprite = UISprites.Lock;
             var required = i < menu.levels.Length ? menu.levels[i].levelNeededToCompleteToUnlock : null;
             if (required != null)
-                Label(locked, "Requirement", "Win " + required.sceneName + " first", 28, BottomCenter, new Vector2(0, -26),
+                Label(locked, "Requirement", "Win " + required.DisplayName + " to unlock", 30, BottomCenter, new Vector2(0, -26),
                     new Vector2(cardW - 40, 44), color: MutedText);
             locked.SetActive(false);
+
+            // A level won wears a check and WON in its top right corner.
+            var won = Node(card, MenuUI.WonChild, TopRight, new Vector2(-18, 18), new Vector2(150, 52));
+            RoundedPanel(won, "Plate", Center, Vector2.Zero, new Vector2(150, 52), WonPlate);
+            var check = Image(won, "Check", MiddleLeft, new Vector2(12, 0), new Vector2(36, 36), Color.White);
+            check.Sprite = CheckMark;
+            Label(won, "Caption", "WON", 30, MiddleRight, new Vector2(-14, 0), new Vector2(90, 48)).Bold = true;
+            won.SetActive(false);
+
+            // A level the last win opened says so, top left, until the player leaves the level select.
+            var fresh = Node(card, MenuUI.NewChild, TopLeft, new Vector2(18, 18), new Vector2(130, 52));
+            RoundedPanel(fresh, "Plate", Center, Vector2.Zero, new Vector2(130, 52), AccentFace);
+            FillLabel(fresh, "Caption", "NEW", 32).Bold = true;
+            fresh.SetActive(false);
             menu.levelButtons[i] = button;
         }
 
-        Button(screen, "ResetProgressButton", "RESET PROGRESS", 40, BottomCenter, new Vector2(-280, -70), new Vector2(500, 104),
-            menu.OnResetProgressButton, QuietFace);
+        Button(screen, MenuUI.ResetProgressButtonName, "RESET PROGRESS", 40, BottomCenter, new Vector2(-280, -70), new Vector2(500, 104),
+            menu.OnResetProgressRequest, QuietFace);
         Button(screen, "BackButton", "BACK", 44, BottomCenter, new Vector2(280, -70), new Vector2(500, 104), menu.OnBackButton);
         return screen;
     }

@@ -91,6 +91,7 @@ public static class EnemyTemplates
         setter.defaultMaterial = skin;
         setter.accentMaterial = shirt;
         enemy.meshSetter = setter;
+        root.AddComponent<HitFlash>();
         // The body moves in physics steps: draw it between them, so a crowd glides instead of stepping. It is
         // steered every frame, so its rotation is drawn as it stands.
         root.AddComponent<SmoothedPose>().SmoothRotation = false;

@@ -71,8 +71,11 @@ public sealed class GameFixture : IDisposable
         Sim.Frames(2);
     }
 
-    public bool LevelCardLocked(int index) =>
-        Menu.levelButtons[index].SceneObject.Transform.Find(MenuUI.LockedChild)!.SceneObject.ActiveSelf;
+    public bool LevelCardLocked(int index) => LevelCardMark(index, MenuUI.LockedChild);
+
+    /// <summary>Whether the card's child of that name (the lock, the won mark, the new mark) shows.</summary>
+    public bool LevelCardMark(int index, string child) =>
+        Menu.levelButtons[index].SceneObject.Transform.Find(child)!.SceneObject.ActiveSelf;
 
     /// <summary>
     /// Wins the level the way an unbeatable player would: every enemy released dies on the spot, and each

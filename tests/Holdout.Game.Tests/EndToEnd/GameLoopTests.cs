@@ -29,16 +29,22 @@ public sealed class GameLoopTests : IDisposable
 
         Assert.True(game.RunUntil(() => game.SceneName == game.World.Scenes.NameAt(0), 6f), "no return to the menu after the win");
         game.Sim.Frames(2);
-        game.Click("PlayButton");
+        // The menu opens on the level select, the level the win opened marked and in focus.
+        Assert.True(game.Menu.playScreen.ActiveSelf, "the menu after a win should open on the level select");
         Assert.False(game.LevelCardLocked(1), "winning the first level unlocks the second");
         Assert.True(game.LevelCardLocked(2), "the third waits for the second");
+        Assert.Equal([true, false, false], new[] { game.LevelCardMark(0, MenuUI.WonChild), game.LevelCardMark(1, MenuUI.WonChild), game.LevelCardMark(2, MenuUI.WonChild) });
+        Assert.Equal([false, true, false], new[] { game.LevelCardMark(0, MenuUI.NewChild), game.LevelCardMark(1, MenuUI.NewChild), game.LevelCardMark(2, MenuUI.NewChild) });
+        Assert.Same(game.Menu.levelButtons[1].SceneObject, Holdout.Engine.UI.EventSystem.For(game.World.ActiveScene!).Selected);
 
-        // A new launch reads the same file.
+        // A new launch reads the same file, and opens on the title: the mark of the new level has had its moment.
         Assert.Equal(1, new SettingsStore(game.SettingsPath).GetInt(MenuUI.CompletionKey(first)));
         game.Start();
         game.Click("PlayButton");
         Assert.False(game.LevelCardLocked(1), "the unlock survives a restart");
         Assert.True(game.LevelCardLocked(2));
+        Assert.True(game.LevelCardMark(0, MenuUI.WonChild));
+        Assert.False(game.LevelCardMark(1, MenuUI.NewChild));
     }
 
     [Fact]
@@ -55,8 +61,11 @@ public sealed class GameLoopTests : IDisposable
 
         Assert.False(game.World.Settings.HasKey(MenuUI.CompletionKey(first)));
         Assert.False(new SettingsStore(game.SettingsPath).HasKey(MenuUI.CompletionKey(first)));
-        game.Click("PlayButton");
+        game.Sim.Frames(2);
+        Assert.True(game.Menu.playScreen.ActiveSelf, "the menu after a loss should open on the level select");
         Assert.True(game.LevelCardLocked(1));
+        Assert.False(game.LevelCardMark(1, MenuUI.NewChild));
+        Assert.False(game.LevelCardMark(0, MenuUI.WonChild));
     }
 
     [Fact]
@@ -71,5 +80,6 @@ public sealed class GameLoopTests : IDisposable
         game.Sim.Frames(2);
         Assert.Equal(game.World.Scenes.NameAt(0), game.SceneName);
         Assert.False(game.World.Settings.HasKey(MenuUI.CompletionKey(first)));
+        Assert.True(game.Menu.menuScreen.ActiveSelf, "a level left with Escape comes back to the title");
     }
 }

@@ -141,12 +141,74 @@ public sealed class MenuUITests : IDisposable
     private bool CardLocked(int i) => Card(i).Transform.Find("Locked")!.SceneObject.ActiveSelf;
 
     [Fact]
-    public void LevelSelect_ShowsOneButtonPerLevel_WithTheSceneName_AndHidesTheSpareButton()
+    public void LevelSelect_ShowsOneButtonPerLevel_WithTheDisplayName_OrTheSceneNameWithoutOne_AndHidesTheSpareButton()
     {
         menu.OnPlayButton();
         Assert.Equal(4, menu.levelButtons.Length);
         Assert.Equal([true, true, true, false], menu.levelButtons.Select(b => b.SceneObject.ActiveSelf));
-        Assert.Equal(["Forest", "Docks", "Harbour"], new[] { CardName(0), CardName(1), CardName(2) });
+        Assert.Equal(["The Old Forest", "Docks", "Harbour"], new[] { CardName(0), CardName(1), CardName(2) });
+    }
+
+    private bool CardMark(int i, string child) => Card(i).Transform.Find(child)!.SceneObject.ActiveSelf;
+
+    private string Requirement(int i) =>
+        Card(i).Transform.Find(MenuUI.LockedChild + "/Requirement")!.SceneObject.GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void LockedCards_SayWhichLevelToWin_ByItsDisplayName_AndWonLevelsWearTheMark()
+    {
+        Settings.SetInt("LevelCompleted_Forest", 1);
+        menu.OnPlayButton();
+        Assert.Equal("Win The Old Forest to unlock", Requirement(1));
+        Assert.Equal("Win Docks to unlock", Requirement(2));
+        Assert.Equal([true, false, false], new[] { CardMark(0, MenuUI.WonChild), CardMark(1, MenuUI.WonChild), CardMark(2, MenuUI.WonChild) });
+    }
+
+    [Fact]
+    public void ResetProgress_AsksFirst_NoKeepsEverything_YesResetsAndTheCardsChangeAtOnce()
+    {
+        Settings.SetInt("LevelCompleted_Forest", 1);
+        Settings.SetInt("LevelCompleted_Docks", 1);
+        menu.OnPlayButton();
+        Assert.Equal([false, false, false], new[] { CardLocked(0), CardLocked(1), CardLocked(2) });
+
+        ClickNamed(MenuUI.ResetProgressButtonName);
+        Assert.True(menu.ResetConfirmOpen);
+        Assert.Equal(1, Settings.GetInt("LevelCompleted_Forest"));
+        // The question keeps the focus, on NO, so Enter straight away forgets nothing.
+        Assert.Equal(MenuUI.ResetNoButtonName, EventSystem.For(sim.Scene).Selected!.Name);
+        ClickNamed(MenuUI.ResetNoButtonName);
+        Assert.False(menu.ResetConfirmOpen);
+        Assert.Equal((1, 1), (Settings.GetInt("LevelCompleted_Forest"), Settings.GetInt("LevelCompleted_Docks")));
+        Assert.Equal([false, false, false], new[] { CardLocked(0), CardLocked(1), CardLocked(2) });
+
+        ClickNamed(MenuUI.ResetProgressButtonName);
+        ClickNamed(MenuUI.ResetYesButtonName);
+        Assert.False(menu.ResetConfirmOpen);
+        Assert.Equal((0, 0), (Settings.GetInt("LevelCompleted_Forest", -1), Settings.GetInt("LevelCompleted_Docks", -1)));
+        Assert.Equal([false, true, true], new[] { CardLocked(0), CardLocked(1), CardLocked(2) });
+        Assert.False(CardMark(0, MenuUI.WonChild));
+    }
+
+    [Fact]
+    public void ResetQuestion_GoesAwayWithEscape_AndChangesNothing()
+    {
+        Settings.SetInt("LevelCompleted_Forest", 1);
+        menu.OnPlayButton();
+        ClickNamed(MenuUI.ResetProgressButtonName);
+        sim.Input.Tap(Holdout.Engine.Input.Key.Escape);
+        sim.Frames(2);
+        Assert.False(menu.ResetConfirmOpen);
+        Assert.True(menu.playScreen.ActiveSelf, "Escape closes the question, not the level select");
+        Assert.Equal(1, Settings.GetInt("LevelCompleted_Forest"));
+    }
+
+    /// <summary>A click on the middle of the live element of that name, through the pointer routing.</summary>
+    private void ClickNamed(string name)
+    {
+        var target = sim.Scene.Find(name)!;
+        sim.Input.Click(target.GetComponent<RectTransform>()!.ScreenRect.Center);
+        sim.Frames(2);
     }
 
     [Fact]
