@@ -329,6 +329,22 @@ public sealed class PlayerAttackTests
     }
 
     [Fact]
+    public void LevelFigures_CountEveryRayOfASpreadAsAShot_AndOnlyThoseThatStruckAnEnemyAsHits()
+    {
+        var stats = new SceneObject("Stats").AddComponent<Holdout.Game.Scenes.LevelStats>();
+        f.Scene.Add(stats.SceneObject);
+        var hand = P.weaponPos.Transform.Position;
+        // Straight ahead: the middle ray of a 30 degree fan strikes it, the outer two pass 0.8 units to either side.
+        Zombie(new SphereCollider { Radius = 0.5f }, hand + new Vector3(0, 0, 3), b => b.UseGravity = false);
+        Equip(WeaponType.Automatic, projectile: Ray(length: 10, count: 3, spread: 30));
+        At(1f);
+        Attack.TryToUseWeapon(false);
+
+        Assert.Equal((3, 1), (stats.Record.ShotsFired, stats.Record.ShotsHit));
+        Assert.Equal(1f / 3, stats.Record.Accuracy, 4);
+    }
+
+    [Fact]
     public void RayHitOnADamageableProp_LowersItsHealth()
     {
         var hand = P.weaponPos.Transform.Position;
