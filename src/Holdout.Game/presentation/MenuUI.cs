@@ -103,7 +103,7 @@ public sealed class MenuUI : Component
             return;
         }
         resetConfirm.SetActive(true);
-        if (resetConfirm.Transform.Find("Plate/" + ResetNoButtonName) is { } no) EventSystem.For(Scene).SetSelected(no.SceneObject);
+        if (resetConfirm.Transform.Find("Plate/" + ResetNoButtonName) is { } no) Scene.Events.SetSelected(no.SceneObject);
     }
 
     /// <summary>YES: every level back to not won, and the cards show it at once.</summary>
@@ -124,7 +124,7 @@ public sealed class MenuUI : Component
     {
         if (resetConfirm == null || !resetConfirm.ActiveSelf) return;
         resetConfirm.SetActive(false);
-        if (playScreen.Transform.Find(ResetProgressButtonName) is { } reset) EventSystem.For(Scene).SetSelected(reset.SceneObject);
+        if (playScreen.Transform.Find(ResetProgressButtonName) is { } reset) Scene.Events.SetSelected(reset.SceneObject);
     }
 
     /// <summary>
@@ -147,7 +147,7 @@ public sealed class MenuUI : Component
             if (newlyUnlocked.Contains(levels[i].sceneName) && levelsUnlocked[i]) { focus = i; break; }
             if (focus < 0 && levels[i].sceneName == record.Level) focus = i;
         }
-        if (focus >= 0) EventSystem.For(Scene).SetSelected(levelButtons[focus].SceneObject);
+        if (focus >= 0) Scene.Events.SetSelected(levelButtons[focus].SceneObject);
     }
 
     /// <summary>Whether the level's card wears the mark of a level just opened.</summary>

@@ -35,7 +35,7 @@ public sealed class GameLoopTests : IDisposable
         Assert.True(game.LevelCardLocked(2), "the third waits for the second");
         Assert.Equal([true, false, false], new[] { game.LevelCardMark(0, MenuUI.WonChild), game.LevelCardMark(1, MenuUI.WonChild), game.LevelCardMark(2, MenuUI.WonChild) });
         Assert.Equal([false, true, false], new[] { game.LevelCardMark(0, MenuUI.NewChild), game.LevelCardMark(1, MenuUI.NewChild), game.LevelCardMark(2, MenuUI.NewChild) });
-        Assert.Same(game.Menu.levelButtons[1].SceneObject, Holdout.Engine.UI.EventSystem.For(game.World.ActiveScene!).Selected);
+        Assert.Same(game.Menu.levelButtons[1].SceneObject, game.World.ActiveScene!.Events.Selected);
 
         // A new launch reads the same file, and opens on the title: the mark of the new level has had its moment.
         Assert.Equal(1, new SettingsStore(game.SettingsPath).GetInt(MenuUI.CompletionKey(first)));

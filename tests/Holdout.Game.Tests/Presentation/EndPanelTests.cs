@@ -95,7 +95,7 @@ public class EndPanelTests
         Assert.Equal(plate.Center.X, (rects[0].Center.X + rects[1].Center.X) / 2, 1);
 
         // The panel keeps the focus: CONTINUE first, then right to the added button, and Enter presses it.
-        var events = EventSystem.For(f.Scene);
+        var events = f.Scene.Events;
         f.Sim.Input.Tap(Holdout.Engine.Input.Key.Right);
         f.Sim.Frames(2);
         Assert.Equal(EndPanel.ContinueButtonName, events.Selected?.Name);

@@ -176,7 +176,7 @@ public sealed class MenuUITests : IDisposable
         Assert.True(menu.ResetConfirmOpen);
         Assert.Equal(1, Settings.GetInt("LevelCompleted_Forest"));
         // The question keeps the focus, on NO, so Enter straight away forgets nothing.
-        Assert.Equal(MenuUI.ResetNoButtonName, EventSystem.For(sim.Scene).Selected!.Name);
+        Assert.Equal(MenuUI.ResetNoButtonName, sim.Scene.Events.Selected!.Name);
         ClickNamed(MenuUI.ResetNoButtonName);
         Assert.False(menu.ResetConfirmOpen);
         Assert.Equal((1, 1), (Settings.GetInt("LevelCompleted_Forest"), Settings.GetInt("LevelCompleted_Docks")));
