@@ -21,30 +21,30 @@ public static class GameOptions
     public const int Windowed = 0, BorderlessFullScreen = 1;
     public const int BlobShadows = 0, HardShadows = 1, SoftShadows = 2;
 
-    public static readonly OptionSpec Volume = new(MenuUI.VolumeKey, true, 1f, 0f, 1f);
-    public static readonly OptionSpec MusicVolume = new("MusicVolume", true, 0.7f, 0f, 1f);
-    public static readonly OptionSpec EffectsVolume = new("EffectsVolume", true, 1f, 0f, 1f);
-    public static readonly OptionSpec Controls = new(LevelControls.SettingsKey, false, LevelControls.KeyboardAndMouse, 0, 1);
-    public static readonly OptionSpec ShadowQuality = new(ShadowQualitySetting.SettingsKey, false, (int)ShadowQualitySetting.Default, BlobShadows, SoftShadows);
-    public static readonly OptionSpec DisplayMode = new("DisplayMode", false, Windowed, 0, 1);
-    public static readonly OptionSpec WindowSize = new("WindowSize", false, 0, 0, WindowSizes.Length - 1);
-    public static readonly OptionSpec VSync = new("VSync", false, 1, 0, 1);
-    public static readonly OptionSpec AntiAliasing = new("AntiAliasing", false, 1, 0, 1);
-    public static readonly OptionSpec FrameLimit = new("FrameLimit", false, 0, 0, 1000) { LowestNonZero = 15 };
-    public static readonly OptionSpec PadDeadZone = new(InputState.PadDeadZoneKey, true, InputState.DefaultPadDeadZone, InputState.MinPadDeadZone, InputState.MaxPadDeadZone);
-    public static readonly OptionSpec ShowDamageNumbers = new("ShowDamageNumbers", false, 1, 0, 1);
-    public static readonly OptionSpec ShowMoneyPops = new("ShowMoneyPops", false, 1, 0, 1);
-    public static readonly OptionSpec ScreenShake = new(CameraEffects.ScreenShakeKey, true, 1f, 0f, 1f);
+    public static readonly StoredOption Volume = new(MenuUI.VolumeKey, true, 1f, 0f, 1f);
+    public static readonly StoredOption MusicVolume = new("MusicVolume", true, 0.7f, 0f, 1f);
+    public static readonly StoredOption EffectsVolume = new("EffectsVolume", true, 1f, 0f, 1f);
+    public static readonly StoredOption Controls = new(LevelControls.SettingsKey, false, LevelControls.KeyboardAndMouse, 0, 1);
+    public static readonly StoredOption ShadowQuality = new(ShadowQualitySetting.SettingsKey, false, (int)ShadowQualitySetting.Default, BlobShadows, SoftShadows);
+    public static readonly StoredOption DisplayMode = new("DisplayMode", false, Windowed, 0, 1);
+    public static readonly StoredOption WindowSize = new("WindowSize", false, 0, 0, WindowSizes.Length - 1);
+    public static readonly StoredOption VSync = new("VSync", false, 1, 0, 1);
+    public static readonly StoredOption AntiAliasing = new("AntiAliasing", false, 1, 0, 1);
+    public static readonly StoredOption FrameLimit = new("FrameLimit", false, 0, 0, 1000) { LowestNonZero = 15 };
+    public static readonly StoredOption PadDeadZone = new(InputState.PadDeadZoneKey, true, InputState.DefaultPadDeadZone, InputState.MinPadDeadZone, InputState.MaxPadDeadZone);
+    public static readonly StoredOption ShowDamageNumbers = new("ShowDamageNumbers", false, 1, 0, 1);
+    public static readonly StoredOption ShowMoneyPops = new("ShowMoneyPops", false, 1, 0, 1);
+    public static readonly StoredOption ScreenShake = new(CameraEffects.ScreenShakeKey, true, 1f, 0f, 1f);
 
     /// <summary>Every option but the key bindings, which <see cref="KeyBindings"/> keeps.</summary>
-    public static readonly OptionSpec[] All =
+    public static readonly StoredOption[] All =
     [
         Volume, MusicVolume, EffectsVolume, Controls, ShadowQuality, DisplayMode, WindowSize, VSync, AntiAliasing, FrameLimit,
         PadDeadZone, ShowDamageNumbers, ShowMoneyPops, ScreenShake,
     ];
 
     /// <summary>The stored value, or the default when it is missing, of the wrong kind or out of range.</summary>
-    public static float Read(SettingsStore settings, OptionSpec option)
+    public static float Read(SettingsStore settings, StoredOption option)
     {
         if (!settings.HasKey(option.Key)) return option.Default;
         // A key stored as the other kind reads as missing: the store keeps ints and floats apart.
@@ -52,12 +52,12 @@ public static class GameOptions
         return option.IsValid(value) ? value : option.Default;
     }
 
-    public static int ReadInt(SettingsStore settings, OptionSpec option) => (int)Read(settings, option);
+    public static int ReadInt(SettingsStore settings, StoredOption option) => (int)Read(settings, option);
 
-    public static bool ReadBool(SettingsStore settings, OptionSpec option) => Read(settings, option) != 0;
+    public static bool ReadBool(SettingsStore settings, StoredOption option) => Read(settings, option) != 0;
 
     /// <summary>Stores a value, held to the option's range (a slider or a switch never offers more).</summary>
-    public static void Write(SettingsStore settings, OptionSpec option, float value)
+    public static void Write(SettingsStore settings, StoredOption option, float value)
     {
         if (!float.IsFinite(value)) value = option.Default;
         value = Math.Clamp(value, option.Min, option.Max);

@@ -34,7 +34,7 @@ public sealed class OptionsPanel : Component
     public UIEvent OnBack { get; } = new();
 
     /// <summary>The switches and sliders that store an option as they are, with what else each change does.</summary>
-    private readonly List<(OptionSpec Spec, OptionChoice? Choice, Slider? Slider)> bound = new();
+    private readonly List<(StoredOption Option, OptionChoice? Choice, Slider? Slider)> bound = new();
 
     public int Section { get; private set; }
 
@@ -74,9 +74,9 @@ public sealed class OptionsPanel : Component
     public void Load()
     {
         var settings = World.Settings;
-        foreach (var (spec, choice, slider) in bound)
+        foreach (var (option, choice, slider) in bound)
         {
-            var value = GameOptions.Read(settings, spec);
+            var value = GameOptions.Read(settings, option);
             choice?.Show(value);
             slider?.SetValueWithoutNotify(value);
         }
@@ -88,22 +88,22 @@ public sealed class OptionsPanel : Component
     }
 
     /// <summary>Makes a switch store its option on every change, then run <paramref name="apply"/>.</summary>
-    public void Bind(OptionChoice choice, OptionSpec spec, Action? apply = null)
+    public void Bind(OptionChoice choice, StoredOption option, Action? apply = null)
     {
-        bound.Add((spec, choice, null));
+        bound.Add((option, choice, null));
         choice.OnChanged.AddListener(v =>
         {
-            GameOptions.Write(World.Settings, spec, v);
+            GameOptions.Write(World.Settings, option, v);
             apply?.Invoke();
         });
     }
 
-    public void Bind(Slider slider, OptionSpec spec, Action? apply = null)
+    public void Bind(Slider slider, StoredOption option, Action? apply = null)
     {
-        bound.Add((spec, null, slider));
+        bound.Add((option, null, slider));
         slider.OnValueChanged.AddListener(v =>
         {
-            GameOptions.Write(World.Settings, spec, v);
+            GameOptions.Write(World.Settings, option, v);
             apply?.Invoke();
         });
     }
@@ -160,11 +160,11 @@ public sealed class OptionsPanel : Component
     public void OnBindingResult(string refusal) => bindingMessage.Content = refusal;
 
     /// <summary>The switch or slider that stores the option.</summary>
-    internal (OptionChoice? Choice, Slider? Slider) ControlOf(OptionSpec spec)
+    internal (OptionChoice? Choice, Slider? Slider) ControlOf(StoredOption option)
     {
-        if (spec == GameOptions.Volume) return (null, masterSlider);
+        if (option == GameOptions.Volume) return (null, masterSlider);
         foreach (var (s, choice, slider) in bound)
-            if (s == spec) return (choice, slider);
+            if (s == option) return (choice, slider);
         return (null, null);
     }
 }

@@ -180,7 +180,7 @@ public static class OptionsScreenBuilder
 
     /// <summary>A caption and a switch button that steps through the names; it stores the option it is bound to.</summary>
     private static OptionChoice Choice(OptionsPanel panel, SceneObject section, int row, string name, string caption, string[] names,
-        float[] values, OptionSpec spec)
+        float[] values, StoredOption option)
     {
         Caption(section, row, name, caption);
         var button = Button(section, name + "Choice", "", 0, TopLeft, new Vector2(ControlX, row * RowHeight), new Vector2(ControlWidth, MinTouchHeight),
@@ -192,7 +192,7 @@ public static class OptionsScreenBuilder
         choice.leftArrow = Label(button.SceneObject, "Less", "<", 40, MiddleLeft, new Vector2(24, 0), new Vector2(60, 80), color: MutedText).SceneObject;
         choice.rightArrow = Label(button.SceneObject, "More", ">", 40, MiddleRight, new Vector2(-24, 0), new Vector2(60, 80), color: MutedText).SceneObject;
         button.OnClick.AddListener(choice.Next);
-        panel.Bind(choice, spec);
+        panel.Bind(choice, option);
         return choice;
     }
 

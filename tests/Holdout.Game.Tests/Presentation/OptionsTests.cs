@@ -47,15 +47,15 @@ public sealed class OptionsTests : IDisposable
     private string? Focused => sim.Scene.Events.Selected?.Name;
 
     /// <summary>Sets the option the way the player does: steps its switch or drags its slider.</summary>
-    private void Change(OptionSpec spec, float value)
+    private void Change(StoredOption option, float value)
     {
-        if (spec == GameOptions.Controls)
+        if (option == GameOptions.Controls)
         {
             Panel.ShowSection(OptionsPanel.Controls);
             (value == LevelControls.Touch ? Panel.touchControlsButton : Panel.keyboardControlsButton).Click();
             return;
         }
-        var (choice, slider) = Panel.ControlOf(spec);
+        var (choice, slider) = Panel.ControlOf(option);
         if (slider != null)
         {
             slider.Value = value;
@@ -67,11 +67,11 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal(value, choice.Value);
     }
 
-    private float Shown(OptionSpec spec)
+    private float Shown(StoredOption option)
     {
-        if (spec == GameOptions.Controls)
+        if (option == GameOptions.Controls)
             return Panel.touchControlsButton.GetComponent<Engine.UI.Image>()!.Color == Panel.chosenFace ? LevelControls.Touch : LevelControls.KeyboardAndMouse;
-        var (choice, slider) = Panel.ControlOf(spec);
+        var (choice, slider) = Panel.ControlOf(option);
         return slider?.Value ?? choice!.Value;
     }
 
@@ -94,36 +94,36 @@ public sealed class OptionsTests : IDisposable
         { "ScreenShake", 0.5f, 2f },
     };
 
-    private static OptionSpec Spec(string key) => GameOptions.All.Single(o => o.Key == key);
+    private static StoredOption OptionOf(string key) => GameOptions.All.Single(o => o.Key == key);
 
     [Theory]
     [MemberData(nameof(Options))]
     public void EveryOption_IsStoredUnderItsOwnKeyAtOnce_AndShowsAgainAfterARestart(string key, float value, float _)
     {
-        var spec = Spec(key);
-        Change(spec, value);
+        var option = OptionOf(key);
+        Change(option, value);
 
         var file = new SettingsStore(SettingsPath);
-        Assert.Equal(value, spec.IsFloat ? file.GetFloat(key, float.NaN) : file.GetInt(key, int.MinValue), 4);
+        Assert.Equal(value, option.IsFloat ? file.GetFloat(key, float.NaN) : file.GetInt(key, int.MinValue), 4);
 
         Start();
-        Assert.Equal(value, GameOptions.Read(sim.World.Settings, spec), 4);
-        Assert.Equal(value, Shown(spec), 4);
+        Assert.Equal(value, GameOptions.Read(sim.World.Settings, option), 4);
+        Assert.Equal(value, Shown(option), 4);
     }
 
     [Theory]
     [MemberData(nameof(Options))]
     public void StoredValueOutOfRange_ReadsAsTheDefault_AndTheScreenShowsTheDefault(string key, float _, float outOfRange)
     {
-        var spec = Spec(key);
+        var option = OptionOf(key);
         var store = new SettingsStore(SettingsPath);
-        if (spec.IsFloat) store.SetFloat(key, outOfRange);
+        if (option.IsFloat) store.SetFloat(key, outOfRange);
         else store.SetInt(key, (int)outOfRange);
 
         Start();
 
-        Assert.Equal(spec.Default, GameOptions.Read(sim.World.Settings, spec));
-        Assert.Equal(spec.Default, Shown(spec), 4);
+        Assert.Equal(option.Default, GameOptions.Read(sim.World.Settings, option));
+        Assert.Equal(option.Default, Shown(option), 4);
     }
 
     [Fact]
