@@ -86,7 +86,7 @@ public static class LevelScene
         rig.areaHalfSize = staging.Arena.HalfSize;
         rig.SceneObject.Transform.Find(MainCameraName)!.SceneObject.GetComponent<Camera>()!.BackgroundColor = staging.Arena.Palette.Background;
         HudLayout.Build(scene, assets.Weapons.Count);
-        ShopScreenBuilder.Build(scene, assets.Weapons.Count, staging.RefillHealthCost, staging.RefillAmmoCost, new ShopStatUpgrade
+        ShopLayout.Build(scene, assets.Weapons.Count, staging.RefillHealthCost, staging.RefillAmmoCost, new ShopStatUpgrade
         {
             basePrice = staging.SpeedBasePrice,
             priceIncreaseRate = staging.SpeedPriceIncrease,
@@ -130,8 +130,8 @@ public static class LevelScene
         canvasObject.AddComponent<RectTransform>().Stretch();
         canvasObject.AddComponent(new Canvas { SortOrder = 5 });
 
-        var stick = UiFactory.Circle(canvasObject, JoystickName, new Vector2(0, 1), new Vector2(90, -90), 300, new Color(1, 1, 1, 0.18f));
-        var knob = UiFactory.Circle(stick.SceneObject, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, 130, new Color(1, 1, 1, 0.55f));
+        var stick = UiBuilder.Circle(canvasObject, JoystickName, new Vector2(0, 1), new Vector2(90, -90), 300, new Color(1, 1, 1, 0.18f));
+        var knob = UiBuilder.Circle(stick.SceneObject, "Knob", new Vector2(0.5f, 0.5f), Vector2.Zero, 130, new Color(1, 1, 1, 0.55f));
         knob.RaycastTarget = false;
         knob.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         var joystick = stick.SceneObject.AddComponent<Joystick>();
@@ -139,12 +139,12 @@ public static class LevelScene
         stick.SceneObject.SetActive(false);
 
         // The game's own touch stick and fire button: only the touch scheme reads them.
-        var touchStick = UiFactory.Circle(canvasObject, "TouchStick", new Vector2(0, 1), new Vector2(90, -90), 300, new Color(1, 1, 1, 0.12f));
+        var touchStick = UiBuilder.Circle(canvasObject, "TouchStick", new Vector2(0, 1), new Vector2(90, -90), 300, new Color(1, 1, 1, 0.12f));
         mobile.movementJoystick = touchStick.SceneObject.AddComponent<MobileJoystick>();
         touchStick.SceneObject.SetActive(false);
         // Above the HUD's ammunition and weapon slots.
         var fireAbove = HudLayout.WeaponBlockHeight(weaponSlots) + 24f;
-        var fire = UiFactory.Circle(canvasObject, "FireButton", new Vector2(1, 1), new Vector2(-90, -fireAbove), 160, new Color(1, 0.4f, 0.3f, 0.3f));
+        var fire = UiBuilder.Circle(canvasObject, "FireButton", new Vector2(1, 1), new Vector2(-90, -fireAbove), 160, new Color(1, 0.4f, 0.3f, 0.3f));
         mobile.shootButton = fire.SceneObject.AddComponent<MobileButton>();
         fire.SceneObject.SetActive(false);
 

@@ -179,7 +179,7 @@ public static class MenuScene
     /// <summary>The options panel as the menu's third screen: BACK returns to the title.</summary>
     private static SceneObject BuildOptionsScreen(SceneObject root, MenuUI menu)
     {
-        var panel = OptionsScreenBuilder.Build(root);
+        var panel = OptionsLayout.Build(root);
         panel.OnBack.AddListener(menu.OnBackButton);
         menu.options = panel;
         menu.volumeSlider = panel.masterSlider;

@@ -6,9 +6,11 @@ using Holdout.Game;
 
 namespace Holdout.Game.Scenes;
 
-/// <summary>Small helpers that build widget objects for the menu and the HUD, with the game's shared look.</summary>
+/// <summary>The one set of helpers that build widget objects for every screen, with the game's shared look.</summary>
 public static class UiBuilder
 {
+    private static Sprite? circle;
+
     public static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.82f);
     public static readonly Color ButtonFace = new(0.16f, 0.42f, 0.62f, 1f);
     public static readonly Color AccentFace = new(0.78f, 0.46f, 0.12f, 1f);
@@ -141,5 +143,34 @@ public static class UiBuilder
         events.Down.AddListener(feedback.OnClickDown);
         events.Up.AddListener(feedback.OnClickUp);
         return feedback;
+    }
+
+    /// <summary>A soft-edged white disc, tinted by the image colour.</summary>
+    public static Sprite CircleSprite => circle ??= MakeCircle(128);
+
+    /// <summary>A disc of <paramref name="diameter"/> canvas units: the touch stick, its knob, the fire button.</summary>
+    public static Image Circle(SceneObject parent, string name, Vector2 anchor, Vector2 position, float diameter, Color color)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        o.AddComponent<RectTransform>().Place(anchor, position, new Vector2(diameter));
+        var image = o.AddComponent<Image>();
+        image.Sprite = CircleSprite;
+        image.Color = color;
+        return image;
+    }
+
+    private static Sprite MakeCircle(int size)
+    {
+        var t = new SpriteTexture(size, size);
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r));
+            var a = Math.Clamp(r - d, 0f, 1.5f) / 1.5f;
+            t.SetPixel(x, y, new Color(1, 1, 1, a));
+        }
+        return new Sprite("circle", t);
     }
 }

@@ -48,7 +48,7 @@ internal sealed class ShopFixture
 
         Player = PlayerSetup.Place(Scene, PlayerTemplate.Create(TrailTemplate.Create()), Vector3.Zero, Pistol, null);
         Player.money = 0;
-        Shop = ShopScreenBuilder.Build(Scene, slots < 0 ? defs.Length : slots);
+        Shop = ShopLayout.Build(Scene, slots < 0 ? defs.Length : slots);
         Sim.Frame();
     }
 
@@ -90,7 +90,7 @@ internal sealed class ShopFixture
     public string Cost(int slot) => Child<Text>(slot, ShopUI.UpgradeCostPath).Content;
     public Image Bar(int slot) => Child<Image>(slot, ShopUI.ProgressBarPath);
 
-    public SceneObject Widget(string path) => Scene.Find(ShopScreenBuilder.CanvasName)!.Transform.Find(path)!.SceneObject;
+    public SceneObject Widget(string path) => Scene.Find(ShopLayout.CanvasName)!.Transform.Find(path)!.SceneObject;
 
     public static Vector2 CentreOf(SceneObject widget) => widget.GetComponent<RectTransform>()!.ScreenRect.Center;
 

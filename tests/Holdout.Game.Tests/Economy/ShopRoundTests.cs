@@ -11,7 +11,7 @@ public class ShopRoundTests(ITestOutputHelper output)
 {
     private readonly LevelRun run = new();
 
-    private SceneObject Shop(string path) => run.Widget(ShopScreenBuilder.CanvasName, path);
+    private SceneObject Shop(string path) => run.Widget(ShopLayout.CanvasName, path);
 
     /// <summary>Plays the first wave out, killing each enemy as it arrives, until the game flow ends it.</summary>
     private void FinishFirstWave()
@@ -42,7 +42,7 @@ public class ShopRoundTests(ITestOutputHelper output)
         var defs = WeaponManager.inst.weaponScriptableObjects;
         var rifleId = defs.FindIndex(d => d.name == "rifle");
         var rifle = WeaponManager.GetWeapon(rifleId)!;
-        Assert.True(rifleId < ShopScreenBuilder.SlotsPerPage, "the rifle is on the first page");
+        Assert.True(rifleId < ShopLayout.SlotsPerPage, "the rifle is on the first page");
         var rifleButton = ShopUI.inst.weaponButtons[rifleId].Transform.Find(ShopUI.UpgradeButtonPath)!.SceneObject;
         var label = ShopUI.inst.weaponButtons[rifleId].Transform.Find(ShopUI.UpgradeLabelPath)!.SceneObject.GetComponent<Engine.UI.Text>()!;
         Assert.Equal("PURCHASE", label.Content);

@@ -18,13 +18,13 @@ public class ShopUITests
         Assert.Equal("PistolIcon", f.Child<Image>(Pistol, ShopUI.WeaponIconPath).Sprite!.Name);
         Assert.Equal(("UPGRADE", "$200"), (f.Label(Pistol), f.Cost(Pistol)));
         Assert.Equal(1f / 3, f.Bar(Pistol).FillAmount, 4);
-        Assert.Equal(ShopScreenBuilder.UpgradeColor, f.Bar(Pistol).Color);
+        Assert.Equal(ShopLayout.UpgradeColor, f.Bar(Pistol).Color);
 
         foreach (var (slot, price) in new[] { (Rifle, "$500"), (Shotgun, "$800"), (Launcher, "$1200") })
         {
             Assert.Equal(("PURCHASE", price), (f.Label(slot), f.Cost(slot)));
             Assert.Equal(1f, f.Bar(slot).FillAmount);
-            Assert.Equal(ShopScreenBuilder.PurchaseColor, f.Bar(slot).Color);
+            Assert.Equal(ShopLayout.PurchaseColor, f.Bar(slot).Color);
         }
     }
 
@@ -60,7 +60,7 @@ public class ShopUITests
             Assert.Equal("UPGRADE", f.Label(Rifle));
             Assert.Equal(expected[step].Item1, f.Bar(Rifle).FillAmount, 4);
             Assert.Equal(expected[step].Item2, f.Cost(Rifle));
-            Assert.Equal(ShopScreenBuilder.UpgradeColor, f.Bar(Rifle).Color);
+            Assert.Equal(ShopLayout.UpgradeColor, f.Bar(Rifle).Color);
             f.ClickSlot(Rifle);
         }
 

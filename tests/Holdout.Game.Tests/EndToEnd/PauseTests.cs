@@ -169,7 +169,7 @@ public sealed class PauseTests : IDisposable
         var options = PauseAndOpenOptions();
 
         // The options work in the pause: a tab click shows its section; the pause key does not resume under them.
-        game.Click(OptionsScreenBuilder.SectionNames[OptionsPanel.Audio] + "Tab");
+        game.Click(OptionsLayout.SectionNames[OptionsPanel.Audio] + "Tab");
         Assert.Equal(OptionsPanel.Audio, options.Section);
         game.Sim.Input.Tap(Key.P);
         game.Sim.Frames(2);
@@ -192,7 +192,7 @@ public sealed class PauseTests : IDisposable
     public void Escape_WhileAKeyBindingWaits_StopsTheWaiting_AndDoesNotLeave()
     {
         var options = PauseAndOpenOptions();
-        game.Click(OptionsScreenBuilder.SectionNames[OptionsPanel.Controls] + "Tab");
+        game.Click(OptionsLayout.SectionNames[OptionsPanel.Controls] + "Tab");
         var binding = options.bindingButtons[0];
         game.Click(binding.SceneObject);
         Assert.True(binding.IsListening);

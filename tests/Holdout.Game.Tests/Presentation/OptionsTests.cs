@@ -305,7 +305,7 @@ public sealed class OptionsInALevelTests
     public void PanelOpenedInALevel_TakesTheFocusFromTheHud_WorksByPad_AndBGoesBackToWhoeverOpenedIt()
     {
         var run = new Economy.LevelRun();
-        var panel = OptionsScreenBuilder.BuildOnCanvas(run.Scene, 40);
+        var panel = OptionsLayout.BuildOnCanvas(run.Scene, 40);
         var backs = 0;
         panel.OnBack.AddListener(() => backs++);
         run.Sim.Frame();

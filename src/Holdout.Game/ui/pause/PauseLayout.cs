@@ -83,7 +83,7 @@ public static class PauseLayout
         MarkRunsWhilePaused(root);
         scene.Add(root);
 
-        var options = OptionsScreenBuilder.BuildOnCanvas(scene, OptionsSortOrder);
+        var options = OptionsLayout.BuildOnCanvas(scene, OptionsSortOrder);
         MarkRunsWhilePaused(options.root);
         menu.options = options;
         return menu;

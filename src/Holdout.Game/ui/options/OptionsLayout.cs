@@ -15,7 +15,7 @@ namespace Holdout.Game;
 /// line of key help at the bottom. Every button is at least a thumb tall; the smallest text is 26 units, 17 pixels
 /// at 1280x720.
 /// </summary>
-public static class OptionsScreenBuilder
+public static class OptionsLayout
 {
     public const string ScreenName = "OptionsPanel";
     public const string CanvasName = "Options";

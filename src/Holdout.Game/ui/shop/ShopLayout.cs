@@ -14,7 +14,7 @@ namespace Holdout.Game.Templates;
 /// clicks meant for the level. The panel has two tabs: weapons, one slot per registry weapon in pages of six with
 /// arrows between pages, and supplies, with the health, ammunition and speed buttons and the speed bar.
 /// </summary>
-public static class ShopScreenBuilder
+public static class ShopLayout
 {
     public const string CanvasName = "Shop";
     public const string ScreenName = "ShopScreen";
