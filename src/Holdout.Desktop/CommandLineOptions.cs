@@ -13,6 +13,8 @@ public sealed class CommandLineOptions
     public string? SettingsPath { get; private set; }
     public string? ContentDirectory { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public string? ReplayPath { get; private set; }
+    public string? RecordPath { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage = """
@@ -25,6 +27,8 @@ public sealed class CommandLineOptions
           --settings PATH     the settings file
           --content DIR       the content folder
           --screenshot PATH   save the last frame as a PNG before exiting (window only)
+          --replay FILE       play a recorded level run back (in the window, or headless with --headless)
+          --record FILE       write the recording of the level run to FILE as well
           --help              show this message
         """;
 
@@ -69,6 +73,14 @@ public sealed class CommandLineOptions
                     o.ScreenshotPath = Value();
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) error = "--screenshot needs a file path";
                     break;
+                case "--replay":
+                    o.ReplayPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.ReplayPath)) error = "--replay needs a replay file";
+                    break;
+                case "--record":
+                    o.RecordPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.RecordPath)) error = "--record needs a file path";
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     break;
@@ -76,6 +88,9 @@ public sealed class CommandLineOptions
             if (error != null) return o;
         }
         if (o.Headless && o.ScreenshotPath != null) error = "--screenshot needs a window; leave out --headless";
+        // A replay brings its own level, generator and input.
+        else if (o.ReplayPath != null && (o.Level != null || o.Seed != null || o.Autoplay || o.RecordPath != null))
+            error = "--replay plays the recorded run as it was; leave out --level, --seed, --autoplay and --record";
         return o;
     }
 }

@@ -4,6 +4,7 @@ using Holdout.Engine.Diagnostics;
 using Holdout.Engine.Hosting;
 using Holdout.Engine.Settings;
 using Holdout.Desktop.Hosting;
+using Holdout.Desktop.Replays;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
 using Holdout.Game.Scenes;
@@ -75,6 +76,8 @@ public static class Program
         var settings = options.Headless && options.SettingsPath == null ? new SettingsStore() : new SettingsStore(settingsPath, log);
         var reported = options.Headless ? PrintProblems(settings, 0) : 0;
 
+        if (options.ReplayPath != null) return ReplayRun.Play(options, log);
+
         // Nothing is drawn headless, so nothing needs posing.
         var world = new World(settings, log, options.Seed) { PosesFigures = !options.Headless };
         var contentDir = Path.GetFullPath(options.ContentDirectory ?? GameContent.FindDefaultDirectory());
@@ -117,13 +120,16 @@ public static class Program
             return 2;
         }
 
+        using var recording = RunRecording.Attach(world, assets, contentDir, options, settingsPath);
         if (options.Headless)
         {
+            recording.Input.Inner = options.Autoplay ? new AutoplayBot(world, options.Level) : null;
             world.Scenes.LoadNow(first);
-            var host = new HeadlessHost(world, input: options.Autoplay ? new AutoplayBot(world, options.Level) : null);
+            var host = new HeadlessHost(world, input: recording.Input);
             var limit = options.Frames ?? HeadlessFrameCap;
             // A level run ends with its outcome: the line reports the moment the level was won or lost.
             for (var i = 0; i < limit && !world.QuitRequested && !RunSummary.LevelIsOver; i++) host.Frame();
+            recording.Finish();
             PrintProblems(settings, reported);
             Console.Out.WriteLine(RunSummary.ResultLine(world));
             return 0;
@@ -132,9 +138,11 @@ public static class Program
         int code;
         using (var window = OpenWindow(world, options))
         {
+            recording.Input.Inner = options.Autoplay ? new AutoplayBot(world, options.Level) : window.DeviceInput;
+            window.InputOverride = recording.Input;
+            window.Recording = recording;
             if (options.Autoplay)
             {
-                window.InputOverride = new AutoplayBot(world, options.Level);
                 // Given a level, the bot plays it once: the window closes a moment after the end text shows.
                 if (options.Level != null) window.FrameStarting += () =>
                 {
@@ -143,6 +151,7 @@ public static class Program
             }
             world.Scenes.LoadNow(first);
             code = window.Run();
+            recording.Finish();
             if (window.ScreenshotProblem is { } problem) Console.Error.WriteLine($"Holdout: {problem}");
         }
         if (options.Autoplay && LevelStats.Last != null) Console.Out.WriteLine(RunSummary.ResultLine(world));
@@ -166,7 +175,7 @@ public static class Program
     }
 
     /// <summary>The window, once a hidden one has been seen to open in a child process: raylib dies in native code where none can.</summary>
-    private static WindowHost OpenWindow(World world, CommandLineOptions options)
+    internal static WindowHost OpenWindow(World world, CommandLineOptions options)
     {
         // Only the program itself can start a copy of itself to try (not a test calling Main).
         if (Assembly.GetEntryAssembly() == typeof(Program).Assembly && WindowProbe.Check() is { } noWindow)

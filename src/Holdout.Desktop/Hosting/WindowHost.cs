@@ -14,7 +14,7 @@ namespace Holdout.Desktop.Hosting;
 /// The real window: the loop on the wall clock, drawing, sound, the display options, and the window's own keys (F2 physics view, F3 statistics, F11 or
 /// Alt+Enter fullscreen, F12 screenshot).
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable
 {
     /// <summary>A stall (a drag of the window, a breakpoint) counts as at most this long.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -36,6 +36,7 @@ public sealed class WindowHost : IDisposable
     private int settingsProblemsShown;
     private float drawSeconds;
     private readonly WindowDisplay display;
+    private ReplayOverlay? replayOverlay;
 
     public WindowHost(World world, CommandLineOptions options) : this(world, options, hidden: false) { }
 
@@ -77,6 +78,12 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Called at the top of each frame, before the world's update: runs that end themselves check here.</summary>
     public event Action? FrameStarting;
+
+    /// <summary>The recording of this session's level runs, for F9 and the end panel's SAVE REPLAY; none when not recording.</summary>
+    public Replays.RunRecording? Recording { get; set; }
+
+    /// <summary>The window's keyboard, mouse, touches and pad.</summary>
+    public IInputSource DeviceInput => input;
 
     /// <summary>Where the game's input comes from instead of the keyboard and mouse (the autoplay bot); the window's own keys still work.</summary>
     public IInputSource? InputOverride { get; set; }
@@ -157,6 +164,7 @@ public sealed class WindowHost : IDisposable
         }
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         drawSeconds = (float)Stopwatch.GetElapsedTime(started).TotalSeconds;
+        replayOverlay?.Draw(fonts);
         stats.Draw(fonts, renderer.DrawnMeshes, renderer.DrawnParticles, ui.DrawnElements, audio?.PlayingVoices ?? 0, scene?.ObjectCount ?? 0);
         notice.Draw(fonts);
         // The last frame is also the one in which the game asked to quit.

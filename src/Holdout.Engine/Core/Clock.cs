@@ -37,4 +37,22 @@ public sealed class Clock
 
     internal double FixedTime;
     internal double Accumulator;
+
+    internal ClockState Capture(double endOfFrameAdvance) => new(FrameCount, FrameTime, TimeAsDouble, FixedTime, Accumulator, DeltaTime,
+        FrameDeltaTime, FixedDeltaTime, MaxFixedStepsPerFrame, FixedStepAlpha, endOfFrameAdvance);
+
+    /// <summary>Puts every value back as it was captured.</summary>
+    internal void Restore(ClockState s)
+    {
+        FrameCount = s.FrameCount;
+        FrameTime = s.FrameTime;
+        TimeAsDouble = s.TimeAsDouble;
+        FixedTime = s.FixedTime;
+        Accumulator = s.Accumulator;
+        DeltaTime = s.DeltaTime;
+        FrameDeltaTime = s.FrameDeltaTime;
+        FixedDeltaTime = s.FixedDeltaTime;
+        MaxFixedStepsPerFrame = s.MaxFixedStepsPerFrame;
+        FixedStepAlpha = s.FixedStepAlpha;
+    }
 }

@@ -32,6 +32,18 @@ public sealed class GameRandom
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    /// <summary>The generator's whole state: a replay puts it back to draw the same numbers again.</summary>
+    public (uint, uint, uint, uint) State
+    {
+        get => (s0, s1, s2, s3);
+        set
+        {
+            (s0, s1, s2, s3) = value;
+            // An all-zero state would draw zeros for ever.
+            if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+        }
+    }
+
     public uint NextUInt()
     {
         var result = BitOperations.RotateLeft(s1 * 5, 7) * 9;

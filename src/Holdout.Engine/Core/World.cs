@@ -166,4 +166,23 @@ public sealed class World
         clock.TimeAsDouble = clock.FrameTime;
         InFrame = false;
     }
+
+    /// <summary>
+    /// What the clock holds now, and how far the end of the frame under way will still move it (nothing between
+    /// frames, or in a paused frame): a replay's start.
+    /// </summary>
+    public ClockState CaptureClock() => Clock.Capture(InFrame && !framePaused ? Clock.FrameDeltaTime : 0);
+
+    /// <summary>
+    /// Loads a scene with the clock as it stood when that scene's load began in another run, then ends the frame that
+    /// load belonged to, so the next frame is numbered and timed as it was there. A fresh world only: a replay's start.
+    /// </summary>
+    public Scene ResumeAt(ClockState state, string sceneName)
+    {
+        Clock.Restore(state);
+        var scene = Scenes.LoadNow(sceneName);
+        Clock.FrameTime += state.EndOfFrameAdvance;
+        Clock.TimeAsDouble = Clock.FrameTime;
+        return scene;
+    }
 }

@@ -29,6 +29,28 @@ public sealed class InputSnapshot
     /// <summary>Stick positions as the pad reports them, before the dead zone: x right, y up (away from the player).</summary>
     public Vector2 LeftStick, RightStick;
 
+    /// <summary>Makes this snapshot an exact copy of another.</summary>
+    public void CopyFrom(InputSnapshot other)
+    {
+        Array.Copy(other.Held, Held, Held.Length);
+        Array.Copy(other.Pressed, Pressed, Pressed.Length);
+        Array.Copy(other.Released, Released, Released.Length);
+        PointerPosition = other.PointerPosition;
+        PrimaryHeld = other.PrimaryHeld;
+        PrimaryPressed = other.PrimaryPressed;
+        PrimaryReleased = other.PrimaryReleased;
+        Wheel = other.Wheel;
+        Touches.Clear();
+        Touches.AddRange(other.Touches);
+        HasFocus = other.HasFocus;
+        PadConnected = other.PadConnected;
+        Array.Copy(other.PadHeld, PadHeld, PadHeld.Length);
+        Array.Copy(other.PadPressed, PadPressed, PadPressed.Length);
+        Array.Copy(other.PadReleased, PadReleased, PadReleased.Length);
+        LeftStick = other.LeftStick;
+        RightStick = other.RightStick;
+    }
+
     public void ClearEdges()
     {
         Array.Clear(Pressed);

@@ -71,6 +71,16 @@ public sealed class InputState
     /// </summary>
     public bool UsingPad => usingPad;
 
+    /// <summary>
+    /// What the input keeps from one frame to the next besides the snapshot (the smoothed keys' axes, the device in
+    /// use): a replay that starts in the middle of a session puts it back.
+    /// </summary>
+    public InputCarryOver CarryOver
+    {
+        get => new(keyHorizontal, keyVertical, lastPointer, usingPad);
+        set => (keyHorizontal, keyVertical, lastPointer, usingPad) = (value.KeyHorizontal, value.KeyVertical, value.LastPointer, value.UsingPad);
+    }
+
     /// <summary>The stored dead zone, or the default when none is stored or it is out of range.</summary>
     public static float ReadPadDeadZone(SettingsStore? settings)
     {

@@ -18,6 +18,12 @@ public sealed class SceneManager
     public int Count => entries.Count;
     public string NameAt(int index) => entries[index].Name;
 
+    /// <summary>
+    /// Raised when a scene is about to be built, after the old one is torn down: the world's clock and generator stand
+    /// as the build will find them (a recording of the level run starts here).
+    /// </summary>
+    public event Action<string>? Loading;
+
     /// <summary>Raised after a scene has been built, before its first frame.</summary>
     public event Action<Scene>? Loaded;
 
@@ -68,6 +74,7 @@ public sealed class SceneManager
         // A fresh scene never starts paused, whatever the last one was doing.
         world.Resume();
         var (name, build) = entries[index];
+        Loading?.Invoke(name);
         var scene = new Scene(world, name, index);
         Active = scene;
         build(scene);

@@ -88,6 +88,12 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key);
 
+    /// <summary>Every stored integer, as a copy (a replay keeps the settings its run was played with).</summary>
+    public Dictionary<string, int> IntsCopy() => new(ints, StringComparer.Ordinal);
+
+    /// <summary>Every stored float, as a copy.</summary>
+    public Dictionary<string, float> FloatsCopy() => new(floats, StringComparer.Ordinal);
+
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;

@@ -10,13 +10,16 @@ public static class RunSummary
     /// <c>result: &lt;Victory!|Game Over!|running&gt; level=NAME wave=K/N kills=K money=M frames=F simtime=S</c>, for the
     /// level played last (or the scene that is open, when no level was played).
     /// </summary>
-    public static string ResultLine(World world)
+    public static string ResultLine(World world) => ResultLine(world, world.Clock.FrameCount, world.Clock.FrameTime);
+
+    /// <summary>The line with the frame count and game time given: what it will say once a frame under way has ended, say.</summary>
+    public static string ResultLine(World world, int frames, double simTime)
     {
         var r = LevelStats.Last;
         var outcome = r?.Outcome ?? LevelRecord.Running;
         var level = r?.Level ?? world.ActiveScene?.Name ?? "none";
         return string.Create(CultureInfo.InvariantCulture,
-            $"result: {outcome} level={level} wave={r?.Wave ?? 0}/{r?.Waves ?? 0} kills={r?.Kills ?? 0} money={r?.Money ?? 0} frames={world.Clock.FrameCount} simtime={world.Clock.FrameTime:0.00}");
+            $"result: {outcome} level={level} wave={r?.Wave ?? 0}/{r?.Waves ?? 0} kills={r?.Kills ?? 0} money={r?.Money ?? 0} frames={frames} simtime={simTime:0.00}");
     }
 
     /// <summary>Whether the level played last has been won or lost.</summary>

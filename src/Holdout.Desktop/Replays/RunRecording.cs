@@ -1,0 +1,93 @@
+using Holdout.Engine.Core;
+using Holdout.Engine.Input;
+using Holdout.Game.Replays;
+using Holdout.Game.Scenes;
+
+namespace Holdout.Desktop.Replays;
+
+/// <summary>
+/// The program's recording of its level runs: every run goes into the last-ten folder beside the settings file and,
+/// with --record, to that file too. A headless run without --settings keeps nothing beside any settings (it has an
+/// in-memory store), so there only --record writes.
+/// </summary>
+public sealed class RunRecording : IDisposable
+{
+    private readonly World world;
+    private readonly string? recordPath;
+
+    private RunRecording(World world, GameAssets assets, string contentDirectory, CommandLineOptions options, string settingsPath)
+    {
+        this.world = world;
+        recordPath = options.RecordPath;
+        Input = new RecordingInput(world.Screen);
+        if (!options.Headless || options.SettingsPath != null)
+            Library = new ReplayLibrary(Path.GetDirectoryName(Path.GetFullPath(settingsPath))!);
+        Recorder = new RunRecorder(world, Input, ReplayIdentity.ForContent(contentDirectory),
+            assets.Levels.Select(l => l.sceneName), assets.Weapons.Count, options.Seed)
+        {
+            BotAtControls = options.Autoplay,
+        };
+        Recorder.RunFinished += Keep;
+    }
+
+    /// <summary>Starts recording before the first scene loads.</summary>
+    public static RunRecording Attach(World world, GameAssets assets, string contentDirectory, CommandLineOptions options, string settingsPath) =>
+        new(world, assets, contentDirectory, options, settingsPath);
+
+    /// <summary>The world's input source: set <see cref="RecordingInput.Inner"/> to the real one.</summary>
+    public RecordingInput Input { get; }
+
+    public RunRecorder Recorder { get; }
+
+    /// <summary>Where the runs and the saved replays live; none for a headless run without a settings file.</summary>
+    public ReplayLibrary? Library { get; }
+
+    /// <summary>The file the last run was written to (the --record file, or the newest of the last ten).</summary>
+    public string? LastWritten { get; private set; }
+
+    /// <summary>Saves the level run being played (or the one just ended) under the player's name; returns the path, or none.</summary>
+    public string? SaveCurrent(string name)
+    {
+        if (Library == null) return null;
+        var replay = Recorder.SoFar();
+        if (replay == null) return null;
+        try
+        {
+            var path = Library.Save(replay, name);
+            world.Log.Info($"replay saved to {path}");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Info($"the replay could not be saved: {e.Message}");
+            return null;
+        }
+    }
+
+    private void Keep(Replay replay)
+    {
+        try
+        {
+            if (recordPath != null)
+            {
+                ReplayFile.Write(replay, recordPath);
+                LastWritten = Path.GetFullPath(recordPath);
+            }
+            if (Library != null)
+            {
+                var kept = Library.KeepRecent(replay);
+                LastWritten ??= kept;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk must not end the game; the run is simply not kept.
+            Console.Error.WriteLine($"Holdout: the recording of the {replay.Level} run could not be written: {e.Message}");
+        }
+    }
+
+    /// <summary>Ends the run being recorded (the program is stopping) and writes it.</summary>
+    public void Finish() => Recorder.Finish();
+
+    public void Dispose() => Recorder.Dispose();
+}

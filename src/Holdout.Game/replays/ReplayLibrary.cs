@@ -1,0 +1,123 @@
+using System.Globalization;
+
+namespace Holdout.Game.Replays;
+
+/// <summary>
+/// The replays kept beside the settings file: <c>runs/</c> holds the last <see cref="RecentRunsKept"/> level runs,
+/// written by themselves (the oldest goes when a new one comes); <c>replays/</c> holds the ones the player saved
+/// under a name of their own.
+/// </summary>
+public sealed class ReplayLibrary
+{
+    public const int RecentRunsKept = 10;
+    public const int MaxNameLength = 40;
+    public const string RecentFolderName = "runs";
+    public const string SavedFolderName = "replays";
+
+    private static readonly string[] ReservedNames =
+        ["CON", "PRN", "AUX", "NUL", "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9",
+         "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9"];
+
+    /// <param name="folder">The folder the settings file is in.</param>
+    public ReplayLibrary(string folder) => Folder = Path.GetFullPath(folder);
+
+    public string Folder { get; }
+    public string RecentFolder => Path.Combine(Folder, RecentFolderName);
+    public string SavedFolder => Path.Combine(Folder, SavedFolderName);
+
+    /// <summary>Writes a finished run into <c>runs/</c> and drops the oldest beyond the last ten; returns its path.</summary>
+    public string KeepRecent(Replay replay)
+    {
+        var stamp = replay.RecordedAtUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var path = Unique(RecentFolder, $"{stamp}-{SafeName(replay.Level) ?? "level"}");
+        ReplayFile.Write(replay, path);
+        var runs = Directory.GetFiles(RecentFolder, "*" + ReplayFile.Extension).OrderBy(Path.GetFileName, StringComparer.Ordinal).ToList();
+        for (var i = 0; i < runs.Count - RecentRunsKept; i++)
+        {
+            try { File.Delete(runs[i]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return path;
+    }
+
+    /// <summary>Saves a copy under the player's name (made safe); a name already taken gets a number. Returns the path.</summary>
+    public string Save(Replay replay, string name)
+    {
+        var safe = SafeName(name) ?? DefaultName(replay);
+        var path = Unique(SavedFolder, safe);
+        ReplayFile.Write(replay, path);
+        return path;
+    }
+
+    /// <summary>A name for a replay nobody named: its level and when it was recorded.</summary>
+    public static string DefaultName(Replay replay) =>
+        $"{replay.Level} {replay.RecordedAtUtc.ToLocalTime().ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture)}";
+
+    /// <summary>
+    /// The typed name as a file name that stays inside the folder on every system: letters, digits, spaces, '-' and
+    /// '_' only (no separators, no dots, so no ".."), at most <see cref="MaxNameLength"/> characters, never a
+    /// device name. None when nothing usable is left.
+    /// </summary>
+    public static string? SafeName(string? typed)
+    {
+        if (typed == null) return null;
+        var kept = new System.Text.StringBuilder();
+        foreach (var c in typed)
+            if (IsNameCharacter(c)) kept.Append(c);
+        var name = kept.ToString().Trim();
+        if (name.Length > MaxNameLength) name = name[..MaxNameLength].TrimEnd();
+        if (name.Length == 0) return null;
+        if (ReservedNames.Contains(name, StringComparer.OrdinalIgnoreCase)) name = "_" + name;
+        return name;
+    }
+
+    /// <summary>Whether a typed character may be part of a replay's name.</summary>
+    public static bool IsNameCharacter(char c) => (c < 128 && char.IsAsciiLetterOrDigit(c)) || c is ' ' or '-' or '_';
+
+    /// <summary>The saved replays, newest first; a file that cannot be read is listed with the reason.</summary>
+    public IReadOnlyList<ReplayEntry> ListSaved()
+    {
+        if (!Directory.Exists(SavedFolder)) return [];
+        var entries = new List<ReplayEntry>();
+        foreach (var path in Directory.GetFiles(SavedFolder, "*" + ReplayFile.Extension))
+        {
+            try
+            {
+                var r = ReplayFile.Read(path);
+                entries.Add(new ReplayEntry(path, r.Level, r.RecordedAtUtc, r.Outcome, r.Seconds, null));
+            }
+            catch (ReplayFileException e)
+            {
+                entries.Add(new ReplayEntry(path, "?", File.GetLastWriteTimeUtc(path), "", 0, e.Message));
+            }
+        }
+        return entries.OrderByDescending(e => e.RecordedAtUtc).ThenBy(e => e.Path, StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>Deletes a saved replay; only files inside the saved folder.</summary>
+    public bool Delete(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (!string.Equals(Path.GetDirectoryName(full), SavedFolder, StringComparison.Ordinal)) return false;
+        try
+        {
+            File.Delete(full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static string Unique(string folder, string name)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ReplayFile.Extension);
+        for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{name} ({n}){ReplayFile.Extension}");
+        return path;
+    }
+}
+
+/// <summary>One saved replay as the replays screen lists it.</summary>
+public sealed record ReplayEntry(string Path, string Level, DateTime RecordedAtUtc, string Outcome, double Seconds, string? Problem);
