@@ -5,7 +5,7 @@ namespace Holdout.Engine.Input;
 /// <summary>
 /// Writes what a world read frame by frame: the frame time, the window size and the whole input snapshot. Each frame
 /// stores only what changed since the one before, bit for bit (floats as their raw bits), so a tape read back gives
-/// the world exactly the same numbers. A still frame costs two bytes.
+/// the world exactly the same numbers. A frame in which nothing changed costs one byte.
 /// </summary>
 public sealed class InputTapeWriter
 {

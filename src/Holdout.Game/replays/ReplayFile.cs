@@ -59,10 +59,15 @@ public static class ReplayFile
         var hash = SHA256.HashData(payload.GetBuffer().AsSpan(0, (int)payload.Length));
         payload.Write(hash);
 
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+            z.Write(payload.GetBuffer(), 0, (int)payload.Length);
+
         output.Write(Magic);
         output.Write(BitConverter.GetBytes((ushort)FormatVersion));
-        using var z = new ZLibStream(output, CompressionLevel.SmallestSize, leaveOpen: true);
-        z.Write(payload.GetBuffer(), 0, (int)payload.Length);
+        // The packed length up front: a file cut anywhere, even inside the packing's own trailer, is caught.
+        output.Write(BitConverter.GetBytes((int)packed.Length));
+        output.Write(packed.GetBuffer(), 0, (int)packed.Length);
     }
 
     /// <summary>Reads and checks a replay; every fault is a <see cref="ReplayFileException"/> naming the file.</summary>
@@ -88,7 +93,12 @@ public static class ReplayFile
         if (version != FormatVersion)
             throw new ReplayFileException($"{name}: is in replay format {version}; this version of the game reads format {FormatVersion}");
 
-        var payload = Inflate(bytes, Magic.Length + 2, name);
+        var start = Magic.Length + 2 + 4;
+        if (bytes.Length < start) throw Damaged(name, "it is cut short");
+        var packedLength = BitConverter.ToInt32(bytes, Magic.Length + 2);
+        if (packedLength < 0 || bytes.Length - start < packedLength) throw Damaged(name, "it is cut short");
+        if (bytes.Length - start > packedLength) throw Damaged(name, "it has bytes after its end");
+        var payload = Inflate(bytes, start, name);
         if (payload.Length < HashBytes) throw Damaged(name, "it is cut short");
         var body = payload.AsSpan(0, payload.Length - HashBytes);
         if (!SHA256.HashData(body).AsSpan().SequenceEqual(payload.AsSpan(payload.Length - HashBytes)))

@@ -74,7 +74,7 @@ public sealed class ReplayLibrary
     /// <summary>Whether a typed character may be part of a replay's name.</summary>
     public static bool IsNameCharacter(char c) => (c < 128 && char.IsAsciiLetterOrDigit(c)) || c is ' ' or '-' or '_';
 
-    /// <summary>The saved replays, newest first; a file that cannot be read is listed with the reason.</summary>
+    /// <summary>The saved replays, newest first; a file that cannot be read is listed last, with the reason.</summary>
     public IReadOnlyList<ReplayEntry> ListSaved()
     {
         if (!Directory.Exists(SavedFolder)) return [];
@@ -91,7 +91,7 @@ public sealed class ReplayLibrary
                 entries.Add(new ReplayEntry(path, "?", File.GetLastWriteTimeUtc(path), "", 0, e.Message));
             }
         }
-        return entries.OrderByDescending(e => e.RecordedAtUtc).ThenBy(e => e.Path, StringComparer.Ordinal).ToList();
+        return entries.OrderBy(e => e.Problem != null).ThenByDescending(e => e.RecordedAtUtc).ThenBy(e => e.Path, StringComparer.Ordinal).ToList();
     }
 
     /// <summary>Deletes a saved replay; only files inside the saved folder.</summary>
