@@ -93,24 +93,32 @@ public sealed class InputTapeTests
     public void RecordingInput_WritesWhatItsSourceGaveTheWorld()
     {
         var script = new ScriptedInput();
-        var recording = new RecordingInput(script) { Tape = new InputTapeWriter() };
         var world = new Holdout.Engine.Core.World();
+        var recording = new RecordingInput(world.Screen, script) { Tape = new InputTapeWriter() };
+        world.Screen.SetSize(800, 600);
         script.Press(Key.Space);
         script.PointerPosition = new Vector2(3, 4);
-        world.RunFrame(0.02f, recording);
+        RunFrame(world, 0.02f, recording);
         script.Release(Key.Space);
-        world.RunFrame(0.03f, recording);
+        world.Screen.SetSize(640, 480);
+        RunFrame(world, 0.03f, recording);
 
-        var tape = new TapeInput(new InputTapeReader(recording.Tape.ToArray(), recording.Tape.FrameCount));
         var replayed = new Holdout.Engine.Core.World();
+        var tape = new TapeInput(new InputTapeReader(recording.Tape.ToArray(), recording.Tape.FrameCount), replayed.Screen);
         var seen = new List<string>();
         while (tape.MoveNext())
         {
-            replayed.RunFrame(tape.FrameTime, tape);
-            seen.Add($"{replayed.Clock.FrameDeltaTime} {replayed.Input.GetKeyDown(Key.Space)} {replayed.Input.GetKeyUp(Key.Space)} {replayed.Input.MousePosition}");
+            RunFrame(replayed, tape.FrameTime, tape);
+            seen.Add($"{replayed.Clock.FrameDeltaTime} {replayed.Input.GetKeyDown(Key.Space)} {replayed.Input.GetKeyUp(Key.Space)} {replayed.Input.MousePosition} {replayed.Screen.Size}");
         }
 
-        Assert.Equal(["0.02 True False <3, 4>", "0.03 False True <3, 4>"], seen);
+        Assert.Equal(["0.02 True False <3, 4> <800, 600>", "0.03 False True <3, 4> <640, 480>"], seen);
+    }
+
+    private static void RunFrame(Holdout.Engine.Core.World world, float frameTime, IInputSource input)
+    {
+        world.Update(frameTime, input);
+        world.EndFrame();
     }
 
     private static string Describe(InputSnapshot s) => string.Join(" ",

@@ -17,7 +17,7 @@ public sealed class ReplayLibraryTests : IDisposable
         Level = level,
         RecordedAtUtc = new DateTime(2026, 12, 24, 10, minute, 0, DateTimeKind.Utc),
         Identity = new ReplayIdentity("1.0.0", "abc"),
-        Clock = new Engine.Core.ClockState(0, 0, 0, 0, 0, 0, 0, 0.02f, 5, 0, false),
+        Clock = new Engine.Core.ClockState(0, 0, 0, 0, 0, 0, 0, 0.02f, 5, 0, 0),
         RandomState = (1, 2, 3, 4),
         InputCarryOver = default,
         ScreenWidth = 1920,

@@ -63,7 +63,7 @@ public sealed class ReplayPlaybackTests
         }
         var replay = fixture.Recorder.SoFar()!;
         var recordedState = ReplaySession.WorldState(fixture.World);
-        Assert.True(replay.Clock.InsideFrame && replay.Clock.FrameCount > 100, "the level began in the middle of a session");
+        Assert.True(replay.Clock.EndOfFrameAdvance > 0 && replay.Clock.FrameCount > 100, "the level began in the middle of a session");
         Assert.Equal((3, 20, 1), (replay.Weapons[0].CurAmmoInClip, replay.Weapons[0].CurAmmo, replay.Weapons[0].NextUpgradeIndex));
 
         var (world, playback) = ReplaySession.PlayInFreshWorld(replay);

@@ -27,7 +27,7 @@ internal sealed class ReplaySession
     {
         Content = content;
         (Sim, Assets) = game;
-        Input = new RecordingInput(Sim.Input);
+        Input = new RecordingInput(World.Screen, Sim.Input);
         Sim.Host.Input = Input;
         Recorder = new RunRecorder(World, Input, ReplayIdentity.ForContent(Content), Assets.Levels.Select(l => l.sceneName),
             Assets.Weapons.Count, seed);
