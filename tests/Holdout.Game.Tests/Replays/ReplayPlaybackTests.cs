@@ -55,7 +55,9 @@ public sealed class ReplayPlaybackTests
         pistol.Upgrade();
         pistol.curAmmoInClip = 3;
         pistol.curAmmo = 20;
-        game.PlayFromMenu(1);
+        // After a win the menu opens on the level select.
+        game.Click(game.Menu.levelButtons[1].SceneObject);
+        Assert.True(sim.RunUntil(() => game.SceneName == game.Assets.Levels[1].sceneName, 3f));
         for (var f = 0; f < 60 * 30; f++)
         {
             ReplaySession.Drive(sim.Input, f);
