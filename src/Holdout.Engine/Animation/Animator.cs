@@ -21,6 +21,12 @@ public sealed class Animator : Component
     /// <summary>Playback speed of the poses, 1 = normal.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>
+    /// How fast the character goes over the ground, in units a second, for a pose driver whose stride follows it;
+    /// 0 says nothing about it.
+    /// </summary>
+    public float GroundSpeed { get; set; }
+
     /// <summary>Moves on whenever a bool changes its value, so a pose driver reads the bools only after a change.</summary>
     public int BoolVersion { get; private set; }
 

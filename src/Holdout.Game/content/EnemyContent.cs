@@ -4,7 +4,7 @@ using Holdout.Game.Templates;
 namespace Holdout.Game.Content;
 
 /// <summary>
-/// Enemy kinds from content/enemies/NAME.json: health, speed, attack, pay, size, weight, colours and, if it has
+/// Enemy kinds from content/enemies/NAME.json: health, speed, attack, pay, size, weight, figure and colours and, if it has
 /// its own, the sounds of its hits and death (by sound name). Each file registers an object template of its own
 /// name, built from what the file says, so a level names the kind by its file name.
 /// </summary>
@@ -45,6 +45,12 @@ public sealed class EnemyContent : ContentKind<EnemyDefinition>
         e.mass = json.Float(nameof(e.mass), e.mass, Mass);
         json.Object(nameof(e.look), e.look, static (r, l) =>
         {
+            l.figure = r.String(nameof(l.figure), l.figure);
+            if (EnemyFigures.Find(l.figure) == null)
+            {
+                r.Problem(nameof(l.figure), $"unknown figure '{l.figure}' (known: {string.Join(", ", EnemyFigures.Names)})");
+                l.figure = EnemyFigures.Chaser;
+            }
             l.skin = ContentValues.Color(r, nameof(l.skin), l.skin);
             l.shirt = ContentValues.Color(r, nameof(l.shirt), l.shirt);
         });

@@ -19,6 +19,7 @@ public sealed class Enemy : Component
     public const string AttackTrigger = "Attack";
     public const string DieTrigger = "Die";
     public const string RespawnTrigger = "Respawn";
+    public const string HitTrigger = "Hit";
 
     /// <summary>Seconds a dead enemy lies on the ground before it goes back to the pool.</summary>
     public const float CorpseSeconds = 0.5f;
@@ -79,6 +80,7 @@ public sealed class Enemy : Component
         canAttack = true;
         state = EnemyState.Chasing;
         anim?.SetBool(MovingBool, true);
+        if (anim != null) anim.GroundSpeed = moveSpeed;
         var m = Model;
         if (m != null)
         {
@@ -112,7 +114,11 @@ public sealed class Enemy : Component
 
     private void ApplyDamage(int damage)
     {
-        if (curHp - damage > 0) curHp -= damage;
+        if (curHp - damage > 0)
+        {
+            curHp -= damage;
+            anim?.SetTrigger(HitTrigger);
+        }
         else if (state != EnemyState.Dead) Die();
     }
 

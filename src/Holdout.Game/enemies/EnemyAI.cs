@@ -103,6 +103,8 @@ public sealed class EnemyAI : Component
 
         var dt = Time.DeltaTime;
         t.Position += t.Forward * (enemy.moveSpeed * dt);
+        // The stride follows the speed, slowed or not.
+        if (enemy.anim != null) enemy.anim.GroundSpeed = enemy.moveSpeed;
 
         var current = t.Rotation;
         // An upright enemy (no pitch, no roll: the usual case) keeps both at zero, so its Euler decomposition

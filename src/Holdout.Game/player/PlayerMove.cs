@@ -67,6 +67,7 @@ public sealed class PlayerMove : Component
             Transform.Position += ClearStep(Transform.Position, Transform.Forward * StepDistance);
 
             if (!anim.GetBool(MovingBool)) anim.SetBool(MovingBool, true);
+            anim.GroundSpeed = StepDistance / MathF.Max(Time.DeltaTime, 1e-3f);
             movement = true;
         }
         else if (movement)

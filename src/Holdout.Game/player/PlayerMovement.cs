@@ -48,6 +48,7 @@ public sealed class PlayerMovement : Component
                 player.state = PlayerState.Idle;
                 player.anim?.SetBool(PlayerMove.MovingBool, false);
             }
+            if (player.anim != null) player.anim.GroundSpeed = d.Length() * player.moveSpeed;
         }
 
         if (rig != null) rig.Velocity = d * player.moveSpeed;

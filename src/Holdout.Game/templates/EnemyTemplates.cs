@@ -11,7 +11,7 @@ namespace Holdout.Game.Templates;
 /// <summary>
 /// Enemy templates, built from primitives after an <see cref="EnemyDefinition"/> (content/enemies/NAME.json): a root
 /// tagged "Enemy" with its capsule, upright body, sound, path agent and behaviour, and a child "EnemyModel" with the
-/// animator and the visible parts. The pivot is at the feet. The model is turned a quarter round by each new life,
+/// animator and the figure its look names (<see cref="EnemyFigures"/>). The pivot is at the feet. The model is turned a quarter round by each new life,
 /// so its face is on its local -x side and ends up in front.
 /// </summary>
 public static class EnemyTemplates
@@ -65,8 +65,9 @@ public static class EnemyTemplates
         model.Transform.SetParent(root.Transform, false);
         model.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
         var anim = model.AddComponent<Animator>();
-        model.AddComponent<CharacterPose>();
-        BuildFigure(model, s, skin, shirt);
+        // The body is cleared away half a second after it falls: it sinks into the ground first.
+        model.AddComponent<CharacterPose>().SinksAfterFall = true;
+        (EnemyFigures.Find(kind.look.figure) ?? EnemyFigures.Find(EnemyFigures.Chaser)!)(model, s, skin, shirt);
         var enemy = root.AddComponent<Enemy>();
         enemy.maxHp = kind.health;
         enemy.curHp = kind.health;
@@ -96,38 +97,5 @@ public static class EnemyTemplates
         // steered every frame, so its rotation is drawn as it stands.
         root.AddComponent<SmoothedPose>().SmoothRotation = false;
         return root;
-    }
-
-    private static readonly Color EyeTint = new(0.12f, 0.08f, 0.08f), LegTint = new(0.5f, 0.5f, 0.55f);
-
-    /// <summary>
-    /// The figure the pose drives, <paramref name="s"/> times the size of a chaser: hips turned back a quarter so
-    /// the figure faces the model's -x (its front once the model is turned), the torso, the head on its neck, arms
-    /// reaching forward from the shoulders and legs from the hips, each limb hanging from its joint.
-    /// </summary>
-    private static void BuildFigure(SceneObject model, float s, Material skin, Material shirt)
-    {
-        var hips = PrimitiveParts.Pivot(model, CharacterPose.HipsJoint, new Vector3(0, 0.84f, 0) * s);
-        hips.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
-        PrimitiveParts.Part(hips, "Torso", PrimitiveShape.Box, new Vector3(0, 0.31f, 0) * s, new Vector3(0.62f, 0.62f, 0.42f) * s, shirt);
-
-        var head = PrimitiveParts.Pivot(hips, CharacterPose.HeadJoint, new Vector3(0, 0.62f, 0) * s);
-        PrimitiveParts.Part(head, "HeadMesh", PrimitiveShape.Sphere, new Vector3(0, 0.22f, 0.04f) * s, new Vector3(0.42f) * s, skin);
-        PrimitiveParts.Part(head, "EyeLeft", PrimitiveShape.Sphere, new Vector3(0.09f, 0.26f, 0.22f) * s, new Vector3(0.07f) * s, skin, EyeTint);
-        PrimitiveParts.Part(head, "EyeRight", PrimitiveShape.Sphere, new Vector3(-0.09f, 0.26f, 0.22f) * s, new Vector3(0.07f) * s, skin, EyeTint);
-
-        // Arms held half raised in front: the walk swings them about that, the lunge thrusts them on up.
-        Limb(hips, CharacterPose.LeftArmJoint, new Vector3(0.4f, 0.52f, 0) * s, -50f, new Vector3(0.16f, 0.3f, 0.16f) * s, skin, null);
-        Limb(hips, CharacterPose.RightArmJoint, new Vector3(-0.4f, 0.52f, 0) * s, -50f, new Vector3(0.16f, 0.3f, 0.16f) * s, skin, null);
-        Limb(hips, CharacterPose.LeftLegJoint, new Vector3(0.16f, 0, 0) * s, 0f, new Vector3(0.2f, 0.42f, 0.2f) * s, skin, LegTint);
-        Limb(hips, CharacterPose.RightLegJoint, new Vector3(-0.16f, 0, 0) * s, 0f, new Vector3(0.2f, 0.42f, 0.2f) * s, skin, LegTint);
-    }
-
-    /// <summary>A joint pitched <paramref name="pitch"/> degrees at rest, its capsule (2 long at scale 1) hanging below it.</summary>
-    private static void Limb(SceneObject parent, string joint, Vector3 at, float pitch, Vector3 capsuleScale, Material material, Color? tint)
-    {
-        var pivot = PrimitiveParts.Pivot(parent, joint, at);
-        pivot.Transform.LocalEulerAngles = new Vector3(pitch, 0, 0);
-        PrimitiveParts.Part(pivot, joint + "Mesh", PrimitiveShape.Capsule, new Vector3(0, -capsuleScale.Y, 0), capsuleScale, material, tint);
     }
 }

@@ -53,8 +53,7 @@ public static class PlayerTemplate
 
         var model = PrimitiveParts.Pivot(root, Player.ModelChildName, Vector3.Zero);
         var anim = model.AddComponent<Animator>();
-        // The arms hold the weapon out in front: they barely swing.
-        model.AddComponent(new CharacterPose { ArmSwing = 6f });
+        model.AddComponent<CharacterPose>();
         BuildFigure(model);
 
         var hand = PrimitiveParts.Pivot(root, HandPointName, HandPoint);
@@ -96,24 +95,51 @@ public static class PlayerTemplate
         return root;
     }
 
+    /// <summary>Where the left hand holds the gun under the right one, in the player's frame.</summary>
+    public static readonly Vector3 SupportHand = HandPoint + new Vector3(-0.09f, -0.05f, -0.02f);
+
     /// <summary>
-    /// The officer as the pose drives it, facing +z: legs from the hips, the torso with its badge, the head with the
-    /// cap on its neck, and both arms held forward from the shoulders towards the hand point.
+    /// The officer as the pose drives it, facing +z with its right side on +x: legs from the hips, the torso with its
+    /// badge, the head with the cap on its neck, and both arms held out to the gun: the right hand at the hand point
+    /// (where the gun sits and the shots leave from), the left one under it. The arms hang from the model, not the
+    /// hips, so the walk's bob never lifts the hand off the gun; they fall with the body.
     /// </summary>
     private static void BuildFigure(SceneObject model)
     {
         var hips = PrimitiveParts.Pivot(model, CharacterPose.HipsJoint, new Vector3(0, 0.8f, 0));
-        Limb(hips, CharacterPose.LeftLegJoint, new Vector3(0.13f, 0, 0), new Vector3(0, -0.4f, 0), new Vector3(0.23f, 0.8f, 0.28f), Trousers);
-        Limb(hips, CharacterPose.RightLegJoint, new Vector3(-0.13f, 0, 0), new Vector3(0, -0.4f, 0), new Vector3(0.23f, 0.8f, 0.28f), Trousers);
+        Limb(hips, CharacterPose.RightLegJoint, new Vector3(0.13f, 0, 0), new Vector3(0, -0.4f, 0), new Vector3(0.23f, 0.8f, 0.28f), Trousers);
+        Limb(hips, CharacterPose.LeftLegJoint, new Vector3(-0.13f, 0, 0), new Vector3(0, -0.4f, 0), new Vector3(0.23f, 0.8f, 0.28f), Trousers);
         Part(hips, "Torso", PrimitiveShape.Box, new Vector3(0, 0.3f, 0), new Vector3(0.6f, 0.65f, 0.35f), Uniform);
-        Part(hips, "Badge", PrimitiveShape.Box, new Vector3(0.15f, 0.45f, 0.18f), new Vector3(0.1f, 0.1f, 0.02f), Badge);
+        Part(hips, "Badge", PrimitiveShape.Box, new Vector3(-0.15f, 0.45f, 0.18f), new Vector3(0.1f, 0.1f, 0.02f), Badge);
 
         var head = PrimitiveParts.Pivot(hips, CharacterPose.HeadJoint, new Vector3(0, 0.65f, 0));
         Part(head, "HeadMesh", PrimitiveShape.Sphere, new Vector3(0, 0.17f, 0), new Vector3(0.36f), Skin);
         Part(head, "Cap", PrimitiveShape.Cylinder, new Vector3(0, 0.33f, 0.02f), new Vector3(0.4f, 0.1f, 0.42f), Cap);
 
-        Limb(hips, CharacterPose.LeftArmJoint, new Vector3(0.38f, 0.42f, 0), new Vector3(0, -0.12f, 0.2f), new Vector3(0.16f, 0.16f, 0.55f), Uniform);
-        Limb(hips, CharacterPose.RightArmJoint, new Vector3(-0.38f, 0.42f, 0), new Vector3(0, -0.12f, 0.25f), new Vector3(0.16f, 0.16f, 0.6f), Uniform);
+        Arm(model, GunArmName, new Vector3(0.36f, 1.24f, 0), HandPoint);
+        Arm(model, "SupportArm", new Vector3(-0.36f, 1.24f, 0), SupportHand);
+    }
+
+    /// <summary>The arm that holds the gun; its hand is <see cref="GunHandName"/>.</summary>
+    public const string GunArmName = "GunArm", GunHandName = "GunArmHand";
+
+    /// <summary>An arm from the shoulder straight to the hand, the hand a ball of skin at <paramref name="hand"/>.</summary>
+    private static void Arm(SceneObject model, string name, Vector3 shoulder, Vector3 hand)
+    {
+        var reach = hand - shoulder;
+        var length = reach.Length();
+        var arm = PrimitiveParts.Pivot(model, name, shoulder);
+        arm.Transform.LocalRotation = Turn(Vector3.UnitZ, reach / length);
+        Part(arm, name + "Sleeve", PrimitiveShape.Box, new Vector3(0, 0, length / 2f), new Vector3(0.15f, 0.15f, length), Uniform);
+        Part(arm, name + "Hand", PrimitiveShape.Sphere, new Vector3(0, 0, length), new Vector3(0.13f), Skin);
+    }
+
+    /// <summary>The shortest turn that takes the unit vector <paramref name="from"/> onto <paramref name="to"/>.</summary>
+    private static Quaternion Turn(Vector3 from, Vector3 to)
+    {
+        var axis = Vector3.Cross(from, to);
+        var w = 1f + Vector3.Dot(from, to);
+        return Quaternion.Normalize(new Quaternion(axis, w));
     }
 
     /// <summary>A joint and its box, placed from the joint.</summary>
