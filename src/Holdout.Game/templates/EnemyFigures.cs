@@ -57,10 +57,10 @@ public static class EnemyFigures
         var hips = f.Hips(model, 0.95f);
         // Its arms pump hard in the sprint.
         model.GetComponent<CharacterPose>()!.ArmSwing = 40f;
-        var chest = f.Joint(hips, "Chest", Vector3.Zero, pitch: 32f);
+        var chest = f.Joint(hips, "Chest", Vector3.Zero, pitch: 40f);
         f.Part(chest, "Torso", PrimitiveShape.Box, new(0, 0.27f, 0), new(0.4f, 0.54f, 0.26f), shirt);
         // The head looks ahead, not at the ground the chest leans to.
-        var head = f.Joint(chest, CharacterPose.HeadJoint, new(0, 0.54f, 0.04f), pitch: -30f);
+        var head = f.Joint(chest, CharacterPose.HeadJoint, new(0, 0.54f, 0.04f), pitch: -38f);
         f.Head(head, new(0, 0.15f, 0.08f), 0.3f, 0.07f);
         for (var i = 0; i < 4; i++)
             f.Part(head, "Crest" + i, PrimitiveShape.Box, new(0, 0.3f - 0.03f * i, 0.12f - 0.09f * i), new(0.04f, 0.13f, 0.07f), skin, EyeTint);
@@ -74,14 +74,14 @@ public static class EnemyFigures
     private static void BuildBrute(SceneObject model, float s, Material skin, Material shirt)
     {
         var f = new Figure(s, skin, shirt);
-        var hips = f.Hips(model, 0.72f);
+        var hips = f.Hips(model, 0.62f);
         model.GetComponent<CharacterPose>()!.ArmSwing = 16f;
-        var chest = f.Hunched(hips, 14f, new(1f, 0.72f, 0.62f));
-        var head = f.Joint(chest, CharacterPose.HeadJoint, new(0, 0.64f, 0.16f), pitch: -14f);
+        var chest = f.Hunched(hips, 14f, new(1f, 0.76f, 0.62f));
+        var head = f.Joint(chest, CharacterPose.HeadJoint, new(0, 0.68f, 0.1f), pitch: -14f);
         f.Head(head, new(0, 0.14f, 0.08f), 0.36f, 0.08f);
         f.Part(head, "Jaw", PrimitiveShape.Box, new(0, 0.03f, 0.2f), new(0.28f, 0.12f, 0.14f), skin, LegTint);
-        f.HeavyArms(chest, 0.6f, 0.58f, new(0.28f, 0.36f, 0.28f), 0.36f);
-        f.Legs(hips, 0.26f, new(0.3f, 0.36f, 0.3f));
+        f.HeavyArms(chest, 0.6f, 0.62f, new(0.28f, 0.33f, 0.28f), 0.36f);
+        f.Legs(hips, 0.26f, new(0.3f, 0.31f, 0.3f));
     }
 
     /// <summary>

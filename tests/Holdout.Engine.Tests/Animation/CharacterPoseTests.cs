@@ -89,6 +89,77 @@ public class CharacterPoseTests
         Assert.Equal(swings, MathF.Abs(Pitch(left)) > 5f);
     }
 
+    /// <summary>The left leg's largest swing either way and how many strides a second it makes, over two seconds of walking.</summary>
+    private static (float swing, float strides) Stride(float groundSpeed)
+    {
+        var (sim, anim, _, model) = Figure();
+        var leg = model.Transform.Find("Hips/LeftLeg")!;
+        anim.GroundSpeed = groundSpeed;
+        anim.SetBool(CharacterPose.Moving, true);
+        sim.Seconds(0.5f);
+        float largest = 0f, last = Pitch(leg);
+        var forwardSwings = 0;
+        for (var i = 0; i < 100; i++)
+        {
+            sim.Frame();
+            var now = Pitch(leg);
+            largest = MathF.Max(largest, MathF.Abs(now));
+            if (last < 0f && now >= 0f) forwardSwings++;
+            last = now;
+        }
+        return (largest, forwardSwings / 2f);
+    }
+
+    [Theory]
+    [InlineData(1f, 3f)]
+    [InlineData(3f, 6f)]
+    public void Stride_GetsLongerAndQuicker_TheFasterTheFigureGoes(float slow, float fast)
+    {
+        var (slowSwing, slowStrides) = Stride(slow);
+        var (fastSwing, fastStrides) = Stride(fast);
+
+        Assert.True(fastSwing > slowSwing + 4f, $"legs swing {slowSwing:0.0} degrees at {slow}, {fastSwing:0.0} at {fast}");
+        Assert.True(fastStrides > slowStrides, $"{slowStrides} strides a second at {slow}, {fastStrides} at {fast}");
+    }
+
+    [Fact]
+    public void Hit_RocksTheBodyBack_AndItStandsUpAgain()
+    {
+        var (sim, anim, pose, model) = Figure();
+        var hips = model.Transform.Find("Hips")!;
+        var head = model.Transform.Find("Hips/Head")!;
+        sim.Seconds(0.2f);
+
+        anim.SetTrigger(CharacterPose.Hit);
+        sim.Seconds(0.06f);
+        Assert.True(Pitch(hips) < -8f, $"hips pitched {Pitch(hips):0.0}");
+        Assert.True(Pitch(head) < -15f, $"head pitched {Pitch(head):0.0}");
+        Assert.True(model.Transform.LocalPosition.Z < -0.05f, $"body at {model.Transform.LocalPosition.Z:0.000} along its facing");
+        Assert.NotEqual(PoseState.Dead, pose.State);
+
+        sim.Seconds(CharacterPose.FlinchSeconds);
+        Assert.Equal(0f, Pitch(hips), 2);
+        Assert.Equal(0f, model.Transform.LocalPosition.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FallenBody_SinksOnlyOnceItHasLanded_AndOnlyIfItIsToBeClearedAway(bool sinks)
+    {
+        var (sim, anim, pose, model) = Figure();
+        pose.SinksAfterFall = sinks;
+        anim.SetTrigger(CharacterPose.Die);
+        sim.Seconds(CharacterPose.DieSeconds - 0.04f);
+        var landing = model.Transform.LocalPosition.Y;
+        Assert.True(landing > 0.2f, $"the falling body is at {landing:0.000}");
+
+        sim.Seconds(0.4f);
+        var later = model.Transform.LocalPosition.Y;
+        if (sinks) Assert.True(later < landing - 0.2f, $"sank from {landing:0.000} to {later:0.000}");
+        else Assert.Equal(landing, later, 1);
+    }
+
     [Fact]
     public void Attack_LungesForwardAndReturns()
     {
@@ -111,6 +182,7 @@ public class CharacterPoseTests
         anim.SetTrigger(CharacterPose.Die);
         sim.Seconds(CharacterPose.DieSeconds + 0.3f);
         anim.SetTrigger(CharacterPose.Attack);
+        anim.SetTrigger(CharacterPose.Hit);
         sim.Seconds(0.3f);
 
         Assert.Equal(PoseState.Dead, pose.State);
@@ -123,6 +195,7 @@ public class CharacterPoseTests
         Assert.True(Quaternion.Dot(model.Transform.LocalRotation, Quaternion.Identity) > 0.9999f);
         Assert.Equal(Vector3.Zero, model.Transform.LocalPosition);
         Assert.False(anim.IsTriggerSet(CharacterPose.Attack));
+        Assert.False(anim.IsTriggerSet(CharacterPose.Hit));
     }
 
     [Fact]

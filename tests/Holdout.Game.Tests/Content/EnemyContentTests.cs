@@ -33,7 +33,7 @@ public sealed class EnemyContentTests : IDisposable
           "attack": { "damage": 12, "rate": 0.8, "distance": 1.5 },
           "size": 1.2,
           "mass": 90,
-          "look": { "skin": { "r": 0.3, "g": 0.3, "b": 0.8 }, "shirt": { "r": 0.1, "g": 0.9, "b": 0.2 } },
+          "look": { "figure": "brute", "skin": { "r": 0.3, "g": 0.3, "b": 0.8 }, "shirt": { "r": 0.1, "g": 0.9, "b": 0.2 } },
           "sounds": { "impact": "player_impact", "death": "enemy_death" }
         }
         """;
@@ -65,6 +65,7 @@ public sealed class EnemyContentTests : IDisposable
         Assert.Equal(1.8f * 1.2f, ghoul.GetComponent<CapsuleCollider>()!.Height, 4);
         Assert.Equal(new Color(0.1f, 0.9f, 0.2f), enemy.meshSetter.accentMaterial!.Color);
         Assert.Equal(new Color(0.3f, 0.3f, 0.8f), enemy.meshSetter.defaultMaterial!.Color);
+        Assert.NotNull(ghoul.Transform.Find("EnemyModel/Hips/Chest/RightArm/FistRight"));
         Assert.Equal(SoundLibrary.FindSet("player_impact"), enemy.impactSFX);
         Assert.Equal(SoundLibrary.FindSet("enemy_death"), enemy.deathSFX);
     }
@@ -91,6 +92,7 @@ public sealed class EnemyContentTests : IDisposable
     [InlineData("\"r\": 0.3", "\"r\": 3", "look.skin.r", "must be from 0 to 1")]
     [InlineData("\"death\": \"enemy_death\"", "\"death\": \"scream\"", "sounds.death", "unknown sound 'scream' (known: enemy_impact, enemy_death, player_impact)")]
     [InlineData("\"pay\": 18", "\"money\": 18", "money", "unknown field")]
+    [InlineData("\"figure\": \"brute\"", "\"figure\": \"dragon\"", "look.figure", "unknown figure 'dragon' (known: chaser, runner, brute, boss, warlord)")]
     public void BadEnemyFile_IsReportedWithItsFileAndField(string find, string replace, string field, string message)
     {
         Assert.Contains(find, Ghoul);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using Holdout.Game.Templates;
@@ -67,6 +68,71 @@ public class FigurePoseTests
         Assert.True(Correlation(samples, 0, 2) < -0.9f, "each arm swings against the leg on its side");
     }
 
+    /// <summary>How far the left foot reaches either way along the facing, and how many times a second it swings forward.</summary>
+    private static (float reach, float strides) Stride(Engine.Hosting.Simulation sim, SceneObject body)
+    {
+        var samples = Track(sim, body, 2f, Mesh(body, "Leg", "Left"));
+        var mid = samples.Average(p => p[0]);
+        var forward = 0;
+        for (var i = 1; i < samples.Count; i++)
+            if (samples[i - 1][0] < mid && samples[i][0] >= mid) forward++;
+        return (Range(samples, 0), forward / 2f);
+    }
+
+    [Fact]
+    public void SlowedEnemy_TakesShorterSlowerStrides_AndPicksUpAgainAfter()
+    {
+        var f = new EnemyFixture();
+        var e = f.Release(EnemyTemplate(ShippedEnemies.Chaser));
+        f.Sim.Seconds(0.5f);
+        var (reach, strides) = Stride(f.Sim, e.SceneObject);
+
+        e.TempStatChange(StatType.MoveSpeed, 0.4f, 2.5f);
+        f.Sim.Seconds(0.2f);
+        var (slowReach, slowStrides) = Stride(f.Sim, e.SceneObject);
+        f.Sim.Seconds(0.6f);
+        var (againReach, againStrides) = Stride(f.Sim, e.SceneObject);
+
+        Assert.True(slowReach < reach * 0.8f, $"the foot reaches {slowReach:0.000} slowed, {reach:0.000} at full speed");
+        Assert.True(slowStrides < strides, $"{slowStrides} strides a second slowed, {strides} at full speed");
+        Assert.Equal(reach, againReach, 0.03f);
+        Assert.Equal(strides, againStrides, 0.5f);
+    }
+
+    [Fact]
+    public void FastRunner_StridesQuickerThanTheSlowBrute()
+    {
+        var f = new EnemyFixture();
+        var runner = f.Release(EnemyTemplate(ShippedEnemies.Runner), new Vector3(-3, 0, 0));
+        var brute = f.Release(EnemyTemplate(ShippedEnemies.Brute), new Vector3(3, 0, 0));
+        f.Sim.Seconds(0.5f);
+
+        var fast = Stride(f.Sim, runner.SceneObject);
+        var slow = Stride(f.Sim, brute.SceneObject);
+
+        Assert.True(fast.strides > slow.strides * 1.5f, $"runner {fast.strides} strides a second, brute {slow.strides}");
+    }
+
+    [Fact]
+    public void HitEnemy_FlinchesBack_AndWalksOnAfter()
+    {
+        var f = new EnemyFixture();
+        var e = f.Release();
+        var o = e.SceneObject;
+        var head = Mesh(o, "Head");
+        f.Sim.Seconds(0.5f);
+        var walking = Track(f.Sim, o, 0.5f, head);
+
+        e.TakeDamage(1);
+        var flinch = Track(f.Sim, o, CharacterPose.FlinchSeconds, head);
+        var after = Track(f.Sim, o, 0.5f, head);
+
+        var standing = walking.Min(p => p[0]);
+        Assert.True(flinch.Min(p => p[0]) < standing - 0.15f, $"the head went back to {flinch.Min(p => p[0]):0.000}, from at least {standing:0.000} walking");
+        Assert.True(after.Min(p => p[0]) > standing - 0.02f, "it stands up again");
+        Assert.Equal(EnemyState.Chasing, e.state);
+    }
+
     [Fact]
     public void AttackingEnemy_LungesAtThePlayer_ArmsThrustUp_AndStandsBackAfter()
     {
@@ -129,6 +195,30 @@ public class FigurePoseTests
         Assert.True(fall[^1].Y < down, $"the head was still {fall[^1].Y:0.00} up (from {standing.Y:0.00}) when the body left");
         var lyingFrames = fall.Count(p => p.Y < down);
         Assert.True(lyingFrames * Dt >= 0.05f, $"it lay on the ground for {lyingFrames * Dt:0.000} s");
+    }
+
+    [Fact]
+    public void PlayersGun_IsInTheRightHand_WhereTheShotsLeaveFrom_WhileItWalks()
+    {
+        var f = new PlayerFixture();
+        var o = f.Player.SceneObject;
+        var hand = Mesh(o, PlayerTemplate.GunHandName);
+        var shotsFrom = f.Player.weaponPos.Transform;
+        var gun = f.Record(f.Pistol).onPlayerVisual!;
+        f.Player.anim.SetBool(PlayerMove.MovingBool, true);
+        f.Player.anim.GroundSpeed = 5.5f;
+        f.Sim.Seconds(0.3f);
+
+        for (var t = 0f; t < 1f; t += Dt)
+        {
+            f.Sim.Frame();
+            Assert.True(Vector3.Distance(hand.Position, shotsFrom.Position) < 0.02f, $"hand at {InBody(o, hand)}, shots from {InBody(o, shotsFrom)}");
+        }
+        Assert.True(gun.ActiveInHierarchy);
+        Assert.True(Vector3.Distance(gun.Transform.Position, hand.Position) < 0.25f, $"the gun is at {InBody(o, gun.Transform)}");
+        // The hand is on the figure's right: the side of its right leg, right of where it faces.
+        var right = InBody(o, Mesh(o, "Leg", "Right")).X;
+        Assert.True(InBody(o, hand).X > 0.15f && right > 0f, $"hand at {InBody(o, hand).X:0.00} across, right leg at {right:0.00}");
     }
 
     [Fact]
