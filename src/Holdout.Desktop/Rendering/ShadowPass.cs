@@ -18,6 +18,7 @@ public sealed class ShadowPass : IDisposable
     public const float Coverage = 80f;
 
     private const float EyeDistance = 80f;
+    private const float MinCasterRadius = 0.08f;
     private const float DepthRange = 170f;
 
     private const string Vertex = """
@@ -114,6 +115,8 @@ public sealed class ShadowPass : IDisposable
             var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
             var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+            // Eyes, rims and bolts cast nothing anyone would see: leave the draw out.
+            if (radius < MinCasterRadius) continue;
             var d = p - centre;
             if (MathF.Abs(Vector3.Dot(d, right)) > half + radius || MathF.Abs(Vector3.Dot(d, lightUp)) > half + radius) continue;
             if (!meshes.TryGet(mesh, out var gpu)) continue;

@@ -71,5 +71,24 @@ public static class YardScenery
         for (var x = -o.X - 4; x < o.X + 5; x += 3.2f)
             s.Block(x, -o.Y - apron + 0.6f, new Vector3(0.35f, 0.8f, 0.35f), new Color(0.85f, 0.75f, 0.2f), SurfaceKind.Hazard);
         s.Box(new Vector3(0, -0.02f, -o.Y - apron - 6f), new Vector3(o.X * 2 + apron * 2, 0.03f, 0.3f), new Color(0.7f, 0.69f, 0.65f), SurfaceKind.Concrete);
+
+        // Behind the level camera, seen only from the menu's circling view: a row of blocks to the south, and a
+        // ring of trees and far buildings all round, so the world reaches the haze on every side.
+        for (var x = -48f; x < 48f; x += s.Range(13f, 17f))
+            s.Building(x, -o.Y - 22f - s.Range(0, 4), new Vector3(s.Range(9, 12), s.Range(6, 11), s.Range(8, 11)), s.Vary(new Color(0.62f, 0.58f, 0.52f)),
+                new Color(0.3f, 0.31f, 0.33f), SurfaceKind.Brick, 180);
+        for (var i = 0; i < 64; i++)
+        {
+            var angle = i * MathF.Tau / 64 + s.Range(-0.03f, 0.03f);
+            var radius = s.Range(62f, 76f);
+            s.Tree(MathF.Sin(angle) * radius, MathF.Cos(angle) * radius, s.Range(1.1f, 1.6f));
+        }
+        for (var i = 0; i < 14; i++)
+        {
+            var angle = i * MathF.Tau / 14 + 0.2f;
+            var radius = s.Range(92f, 110f);
+            s.Block(MathF.Sin(angle) * radius, MathF.Cos(angle) * radius, new Vector3(s.Range(14, 24), s.Range(8, 18), s.Range(12, 20)),
+                s.Vary(new Color(0.6f, 0.6f, 0.6f)), SurfaceKind.Concrete, angle * 57.3f);
+        }
     }
 }
