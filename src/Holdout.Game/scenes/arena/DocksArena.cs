@@ -15,7 +15,7 @@ public static class DocksArena
         Name = "Docks",
         Size = new Vector2(48, 36),
         Palette = new ArenaPalette(
-            Floor: new Color(0.4f, 0.41f, 0.42f),
+            Floor: new Color(0.45f, 0.45f, 0.44f),
             FloorLines: new Color(0.82f, 0.68f, 0.18f),
             Wall: new Color(0.52f, 0.54f, 0.56f),
             Cover: new Color(0.2f, 0.42f, 0.62f),
@@ -26,10 +26,10 @@ public static class DocksArena
         {
             // A grey morning by the sea: a pale sun from the east, cool sky light, sea haze.
             SunDirection = new Vector3(-0.55f, -0.85f, 0.4f),
-            SunColor = new Color(0.82f, 0.82f, 0.84f),
+            SunColor = new Color(0.92f, 0.88f, 0.8f),
             SkyAmbient = new Color(0.42f, 0.5f, 0.6f),
             GroundAmbient = new Color(0.24f, 0.26f, 0.28f),
-            ShadowStrength = 0.62f,
+            ShadowStrength = 0.7f,
             FogStart = 55f,
             FogEnd = 190f,
             Floor = SurfaceKind.Concrete,
