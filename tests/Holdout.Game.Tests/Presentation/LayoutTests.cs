@@ -4,6 +4,7 @@ using Holdout.Engine.Rendering;
 using Holdout.Engine.UI;
 using Holdout.Game;
 using Holdout.Game.Scenes;
+using Holdout.Game.Templates;
 
 namespace Holdout.Game.Tests.Presentation;
 
@@ -31,9 +32,19 @@ public class LayoutTests
         f.Sim.Frame();
         AssertClearLayout(f.Sim.Scene.Find(HudLayout.CanvasName)!, width, height);
 
-        f.Ui.SetEndGameText(false);
+        // Between waves: the countdown has gone, WAVE CLEARED shows over the buttons, a boss bar under the wave.
         f.Ui.waveCountdownText.SceneObject.SetActive(false);
+        f.Ui.banners!.OnWaveCleared();
+        f.Ui.banners.bossBar.SetActive(true);
+        f.Ui.banners.bossName.Content = "WARLORD";
+        f.Sim.Frame();
         AssertClearLayout(f.Sim.Scene.Find(HudLayout.CanvasName)!, width, height);
+
+        f.Ui.SetEndGameText(false);
+        AssertClearLayout(f.Sim.Scene.Find(HudLayout.CanvasName)!, width, height);
+        f.Ui.endPanel!.AddButton("SaveButton", "SAVE REPLAY", () => { });
+        f.Sim.Frame();
+        AssertClearLayout(f.Sim.Scene.Find(EndPanelLayout.CanvasName)!, width, height);
     }
 
     [Theory]
@@ -50,8 +61,14 @@ public class LayoutTests
         var canvas = sim.Scene.Find(MenuScene.CanvasName)!;
 
         AssertClearLayout(canvas, width, height);
-        menu.OnPlayButton();
+        // The first level won: its card wears WON, the second NEW, the third its lock and what opens it.
+        sim.World.Settings.SetInt(MenuUI.CompletionKey("yard"), 1);
+        menu.GreetFinishedRun(WonRun(sim, "yard"));
         AssertClearLayout(canvas, width, height);
+        menu.OnResetProgressRequest();
+        sim.Frame();
+        AssertClearLayout(sim.Scene.Find(MenuScene.ResetConfirmCanvasName)!, width, height);
+        menu.OnResetProgressCancel();
         menu.OnOptionsButton();
         for (var section = 0; section < menu.options.sections.Length; section++)
         {
@@ -77,6 +94,27 @@ public class LayoutTests
             AssertClearLayout(canvas, width, height);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Shop_BothTabsWithEveryFigureAndTheNextUpgrade_HaveNoOverlaps(int width, int height)
+    {
+        var f = new Holdout.Game.Tests.Economy.ShopFixture();
+        f.Sim.World.Screen.SetSize(width, height);
+        f.Player.money = 100_000;
+        f.Record(f.Pistol).upgrades[0].clipSize = 16;
+        f.Record(f.Pistol).upgrades[0].reloadTime = 0.9f;
+        f.Open();
+        var canvas = f.Scene.Find(ShopScreenBuilder.CanvasName)!;
+        Assert.Equal("NEXT: CLIP 16, RELOAD 0.9s", f.Child<Text>(0, ShopUI.NextUpgradePath).Content);
+        AssertClearLayout(canvas, width, height);
+        f.OpenSupplies();
+        AssertClearLayout(canvas, width, height);
+    }
+
+    /// <summary>The record of a first win of that level in this world, as the level leaves it for the menu.</summary>
+    private static LevelRecord WonRun(Simulation sim, string level) =>
+        new() { Level = level, Outcome = LevelRecord.Victory, World = sim.World };
 
     private static void AssertClearLayout(SceneObject canvas, int width, int height)
     {

@@ -186,8 +186,8 @@ public static class HudLayout
     private static WaveBanners BuildBanners(SceneObject root)
     {
         var banners = root.AddComponent<WaveBanners>();
-        banners.banner = Readable(Label(root, "Banner", "", 120, Center, new Vector2(0, -250), new Vector2(1400, 170)));
-        banners.subline = Readable(Label(root, "BannerSub", "", 60, Center, new Vector2(0, -140), new Vector2(900, 80), color: Money));
+        banners.banner = Readable(Label(root, "Banner", "", 120, Center, new Vector2(0, -170), new Vector2(1400, 150)));
+        banners.subline = Readable(Label(root, "BannerSub", "", 60, Center, new Vector2(0, -50), new Vector2(900, 80), color: Money));
 
         var bar = Node(root, "BossBar", TopCenter, new Vector2(0, 166), new Vector2(820, 86));
         banners.bossName = Readable(Label(bar, "Name", "", 34, TopCenter, Vector2.Zero, new Vector2(820, 42)));

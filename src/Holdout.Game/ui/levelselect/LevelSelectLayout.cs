@@ -72,8 +72,9 @@ public static class LevelSelectLayout
                 () => menu.OnLevelButton(level));
             var card = button.SceneObject;
             if (i == 0) card.AddComponent<DefaultFocus>();
+            // Narrow enough to leave the corners to the NEW and WON marks.
             Label(card, "Number", "LEVEL " + (i + 1).ToString(CultureInfo.InvariantCulture), 32, TopCenter, new Vector2(0, 34),
-                new Vector2(cardW - 40, 44), color: MutedText);
+                new Vector2(160, 44), color: MutedText);
             var name = Label(card, MenuUI.LevelNameChild, "", 56, Center, new Vector2(0, -20), new Vector2(cardW - 30, 80));
             name.Bold = true;
 

@@ -21,8 +21,8 @@ public static class ShopLayout
     public const int SortOrder = 20;
     public const int SlotsPerPage = 6;
 
-    public static readonly Vector2 PanelSize = new(1600, 960);
-    public static readonly Vector2 SlotSize = new(420, 300);
+    public static readonly Vector2 PanelSize = new(1600, 1000);
+    public static readonly Vector2 SlotSize = new(420, 330);
 
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.62f);
     private static readonly Color PanelColor = new(0.08f, 0.09f, 0.12f, 0.97f);
@@ -31,6 +31,8 @@ public static class ShopLayout
     private static readonly Color TabIdle = new(0.2f, 0.23f, 0.28f, 1f);
     private static readonly Color MoneyColor = new(1f, 0.84f, 0.32f, 1f);
     private static readonly Color PriceFace = new(0.13f, 0.5f, 0.3f, 1f);
+    private static readonly Color StatColor = new(0.82f, 0.85f, 0.9f, 1f);
+    private static readonly Color NextColor = new(0.5f, 0.92f, 0.6f, 1f);
 
     /// <summary>The tint of a slot's bar once the weapon is owned, and while it is still for sale.</summary>
     public static readonly Color UpgradeColor = new(0.3f, 0.85f, 0.45f, 1f);
@@ -152,24 +154,32 @@ public static class ShopLayout
     private static string PageText(int page, int count) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{page + 1} / {count}");
 
-    /// <summary>One weapon's slot, its children at the paths the shop looks them up by.</summary>
+    /// <summary>
+    /// One weapon's slot, its children at the paths the shop looks them up by: icon and name on top, the four
+    /// figures in two rows under them, what the next upgrade changes, and the buy button at the bottom.
+    /// </summary>
     private static SceneObject WeaponSlot(SceneObject page, int index, Vector2 position)
     {
         var slot = Image(page, "WeaponSlot" + index, TopLeft, position, SlotSize, SlotColor).SceneObject;
-        var icon = Image(slot, ShopUI.WeaponIconPath, TopLeft, new Vector2(16, 28), new Vector2(116, 116), Color.White);
+        var icon = Image(slot, ShopUI.WeaponIconPath, TopLeft, new Vector2(16, 14), new Vector2(96, 96), Color.White);
         icon.PreserveAspect = true;
         // Wide enough for the longest one-word names ("FLAMETHROWER"); two-word names wrap.
-        var name = Label(slot, ShopUI.WeaponNamePath, "", 32, TopLeft, new Vector2(140, 20), new Vector2(268, 132), TextAlignment.Left);
+        var name = Label(slot, ShopUI.WeaponNamePath, "", 32, TopLeft, new Vector2(124, 12), new Vector2(284, 96), TextAlignment.Left);
         name.Bold = true;
         name.Wrap = true;
 
-        var button = Button(slot, ShopUI.UpgradeButtonPath, "", 0, BottomCenter, new Vector2(0, -20), new Vector2(380, 116), null, PriceFace);
+        var stats = Node(slot, ShopUI.StatsPath, TopLeft, new Vector2(20, 112), new Vector2(SlotSize.X - 40, 72));
+        for (var i = 0; i < ShopUI.StatNames.Length; i++)
+            Label(stats, ShopUI.StatNames[i], "", 30, TopLeft, new Vector2(i % 2 * 196, i / 2 * 36), new Vector2(186, 36), TextAlignment.Left, StatColor);
+        Label(slot, ShopUI.NextUpgradePath, "", 30, TopLeft, new Vector2(20, 184), new Vector2(SlotSize.X - 40, 34), TextAlignment.Left, NextColor);
+
+        var button = Button(slot, ShopUI.UpgradeButtonPath, "", 0, BottomCenter, new Vector2(0, -12), new Vector2(380, MinTouchHeight), null, PriceFace);
         var b = button.SceneObject;
         if (index == 0) b.AddComponent<DefaultFocus>();
-        Label(b, ShopUI.UpgradeLabelName, "", 32, TopLeft, new Vector2(20, 12), new Vector2(210, 52), TextAlignment.Left).Bold = true;
-        Label(b, ShopUI.UpgradeCostName, "", 36, TopRight, new Vector2(-20, 12), new Vector2(150, 52), TextAlignment.Right, MoneyColor);
-        Image(b, "ProgressTrack", BottomCenter, new Vector2(0, -16), new Vector2(340, 28), TrackColor);
-        var bar = Image(b, ShopUI.ProgressBarName, BottomCenter, new Vector2(0, -16), new Vector2(340, 28), PurchaseColor);
+        Label(b, ShopUI.UpgradeLabelName, "", 32, TopLeft, new Vector2(20, 8), new Vector2(190, 46), TextAlignment.Left).Bold = true;
+        Label(b, ShopUI.UpgradeCostName, "", 36, TopRight, new Vector2(-20, 8), new Vector2(150, 46), TextAlignment.Right, MoneyColor);
+        Image(b, "ProgressTrack", BottomCenter, new Vector2(0, -12), new Vector2(340, 24), TrackColor);
+        var bar = Image(b, ShopUI.ProgressBarName, BottomCenter, new Vector2(0, -12), new Vector2(340, 24), PurchaseColor);
         bar.FillMethod = FillMethod.Horizontal;
         return slot;
     }
@@ -179,9 +189,9 @@ public static class ShopLayout
         var card = new Vector2(460, 620);
         const float gap = 40f;
         var x0 = -(card.X + gap);
-        ui.refillHealthText = SupplyCard(healthPanel, "RefillHealth", "HEALTH", "Back to full health.", ShopIcons.Health, x0, card, ui.OnRefillHealthButton, out _);
-        ui.refillAmmoText = SupplyCard(healthPanel, "RefillAmmo", "AMMO", "Every weapon full, with a loaded clip.", ShopIcons.Ammo, 0, card, ui.OnRefillAmmoButton, out _);
-        ui.increaseSpeedText = SupplyCard(healthPanel, "MoveSpeed", "SPEED", "Move faster, step by step.", ShopIcons.Speed, -x0, card, ui.OnUpgradeMoveSpeedButton, out var speedCard);
+        ui.refillHealthText = SupplyCard(ui, healthPanel, "RefillHealth", "HEALTH", "Back to full health.", ShopIcons.Health, x0, card, ui.OnRefillHealthButton, out _);
+        ui.refillAmmoText = SupplyCard(ui, healthPanel, "RefillAmmo", "AMMO", "Every weapon full, with a loaded clip.", ShopIcons.Ammo, 0, card, ui.OnRefillAmmoButton, out _);
+        ui.increaseSpeedText = SupplyCard(ui, healthPanel, "MoveSpeed", "SPEED", "Move faster, step by step.", ShopIcons.Speed, -x0, card, ui.OnUpgradeMoveSpeedButton, out var speedCard);
 
         Image(speedCard, "SpeedTrack", BottomCenter, new Vector2(0, -176), new Vector2(380, 36), TrackColor);
         var bar = Image(speedCard, "SpeedBar", BottomCenter, new Vector2(0, -176), new Vector2(380, 36), UpgradeColor);
@@ -191,7 +201,7 @@ public static class ShopLayout
     }
 
     /// <summary>A card with a title, a line of help and a buy button showing the price; returns the price label.</summary>
-    private static Text SupplyCard(SceneObject parent, string name, string title, string help, Sprite icon, float x, Vector2 size, Action onBuy, out SceneObject card)
+    private static Text SupplyCard(ShopUI ui, SceneObject parent, string name, string title, string help, Sprite icon, float x, Vector2 size, Action onBuy, out SceneObject card)
     {
         card = Image(parent, name, TopCenter, new Vector2(x, 0), size, SlotColor).SceneObject;
         Label(card, "Title", title, 56, TopCenter, new Vector2(0, 28), new Vector2(size.X - 40, 80)).Bold = true;
@@ -200,7 +210,8 @@ public static class ShopLayout
         var picture = Image(card, "Icon", TopCenter, new Vector2(0, 214), new Vector2(150, 150), Color.White);
         picture.Sprite = icon;
         picture.PreserveAspect = true;
-        var buy = Button(card, name + "Button", "", 0, BottomCenter, new Vector2(0, -32), new Vector2(size.X - 80, 120), onBuy, PriceFace);
+        var buy = Button(card, name + "Button", "", 0, BottomCenter, new Vector2(0, -32), new Vector2(size.X - 80, 120), null, PriceFace);
+        buy.OnClick.AddListener(() => ui.Attempt(buy, onBuy));
         return Label(buy.SceneObject, "Price", "", 48, Center, Vector2.Zero, new Vector2(size.X - 100, 100), color: MoneyColor);
     }
 }

@@ -21,6 +21,14 @@ public sealed class ShopUI : Component
 
     public const string PurchaseText = "PURCHASE", UpgradeText = "UPGRADE", MaxText = "MAX";
 
+    /// <summary>Optional slot children: the weapon's four figures and what its next upgrade changes.</summary>
+    public const string StatsPath = "Stats", NextUpgradePath = "NextUpgrade";
+    public static readonly string[] StatNames = ["Damage", "Rate", "Range", "Clip"];
+
+    /// <summary>The price of something the player cannot pay for, and how much its button and icon are dimmed.</summary>
+    public Color unaffordablePriceColor = new(0.95f, 0.3f, 0.26f, 1f);
+    public float unaffordableDim = 0.45f;
+
     public SceneObject shopScreen = null!;
     public SceneObject[] weaponButtons = [];
     public Color upgradeColor = new(0.25f, 0.75f, 0.35f);
@@ -42,10 +50,28 @@ public sealed class ShopUI : Component
         public Text label = null!;
         public Text cost = null!;
         public Image progress = null!;
+        public Text?[] stats = new Text?[StatNames.Length];
+        public Text? next;
         public Action purchase = null!, upgrade = null!;
     }
 
     private Slot?[] slots = [];
+
+    /// <summary>A button that buys something, with its price label and the colours it has when affordable.</summary>
+    private sealed class PricedButton(Button button, Text price)
+    {
+        public readonly Button button = button;
+        public readonly Text price = price;
+        public readonly Image? face = button.GetComponent<Image>();
+        public readonly Color faceColor = button.GetComponent<Image>()?.Color ?? Color.White;
+        public readonly Color priceColor = price.Color;
+    }
+
+    private readonly Dictionary<Button, PricedButton> priced = new();
+    private int purchases;
+
+    /// <summary>Purchases made in this shop so far: a click that adds none was denied.</summary>
+    public int Purchases => purchases;
 
     protected override void OnCreate() => inst = this;
 
@@ -54,7 +80,13 @@ public sealed class ShopUI : Component
         if (inst == this) inst = null!;
     }
 
-    protected override void BeforeFirstFrame() => CreateWeaponButtons();
+    protected override void BeforeFirstFrame()
+    {
+        CreateWeaponButtons();
+        Price(ButtonOf(refillHealthText), refillHealthText);
+        Price(ButtonOf(refillAmmoText), refillAmmoText);
+        Price(ButtonOf(increaseSpeedText), increaseSpeedText);
+    }
 
     protected override void Update()
     {
@@ -94,15 +126,18 @@ public sealed class ShopUI : Component
             var slot = slots[i] = FindSlot(slotObject);
             var w = records[i];
             var id = w.id;
-            slot.purchase = () => OnPurchaseButton(id);
-            slot.upgrade = () => OnUpgradeButton(id);
+            var b = slot.button;
+            slot.purchase = () => Attempt(b, () => OnPurchaseButton(id));
+            slot.upgrade = () => Attempt(b, () => OnUpgradeButton(id));
+            Price(b, slot.cost);
             slot.name.Content = w.displayName.ToUpperInvariant();
             slot.icon.Sprite = w.uiIcon as Sprite;
 
             if (definitions != null && i < definitions.Count && startingWeapon != null && definitions[i] == startingWeapon)
             {
                 ShowUpgrade(slot, w, 0);
-                if (w.upgrades.Length >= 1) SetClick(slot.button, slot.upgrade);
+                // With nothing to sell, a click is only told so.
+                SetClick(slot.button, w.upgrades.Length >= 1 ? slot.upgrade : () => Deny(b));
             }
             else
             {
@@ -111,8 +146,24 @@ public sealed class ShopUI : Component
                 slot.label.Content = PurchaseText;
                 slot.cost.Content = MoneyText.Format(w.purchaseCost);
                 SetClick(slot.button, slot.purchase);
+                ShowFigures(slot, w, upgradeOnSale: false);
             }
         }
+    }
+
+    /// <summary>The weapon's figures as they stand, and what the upgrade on sale would change (nothing before it is owned).</summary>
+    private static void ShowFigures(Slot slot, Weapon w, bool upgradeOnSale)
+    {
+        SetText(slot.stats[0], WeaponStats.Damage(w));
+        SetText(slot.stats[1], WeaponStats.Rate(w));
+        SetText(slot.stats[2], WeaponStats.Range(w));
+        SetText(slot.stats[3], WeaponStats.Clip(w));
+        SetText(slot.next, upgradeOnSale ? WeaponStats.NextUpgrade(w) : "");
+    }
+
+    private static void SetText(Text? text, string content)
+    {
+        if (text != null) text.Content = content;
     }
 
     public void UpdateWeaponButtons()
@@ -136,6 +187,7 @@ public sealed class ShopUI : Component
     /// <summary>A held weapon's slot: the price of upgrade <paramref name="next"/> and the share of upgrades done, or MAX.</summary>
     private void ShowUpgrade(Slot slot, Weapon w, int next)
     {
+        ShowFigures(slot, w, upgradeOnSale: true);
         slot.progress.Color = upgradeColor;
         slot.label.Content = UpgradeText;
         var n = w.upgrades.Length;
@@ -160,6 +212,81 @@ public sealed class ShopUI : Component
         refillAmmoText.Content = MoneyText.Format(data.refillAmmoCost);
         increaseSpeedText.Content = speed.canUpgrade ? MoneyText.Format(speed.curPrice) : MaxText;
         increaseSpeedProgressBar.FillAmount = 1f / speed.maxUpgrades * speed.upgradesDone;
+        ShowAffordability();
+    }
+
+    /// <summary>
+    /// Dims each buying button whose price the player cannot pay, its price in red; a button showing MAX sells
+    /// nothing and keeps its look.
+    /// </summary>
+    public void ShowAffordability()
+    {
+        var player = Player.inst.In(this);
+        if (player == null) return;
+        var records = WeaponManager.baseWeapons;
+        for (var i = 0; i < slots.Length && i < records.Count; i++)
+        {
+            var slot = slots[i];
+            if (slot == null) continue;
+            var w = records[i];
+            var held = player.GetWeapon(w.id);
+            int? price = held == null ? w.purchaseCost
+                : held.nextUpgradeIndex < held.upgrades.Length ? held.upgrades[held.nextUpgradeIndex].cost : null;
+            SetAffordable(slot.button, price == null || player.money >= price, slot.icon);
+        }
+        var data = ShopData.inst.In(this);
+        if (data == null) return;
+        SetAffordable(ButtonOf(refillHealthText), player.money >= data.refillHealthCost);
+        SetAffordable(ButtonOf(refillAmmoText), player.money >= data.refillAmmoCost);
+        var speed = data.moveSpeedUpgrade;
+        SetAffordable(ButtonOf(increaseSpeedText), !speed.canUpgrade || player.money >= speed.curPrice);
+    }
+
+    /// <summary>Whether the button shows as something the player can pay for.</summary>
+    public bool LooksAffordable(Button button) =>
+        !priced.TryGetValue(button, out var p) || p.price.Color == p.priceColor;
+
+    private void SetAffordable(Button? button, bool affordable, Image? icon = null)
+    {
+        if (button == null || !priced.TryGetValue(button, out var p)) return;
+        p.price.Color = affordable ? p.priceColor : unaffordablePriceColor;
+        if (p.face != null) p.face.Color = affordable ? p.faceColor : Dim(p.faceColor);
+        if (icon != null) icon.Color = affordable ? Color.White : new Color(1f, 1f, 1f, unaffordableDim);
+    }
+
+    private Color Dim(Color c) => new(c.R * unaffordableDim, c.G * unaffordableDim, c.B * unaffordableDim, c.A);
+
+    /// <summary>The buying button a price label sits on.</summary>
+    private static Button? ButtonOf(Text? price)
+    {
+        for (var t = price?.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Button>() is { } b) return b;
+        return null;
+    }
+
+    /// <summary>Remembers a buying button's own colours, so affordability can dim it and give them back.</summary>
+    private void Price(Button? button, Text? price)
+    {
+        if (button != null && price != null && !priced.ContainsKey(button)) priced[button] = new PricedButton(button, price);
+    }
+
+    /// <summary>
+    /// Runs a buying operation from <paramref name="button"/>; when it buys nothing (too little money, nothing left
+    /// to buy) the button shakes and a short sound says no. Money and inventory are the operation's alone.
+    /// </summary>
+    public void Attempt(Button button, Action buy)
+    {
+        var before = purchases;
+        buy();
+        if (purchases == before) Deny(button);
+        else FeedbackSounds.Purchase(this);
+    }
+
+    private void Deny(Button button)
+    {
+        FeedbackSounds.Denied(this);
+        var shake = button.GetComponent<DeniedShake>() ?? button.SceneObject.AddComponent<DeniedShake>();
+        shake.Shake();
     }
 
     public void OnPurchaseButton(int weaponId)
@@ -205,6 +332,7 @@ public sealed class ShopUI : Component
         var player = Player.inst;
         if (player.money < u.curPrice || !u.canUpgrade) return;
         player.money -= u.curPrice;
+        purchases++;
         player.moveSpeed *= u.statIncreaseModifier;
         u.curPrice = ShopStatUpgrade.NextPrice(u.priceIncreaseRate, u.curPrice);
         u.upgradesDone++;
@@ -212,11 +340,12 @@ public sealed class ShopUI : Component
         Refresh();
     }
 
-    private static bool TryPay(int price)
+    private bool TryPay(int price)
     {
         var player = Player.inst;
         if (player.money < price) return false;
         player.money -= price;
+        purchases++;
         return true;
     }
 
@@ -235,15 +364,22 @@ public sealed class ShopUI : Component
         button.OnClick.AddListener(action);
     }
 
-    private static Slot FindSlot(SceneObject slot) => new()
+    private static Slot FindSlot(SceneObject slot)
     {
-        name = Child<Text>(slot, WeaponNamePath),
-        icon = Child<Image>(slot, WeaponIconPath),
-        button = Child<Button>(slot, UpgradeButtonPath),
-        label = Child<Text>(slot, UpgradeLabelPath),
-        cost = Child<Text>(slot, UpgradeCostPath),
-        progress = Child<Image>(slot, ProgressBarPath),
-    };
+        var found = new Slot
+        {
+            name = Child<Text>(slot, WeaponNamePath),
+            icon = Child<Image>(slot, WeaponIconPath),
+            button = Child<Button>(slot, UpgradeButtonPath),
+            label = Child<Text>(slot, UpgradeLabelPath),
+            cost = Child<Text>(slot, UpgradeCostPath),
+            progress = Child<Image>(slot, ProgressBarPath),
+            next = slot.Transform.Find(NextUpgradePath)?.SceneObject.GetComponent<Text>(),
+        };
+        for (var i = 0; i < StatNames.Length; i++)
+            found.stats[i] = slot.Transform.Find(StatsPath + "/" + StatNames[i])?.SceneObject.GetComponent<Text>();
+        return found;
+    }
 
     private static T Child<T>(SceneObject slot, string path) where T : Component =>
         slot.Transform.Find(path)?.SceneObject.GetComponent<T>()
