@@ -67,7 +67,7 @@ public class LayoutTests
         AssertClearLayout(canvas, width, height);
         menu.OnResetProgressRequest();
         sim.Frame();
-        AssertClearLayout(sim.Scene.Find(MenuScene.ResetConfirmCanvasName)!, width, height);
+        AssertClearLayout(sim.Scene.Find(LevelSelectLayout.ResetConfirmCanvasName)!, width, height);
         menu.OnResetProgressCancel();
         menu.OnOptionsButton();
         for (var section = 0; section < menu.options.sections.Length; section++)
@@ -105,7 +105,7 @@ public class LayoutTests
         f.Record(f.Pistol).upgrades[0].clipSize = 16;
         f.Record(f.Pistol).upgrades[0].reloadTime = 0.9f;
         f.Open();
-        var canvas = f.Scene.Find(ShopScreenBuilder.CanvasName)!;
+        var canvas = f.Scene.Find(ShopLayout.CanvasName)!;
         Assert.Equal("NEXT: CLIP 16, RELOAD 0.9s", f.Child<Text>(0, ShopUI.NextUpgradePath).Content);
         AssertClearLayout(canvas, width, height);
         f.OpenSupplies();
