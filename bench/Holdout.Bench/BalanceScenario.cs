@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
+using Holdout.Game.Replays;
 using Holdout.Game.Scenes;
 
 namespace Holdout.Bench;
@@ -10,7 +11,9 @@ namespace Holdout.Bench;
 /// Plays every level K times with the autoplay bot at seeds 1..K (each from a fresh start of the app) and prints
 /// a table per level: how often the bot wins, how long a run takes, the kills, the money at each shop visit and
 /// the waves in which it dies. The numbers designers tune the levels, weapons and prices with.
-/// Options: <c>--runs K</c> (default 10), <c>--level NAME</c> (default every level), <c>--content DIR</c>.
+/// Each lost run is written as a replay into <c>--replays DIR</c> (default <c>balance-replays/</c> in the current folder),
+/// named after its level and seed, so a loss can be watched instead of read about.
+/// Options: <c>--runs K</c> (default 10), <c>--level NAME</c> (default every level), <c>--content DIR</c>, <c>--replays DIR</c>.
 /// </summary>
 public sealed class BalanceScenario : IBenchScenario
 {
@@ -27,8 +30,9 @@ public sealed class BalanceScenario : IBenchScenario
             Trace(content, levels[0], options.Seed);
             return;
         }
+        var replays = Path.GetFullPath(options.Extra.GetValueOrDefault("replays") ?? DefaultReplayFolder);
         var wall = Stopwatch.StartNew();
-        foreach (var level in levels) Report(level, Play(content, level, runs, options.Seed));
+        foreach (var level in levels) Report(level, Play(content, level, runs, options.Seed, replays));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {levels.Count} levels x {runs} runs in {wall.Elapsed.TotalSeconds:0.0} s of machine time"));
     }
 
@@ -71,19 +75,31 @@ public sealed class BalanceScenario : IBenchScenario
         return names;
     }
 
-    private static List<LevelRecord> Play(string content, string level, int runs, int firstSeed)
+    public const string DefaultReplayFolder = "balance-replays";
+
+    private static List<(LevelRecord Record, string? Replay)> Play(string content, string level, int runs, int firstSeed, string replayFolder)
     {
-        var records = new List<LevelRecord>(runs);
+        var records = new List<(LevelRecord, string?)>(runs);
         for (var i = 0; i < runs; i++)
         {
-            var record = AutoplayRun.Play(content, level, firstSeed + i);
-            if (record != null) records.Add(record);
+            var seed = firstSeed + i;
+            Replay? replay = null;
+            var record = AutoplayRun.Play(content, level, seed, recorded: r => replay = r);
+            if (record == null) continue;
+            string? path = null;
+            if (record.Outcome == LevelRecord.GameOver && replay != null)
+            {
+                path = Path.Combine(replayFolder, $"{level}-seed{seed}{ReplayFile.Extension}");
+                ReplayFile.Write(replay, path);
+            }
+            records.Add((record, path));
         }
         return records;
     }
 
-    private static void Report(string level, List<LevelRecord> records)
+    private static void Report(string level, List<(LevelRecord Record, string? Replay)> runs)
     {
+        var records = runs.Select(r => r.Record).ToList();
         var wins = records.Count(x => x.Outcome == LevelRecord.Victory);
         var waves = records.Count > 0 ? records[0].Waves : 0;
         Console.WriteLine($"level {level}: {waves} waves, {records.Count} runs");
@@ -108,6 +124,8 @@ public sealed class BalanceScenario : IBenchScenario
         Console.WriteLine($"  losses        {(losses.Count == 0 ? "none" : string.Join(", ", losses))}");
         var stuck = records.Count(x => !x.IsOver);
         if (stuck > 0) Console.WriteLine($"  unfinished    {stuck} (ran out of time)");
+        foreach (var (record, replay) in runs)
+            if (replay != null) Console.WriteLine($"  lost run      wave {record.LostInWave}: {replay}");
     }
 
     private static double Median(IEnumerable<double> values)

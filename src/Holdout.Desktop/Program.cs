@@ -7,6 +7,7 @@ using Holdout.Desktop.Hosting;
 using Holdout.Desktop.Replays;
 using Holdout.Game.Autoplay;
 using Holdout.Game.Content;
+using Holdout.Game.Replays;
 using Holdout.Game.Scenes;
 
 namespace Holdout.Desktop;
@@ -141,6 +142,12 @@ public static class Program
             recording.Input.Inner = options.Autoplay ? new AutoplayBot(world, options.Level) : window.DeviceInput;
             window.InputOverride = recording.Input;
             window.Recording = recording;
+            if (recording.Library != null)
+            {
+                var requests = ReplayRequests.Of(world);
+                requests.Offered = true;
+                requests.SaveRequested = window.RequestSaveReplay;
+            }
             if (options.Autoplay)
             {
                 // Given a level, the bot plays it once: the window closes a moment after the end text shows.

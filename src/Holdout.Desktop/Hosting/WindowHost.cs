@@ -6,6 +6,7 @@ using Holdout.Engine.Audio;
 using Holdout.Engine.Core;
 using Holdout.Engine.Input;
 using Holdout.Engine.Rendering;
+using Holdout.Game.Replays;
 using Raylib_cs;
 
 namespace Holdout.Desktop.Hosting;
@@ -37,6 +38,8 @@ public sealed partial class WindowHost : IDisposable
     private float drawSeconds;
     private readonly WindowDisplay display;
     private ReplayOverlay? replayOverlay;
+    private ReplayNamePrompt? namePrompt;
+    private bool namePromptWanted;
 
     public WindowHost(World world, CommandLineOptions options) : this(world, options, hidden: false) { }
 
@@ -113,8 +116,13 @@ public sealed partial class WindowHost : IDisposable
             if (frames == 0) dt = 0;
             HandleWindowKeys();
             display.Update();
-            world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             captureThisFrame = options.ScreenshotPath != null && frames == limit - 1;
+            if (AskForReplayName(dt))
+            {
+                frames++;
+                continue;
+            }
+            world.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // Read every frame: the options screen changes it while the game runs.
             renderer.ShadowQuality = ShadowQualitySetting.Read(world.Settings);
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -149,6 +157,37 @@ public sealed partial class WindowHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F2)) physicsDebug.Visible = !physicsDebug.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F9)) RequestSaveReplay();
+    }
+
+    /// <summary>Asks for a name to save the level run under (F9, or the end panel's SAVE REPLAY); ignored outside a level run.</summary>
+    public void RequestSaveReplay()
+    {
+        if (Recording?.Recorder.IsRecording == true && Recording.Library != null) namePromptWanted = true;
+    }
+
+    /// <summary>
+    /// While the name prompt is up, the window draws the game as it stands and runs no frame of it; true for such a
+    /// window frame. Saving copies the run up to the frame the prompt opened on.
+    /// </summary>
+    private bool AskForReplayName(float dt)
+    {
+        if (namePromptWanted && namePrompt == null && Recording?.Recorder.Level is { } level)
+            namePrompt = new ReplayNamePrompt(ReplayLibrary.DefaultName(level, DateTime.UtcNow));
+        namePromptWanted = false;
+        if (namePrompt == null) return false;
+        if (namePrompt.Update())
+        {
+            if (namePrompt.Confirmed)
+                notice.Show(Recording?.SaveCurrent(namePrompt.Name) is { } path
+                    ? $"replay saved as {Path.GetFileNameWithoutExtension(path)}"
+                    : "the replay could not be saved (see holdout.log)");
+            namePrompt = null;
+        }
+        notice.Update(dt);
+        DrawFrame();
+        audio?.Update();
+        return true;
     }
 
     private void DrawFrame()
@@ -165,6 +204,7 @@ public sealed partial class WindowHost : IDisposable
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         drawSeconds = (float)Stopwatch.GetElapsedTime(started).TotalSeconds;
         replayOverlay?.Draw(fonts);
+        namePrompt?.Draw(fonts);
         stats.Draw(fonts, renderer.DrawnMeshes, renderer.DrawnParticles, ui.DrawnElements, audio?.PlayingVoices ?? 0, scene?.ObjectCount ?? 0);
         notice.Draw(fonts);
         // The last frame is also the one in which the game asked to quit.

@@ -2,6 +2,8 @@ using Holdout.Engine.Core;
 using Holdout.Engine.Diagnostics;
 using Holdout.Engine.Hosting;
 using Holdout.Engine.Settings;
+using Holdout.Engine.Input;
+using Holdout.Game.Replays;
 using Holdout.Game.Scenes;
 
 namespace Holdout.Game.Autoplay;
@@ -15,9 +17,12 @@ public static class AutoplayRun
     /// <summary>Game time after which a run that has neither won nor lost gives up.</summary>
     public const float DefaultMaxSeconds = 30 * 60;
 
-    /// <summary>Plays <paramref name="level"/> until it is won or lost; returns its record, or none when the content is unfit.</summary>
+    /// <summary>
+    /// Plays <paramref name="level"/> until it is won or lost; returns its record, or none when the content is unfit.
+    /// Given <paramref name="recorded"/>, the run is recorded as the program records it and handed over at the end.
+    /// </summary>
     public static LevelRecord? Play(string contentDirectory, string level, int seed, float maxSeconds = DefaultMaxSeconds,
-        SettingsStore? settings = null, Action<World, AutoplayBot>? afterFrame = null)
+        SettingsStore? settings = null, Action<World, AutoplayBot>? afterFrame = null, Action<Replay>? recorded = null)
     {
         var log = new DiagnosticLog { WriteToConsole = false };
         var world = new World(settings ?? new SettingsStore(), log, seed);
@@ -26,15 +31,23 @@ public static class AutoplayRun
         var assets = GameScenes.Prepare(world, contentDirectory);
         if (!assets.Succeeded || world.Scenes.IndexOf(level) < 0) return null;
 
-        world.Scenes.LoadNow(level);
         var bot = new AutoplayBot(world, level);
-        var host = new HeadlessHost(world, input: bot);
+        var input = new RecordingInput(world.Screen, bot);
+        using var recorder = recorded == null ? null
+            : new RunRecorder(world, input, ReplayIdentity.ForContent(contentDirectory), assets.Levels.Select(l => l.sceneName), assets.Weapons.Count, seed)
+            {
+                BotAtControls = true,
+            };
+        if (recorder != null) recorder.RunFinished += recorded;
+        world.Scenes.LoadNow(level);
+        var host = new HeadlessHost(world, input: input);
         var frames = (int)(maxSeconds / host.FrameTime);
         for (var i = 0; i < frames && !RunSummary.LevelIsOver; i++)
         {
             host.Frame();
             afterFrame?.Invoke(world, bot);
         }
+        recorder?.Finish();
         return LevelStats.Last;
     }
 }

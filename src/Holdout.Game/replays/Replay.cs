@@ -27,6 +27,9 @@ public sealed class Replay
     public required Dictionary<string, float> SettingsFloats { get; init; }
     public required IReadOnlyList<WeaponState> Weapons { get; init; }
 
+    /// <summary>Whether the run's end panel offered SAVE REPLAY (the panel's buttons are part of the game the input drove).</summary>
+    public bool SaveOffered { get; init; }
+
     /// <summary>The run's <see cref="RunSummary.ResultLine"/>, taken when the level was won or lost, or when the recording ended.</summary>
     public required string Result { get; init; }
 

@@ -199,6 +199,7 @@ public static class ReplayFile
         public Dictionary<string, int> SettingsInts { get; set; } = new();
         public Dictionary<string, float> SettingsFloats { get; set; } = new();
         public List<WeaponState> Weapons { get; set; } = new();
+        public bool SaveOffered { get; set; }
 
         public static Header Of(Replay r)
         {
@@ -218,6 +219,7 @@ public static class ReplayFile
                 UsingPad = r.InputCarryOver.UsingPad,
                 ScreenWidth = r.ScreenWidth, ScreenHeight = r.ScreenHeight,
                 SettingsInts = r.SettingsInts, SettingsFloats = r.SettingsFloats, Weapons = r.Weapons.ToList(),
+                SaveOffered = r.SaveOffered,
             };
         }
 
@@ -238,6 +240,7 @@ public static class ReplayFile
                 InputCarryOver = new InputCarryOver(KeyHorizontal, KeyVertical, new System.Numerics.Vector2(LastPointerX, LastPointerY), UsingPad),
                 ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight,
                 SettingsInts = SettingsInts ?? new(), SettingsFloats = SettingsFloats ?? new(), Weapons = Weapons ?? new(),
+                SaveOffered = SaveOffered,
             };
         }
     }

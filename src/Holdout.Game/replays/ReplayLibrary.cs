@@ -43,15 +43,15 @@ public sealed class ReplayLibrary
     /// <summary>Saves a copy under the player's name (made safe); a name already taken gets a number. Returns the path.</summary>
     public string Save(Replay replay, string name)
     {
-        var safe = SafeName(name) ?? DefaultName(replay);
+        var safe = SafeName(name) ?? DefaultName(replay.Level, replay.RecordedAtUtc);
         var path = Unique(SavedFolder, safe);
         ReplayFile.Write(replay, path);
         return path;
     }
 
     /// <summary>A name for a replay nobody named: its level and when it was recorded.</summary>
-    public static string DefaultName(Replay replay) =>
-        $"{replay.Level} {replay.RecordedAtUtc.ToLocalTime().ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture)}";
+    public static string DefaultName(string level, DateTime recordedAtUtc) =>
+        $"{level} {recordedAtUtc.ToLocalTime().ToString("yyyy-MM-dd HH-mm", CultureInfo.InvariantCulture)}";
 
     /// <summary>
     /// The typed name as a file name that stays inside the folder on every system: letters, digits, spaces, '-' and

@@ -33,6 +33,7 @@ public sealed class ReplayPlayback
             WeaponManager.baseWeapons.Add(weapon);
         }
         RunSummary.Reset();
+        ReplayRequests.Of(world).Offered = replay.SaveOffered;
         Input = new TapeInput(replay.ReadTape(), world.Screen);
         world.ResumeAt(replay.Clock, replay.Level);
     }

@@ -29,6 +29,7 @@ public sealed class RunRecorder : IDisposable
         public required Dictionary<string, int> Ints;
         public required Dictionary<string, float> Floats;
         public required List<WeaponState> Weapons;
+        public required bool SaveOffered;
         public readonly InputTapeWriter Tape = new();
         public required double StartTime;
         public string? Result;
@@ -100,6 +101,7 @@ public sealed class RunRecorder : IDisposable
             Ints = ints,
             Floats = settings.FloatsCopy(),
             Weapons = weapons,
+            SaveOffered = ReplayRequests.Of(world).Offered,
             StartTime = EndOfFrameTime(),
         };
         input.Tape = current.Tape;
@@ -133,6 +135,7 @@ public sealed class RunRecorder : IDisposable
         SettingsInts = run.Ints,
         SettingsFloats = run.Floats,
         Weapons = run.Weapons,
+        SaveOffered = run.SaveOffered,
         Result = result,
         FrameCount = run.Tape.FrameCount,
         Seconds = EndOfFrameTime() - run.StartTime,

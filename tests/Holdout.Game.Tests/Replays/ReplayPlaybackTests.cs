@@ -96,4 +96,24 @@ public sealed class ReplayPlaybackTests
         Assert.Equal(state, ReplaySession.WorldState(world));
         Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
     }
+
+    [Fact]
+    public void BotRun_ReplaysWithoutTheBot_EvenWhenThePlayerChoseTouchControls()
+    {
+        // The bot plays with keys and mouse whatever is stored; the replay has to start the level the way it played.
+        var settings = new Engine.Settings.SettingsStore();
+        settings.SetInt(LevelControls.SettingsKey, LevelControls.Touch);
+        Replay? replay = null;
+        string? botState = null;
+        var record = Autoplay.AutoplayRun.Play(GameFixture.ShippedContent, "yard", seed: 6, maxSeconds: 40, settings: settings,
+            afterFrame: (world, _) => botState = ReplaySession.WorldState(world), recorded: r => replay = r);
+
+        Assert.NotNull(record);
+        Assert.NotNull(replay);
+        var (world, playback) = ReplaySession.PlayInFreshWorld(replay!);
+        while (playback.Frame()) { }
+
+        Assert.Contains("enemy ", botState);
+        Assert.Equal(botState, ReplaySession.WorldState(world));
+    }
 }

@@ -53,6 +53,8 @@ public static class EndPanelLayout
         var flow = end;
         end.AddButton(EndPanel.ContinueButtonName, "CONTINUE", () => GameManager.inst.In(flow)?.ReturnToMenu(), AccentFace)
             .SceneObject.AddComponent<DefaultFocus>();
+        var replays = Replays.ReplayRequests.Of(scene.World);
+        if (replays.Offered) end.AddButton(Replays.ReplayRequests.SaveButtonName, Replays.ReplayRequests.SaveButtonCaption, () => replays.SaveRequested?.Invoke());
 
         end.panel = panel;
         panel.SetActive(false);

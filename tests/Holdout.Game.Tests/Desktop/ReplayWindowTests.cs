@@ -1,0 +1,58 @@
+using Holdout.Desktop;
+using Holdout.Desktop.Hosting;
+using Holdout.Desktop.Replays;
+using Holdout.Engine.Core;
+using Holdout.Engine.Settings;
+using Holdout.Game.Replays;
+using Holdout.Game.Scenes;
+using Holdout.Game.Tests.EndToEnd;
+
+namespace Holdout.Game.Tests.Desktop;
+
+/// <summary>Saving the run from the window: the name prompt holds the game still, and the end panel offers SAVE REPLAY.</summary>
+public sealed class ReplayWindowTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("holdout-replaywindow-").FullName;
+
+    public void Dispose()
+    {
+        WeaponManager.StartNewRun();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    [WindowFact]
+    public void NamePrompt_HoldsTheGameStill_WhileTheEndPanelOffersSaveReplay()
+    {
+        WeaponManager.StartNewRun();
+        RunSummary.Reset();
+        var settingsPath = Path.Combine(folder, "settings.json");
+        var world = new World(new SettingsStore(settingsPath), seed: 1);
+        var assets = GameScenes.Prepare(world, GameFixture.ShippedContent);
+        var options = CommandLineOptions.Parse(["--frames", "30", "--screenshot", Path.Combine(folder, "prompt.png")], out _);
+        using var recording = RunRecording.Attach(world, assets, GameFixture.ShippedContent, options, settingsPath);
+        using var host = new WindowHost(world, options, hidden: true);
+        recording.Input.Inner = host.DeviceInput;
+        host.InputOverride = recording.Input;
+        host.Recording = recording;
+        var requests = ReplayRequests.Of(world);
+        requests.Offered = true;
+        requests.SaveRequested = host.RequestSaveReplay;
+        world.Scenes.LoadNow("yard");
+        var framesAtAsk = -1;
+        host.FrameStarting += () =>
+        {
+            // Ten frames in, the end panel's button asks for a name; no frame of the game may run after that.
+            if (world.Clock.FrameCount == 10)
+            {
+                framesAtAsk = world.Clock.FrameCount;
+                EndPanel.inst.Buttons.Single(b => b.SceneObject.Name == ReplayRequests.SaveButtonName).OnClick.Invoke();
+            }
+        };
+
+        host.Run();
+
+        Assert.Equal(10, framesAtAsk);
+        Assert.Equal(11, world.Clock.FrameCount);
+        Assert.True(File.Exists(Path.Combine(folder, "prompt.png")), "the window went on drawing while it asked");
+    }
+}
