@@ -225,6 +225,7 @@ public sealed class PlayerAttack : Component
         // A negative reserve (a refill with totalAmmo below clipSize) has nothing to load either.
         if (w == null || w.curAmmo <= 0) return;
         Player.inst.canAttack = false;
+        FeedbackSounds.Reload(this);
         GameUI.inst.In(this)?.PlayReloadDialAnimation(w.reloadTime);
         Invoke(nameof(ReloadComplete), w.reloadTime);
     }

@@ -34,6 +34,7 @@ public sealed class Pickup : Component
         if (Time.TimeAsDouble - creationTime + TimeTolerance < GraceSeconds) return;
         if (!other.SceneObject.CompareTag("Player")) return;
         if (!GiveTo(Player.inst)) return;
+        FeedbackSounds.PickedUp(this, type);
         Destroy(SceneObject);
     }
 

@@ -55,7 +55,7 @@ public static class SoundLibrary
 
     private static int Wrap(int variant) => ((variant % Variants) + Variants) % Variants;
 
-    private static AudioClip Get(string name, Func<AudioClip> build)
+    internal static AudioClip Get(string name, Func<AudioClip> build)
     {
         lock (Cache)
         {
@@ -207,7 +207,7 @@ public static class SoundLibrary
     }
 
     /// <summary>A little tune: each note a soft square with a sine under it, ringing a little into the next.</summary>
-    private static AudioClip Notes(string name, (float Hz, float Seconds)[] notes, float peak, float ring)
+    internal static AudioClip Notes(string name, (float Hz, float Seconds)[] notes, float peak, float ring)
     {
         var total = 0f;
         foreach (var n in notes) total += n.Seconds;

@@ -5,6 +5,7 @@ using Holdout.Engine.Physics;
 using Holdout.Engine.Scenes;
 using Holdout.Game;
 using Holdout.Game.Templates;
+using Holdout.Game.Tests.Presentation;
 
 namespace Holdout.Game.Tests.Economy;
 
@@ -187,5 +188,28 @@ public class PickupTests
         var set = PickupTemplates.ForSpawner([pistol, rifle, shotgun], pistol);
         Assert.Equal([PickupTemplates.HealthName, PickupTemplates.AmmoName, "WeaponPickup_rifle", "WeaponPickup_shotgun"],
             set.Select(t => t.Name).ToArray());
+    }
+    [Theory]
+    [InlineData(PickupType.Health, CueSounds.PickupHealth)]
+    [InlineData(PickupType.Ammo, CueSounds.PickupAmmo)]
+    [InlineData(PickupType.Weapon, CueSounds.PickupWeapon)]
+    public void CollectedPickup_PlaysTheCueOfItsKind_OnceOnTheInterfaceSource(PickupType type, string cue)
+    {
+        var ui = AudioFixture.Add(scene).uiAudioSource;
+        var template = type switch
+        {
+            PickupType.Health => PickupTemplates.Health,
+            PickupType.Ammo => PickupTemplates.Ammo,
+            _ => PickupTemplates.ForWeapon(rifle),
+        };
+        Place(template, new Vector3(5, 0, 5));
+        sim.Frames(20);
+        Assert.Equal(0, ui.PlayCount);
+
+        Walk(new Vector3(5, 0, 5));
+        Walk(new Vector3(5, 0, 5));
+
+        Assert.Equal(1, ui.PlayCount);
+        Assert.Same(CueSounds.Get(cue), ui.LastClip);
     }
 }

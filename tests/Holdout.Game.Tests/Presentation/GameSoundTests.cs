@@ -66,4 +66,18 @@ public class GameSoundTests
         Assert.True(clip.Samples.Average(s => s * s) > 1e-4, "too quiet to hear");
         Assert.Null(WeaponSounds.Find(name.ToUpperInvariant()));
     }
+    public static TheoryData<string> CueNames() => new(CueSounds.Names);
+
+    [Theory]
+    [MemberData(nameof(CueNames))]
+    public void EveryCue_IsAudibleUnclippedEndsInSilenceAndIsNoOtherCuesSound(string name)
+    {
+        var clip = CueSounds.Get(name);
+        Assert.InRange(clip.Length, 0.05f, 2.5f);
+        Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
+        Assert.True(clip.Samples.Average(s => s * s) > 1e-4, "too quiet to hear");
+        Assert.Equal(0f, clip.Samples[^1], 3);
+        // A moment that borrows another's sound tells the player nothing new.
+        Assert.Single(CueSounds.Names, other => ReferenceEquals(CueSounds.Get(other), clip));
+    }
 }
