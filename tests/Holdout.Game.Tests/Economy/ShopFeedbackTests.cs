@@ -74,7 +74,7 @@ public class ShopFeedbackTests
         Assert.Equal(0, f.Shop.Purchases);
         // After the button's own hover and click, the refusal.
         Assert.True(ui.PlayCount > sounds);
-        Assert.Same(SoundLibrary.DryFire, ui.LastClip);
+        Assert.Same(CueSounds.Get(CueSounds.Denied), ui.LastClip);
         var shake = SlotButton(slot).GetComponent<DeniedShake>()!;
         Assert.True(shake.IsShaking);
         f.Sim.Frames(3);
@@ -100,6 +100,7 @@ public class ShopFeedbackTests
         var speed = f.Widget("ShopScreen/Panel/HealthPanel/MoveSpeed/MoveSpeedButton");
         for (var i = 0; i < 3; i++) f.Click(speed);
         Assert.Equal(3, f.Shop.Purchases);
+        Assert.Same(CueSounds.Get(CueSounds.Purchase), ui.LastClip);
         Assert.Null(speed.GetComponent<DeniedShake>());
         Assert.True(f.Shop.LooksAffordable(speed.GetComponent<Button>()!), "MAX is not too dear");
         f.Click(speed);
