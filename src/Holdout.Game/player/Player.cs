@@ -37,6 +37,9 @@ public sealed class Player : Component
     /// <summary>The hand point: weapon visuals hang here and shots leave from it.</summary>
     public SceneObject weaponPos = null!;
 
+    /// <summary>The figure's hand that holds the gun at the hand point; the gun goes down with it when the player falls.</summary>
+    public SceneObject? gunHand;
+
     public AudioSource audioSource = null!;
     public Animator anim = null!;
     public PlayerMove moooove = null!;
@@ -97,6 +100,8 @@ public sealed class Player : Component
         canAttack = false;
         state = PlayerState.Dead;
         curHp = 0;
+        // Held at the hand point, the gun would hang in the air over the fallen body.
+        if (gunHand != null && curWeapon?.onPlayerVisual is { } gun) gun.Transform.SetParent(gunHand.Transform, keepWorldPose: true);
 
         anim?.SetTrigger(DieTrigger);
         if (moooove != null) moooove.Enabled = false;

@@ -53,7 +53,8 @@ public static class PlayerTemplate
 
         var model = PrimitiveParts.Pivot(root, Player.ModelChildName, Vector3.Zero);
         var anim = model.AddComponent<Animator>();
-        model.AddComponent<CharacterPose>();
+        // Both hands stay on the gun: the arms do not swing. They still drop as the body falls.
+        model.AddComponent(new CharacterPose { ArmSwing = 0f });
         BuildFigure(model);
 
         var hand = PrimitiveParts.Pivot(root, HandPointName, HandPoint);
@@ -84,6 +85,7 @@ public static class PlayerTemplate
         root.AddComponent<PlayerMovement>().rig = body;
 
         player.weaponPos = hand;
+        player.gunHand = model.Transform.Find(GunArmName + "/" + GunHandName)?.SceneObject;
         player.anim = anim;
         player.moooove = move;
         player.VIEW = fov;
@@ -102,7 +104,7 @@ public static class PlayerTemplate
     /// The officer as the pose drives it, facing +z with its right side on +x: legs from the hips, the torso with its
     /// badge, the head with the cap on its neck, and both arms held out to the gun: the right hand at the hand point
     /// (where the gun sits and the shots leave from), the left one under it. The arms hang from the model, not the
-    /// hips, so the walk's bob never lifts the hand off the gun; they fall with the body.
+    /// hips, so the walk's bob never lifts the hand off the gun.
     /// </summary>
     private static void BuildFigure(SceneObject model)
     {
@@ -117,11 +119,11 @@ public static class PlayerTemplate
         Part(head, "Cap", PrimitiveShape.Cylinder, new Vector3(0, 0.33f, 0.02f), new Vector3(0.4f, 0.1f, 0.42f), Cap);
 
         Arm(model, GunArmName, new Vector3(0.36f, 1.24f, 0), HandPoint);
-        Arm(model, "SupportArm", new Vector3(-0.36f, 1.24f, 0), SupportHand);
+        Arm(model, CharacterPose.LeftArmJoint, new Vector3(-0.36f, 1.24f, 0), SupportHand);
     }
 
     /// <summary>The arm that holds the gun; its hand is <see cref="GunHandName"/>.</summary>
-    public const string GunArmName = "GunArm", GunHandName = "GunArmHand";
+    public const string GunArmName = CharacterPose.RightArmJoint, GunHandName = GunArmName + "Hand";
 
     /// <summary>An arm from the shoulder straight to the hand, the hand a ball of skin at <paramref name="hand"/>.</summary>
     private static void Arm(SceneObject model, string name, Vector3 shoulder, Vector3 hand)

@@ -222,6 +222,22 @@ public class FigurePoseTests
     }
 
     [Fact]
+    public void FallenPlayer_HasTheGunStillInItsHand_OnTheGround()
+    {
+        var f = new PlayerFixture();
+        var o = f.Player.SceneObject;
+        var gun = f.Record(f.Pistol).onPlayerVisual!;
+        var hand = Mesh(o, PlayerTemplate.GunHandName);
+        var held = gun.Transform.Position - hand.Position;
+
+        f.Player.TakeDamage(f.Player.curHp);
+        f.Sim.Seconds(1f);
+
+        Assert.True(InBody(o, gun.Transform).Y < 0.5f, $"the gun is {InBody(o, gun.Transform).Y:0.00} over the floor");
+        Assert.Equal(held.Length(), Vector3.Distance(gun.Transform.Position, hand.Position), 3);
+    }
+
+    [Fact]
     public void WalkingPlayer_SwingsItsLegs_AndFallsWhenItDies()
     {
         var f = new PlayerFixture();
