@@ -147,6 +147,7 @@ public static class Program
                 var requests = ReplayRequests.Of(world);
                 requests.Offered = true;
                 requests.SaveRequested = window.RequestSaveReplay;
+                requests.WatchRequested = path => ReplayWatcher.Start(path, options, settingsPath, log);
             }
             if (options.Autoplay)
             {

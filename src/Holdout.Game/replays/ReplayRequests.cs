@@ -4,7 +4,7 @@ using Holdout.Engine.Core;
 namespace Holdout.Game.Replays;
 
 /// <summary>
-/// How a level asks its host for a copy of the run's recording: a host that records and can save sets
+/// How the game asks its host for what only the host can do with replays (the menu's WATCH plays one). How a level asks for a copy of the run's recording: a host that records and can save sets
 /// <see cref="Offered"/> and <see cref="SaveRequested"/>, and the end panel then carries a SAVE REPLAY button. A replay
 /// offers the button exactly when the recorded run did, so the panel is the same, but nothing answers it.
 /// </summary>
@@ -22,4 +22,7 @@ public sealed class ReplayRequests
 
     /// <summary>What SAVE REPLAY does; none does nothing.</summary>
     public Action? SaveRequested { get; set; }
+
+    /// <summary>What WATCH on the menu's REPLAYS screen does with the file chosen; none does nothing.</summary>
+    public Action<string>? WatchRequested { get; set; }
 }

@@ -12,7 +12,7 @@ public sealed class ReplayLibraryTests : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    private static Replay Run(string level, int minute, string result = "result: Game Over! level=yard") => new()
+    internal static Replay Run(string level, int minute, string result = "result: Game Over! level=yard") => new()
     {
         Level = level,
         RecordedAtUtc = new DateTime(2026, 12, 24, 10, minute, 0, DateTimeKind.Utc),

@@ -32,8 +32,11 @@ public static class MenuScene
         menu.menuScreen = BuildTitleScreen(root, menu);
         menu.playScreen = LevelSelectLayout.Build(root, menu, buttonSlots < 0 ? levels.Count : buttonSlots);
         menu.optionsScreen = BuildOptionsScreen(root, menu);
+        menu.replays = ReplaysLayout.Build(root, menu);
+        menu.replaysScreen = menu.replays.SceneObject;
         menu.playScreen.SetActive(false);
         menu.optionsScreen.SetActive(false);
+        menu.replaysScreen.SetActive(false);
         scene.Add(root);
         menu.resetConfirm = LevelSelectLayout.BuildResetConfirm(scene, menu);
         // PLAY is lit from the start, so Enter presses it straight away; the mouse moving hides the frame.
@@ -63,15 +66,16 @@ public static class MenuScene
     private static SceneObject BuildTitleScreen(SceneObject root, MenuUI menu)
     {
         var screen = Fill(root, "MenuScreen");
-        RoundedPanel(screen, "Panel", Center, new Vector2(0, 10), new Vector2(780, 780), Panel);
+        RoundedPanel(screen, "Panel", Center, new Vector2(0, 45), new Vector2(780, 870), Panel);
         var title = Label(screen, "Title", "HOLDOUT", 150, Center, new Vector2(0, -270), new Vector2(1100, 170));
         title.Bold = true;
         title.Shadow = true;
         Label(screen, "Tagline", "Hold the arena. Survive every wave.", 38, Center, new Vector2(0, -150), new Vector2(1100, 56), color: MutedText);
         Button(screen, MenuUI.PlayButtonName, "PLAY", 54, Center, new Vector2(0, -20), new Vector2(500, 120), menu.OnPlayButton, AccentFace)
             .SceneObject.AddComponent<DefaultFocus>();
-        Button(screen, MenuUI.OptionsButtonName, "OPTIONS", 48, Center, new Vector2(0, 130), new Vector2(500, 110), menu.OnOptionsButton);
-        Button(screen, "QuitButton", "QUIT", 48, Center, new Vector2(0, 270), new Vector2(500, 110), menu.OnQuitButton, QuietFace);
+        Button(screen, MenuUI.OptionsButtonName, "OPTIONS", 48, Center, new Vector2(0, 130), new Vector2(500, 100), menu.OnOptionsButton);
+        Button(screen, MenuUI.ReplaysButtonName, "REPLAYS", 48, Center, new Vector2(0, 250), new Vector2(500, 100), menu.OnReplaysButton);
+        Button(screen, "QuitButton", "QUIT", 48, Center, new Vector2(0, 370), new Vector2(500, 100), menu.OnQuitButton, QuietFace);
         return screen;
     }
 

@@ -7,7 +7,7 @@ using Holdout.Game.Scenes;
 namespace Holdout.Game;
 
 /// <summary>
-/// The main menu: title, level select (its half is in ui/levelselect), the options panel, quit.
+/// The main menu: title, level select (its half is in ui/levelselect), the options panel, the replays (ui/replays), quit.
 /// </summary>
 public sealed partial class MenuUI : Component
 {
@@ -21,6 +21,8 @@ public sealed partial class MenuUI : Component
     public SceneObject menuScreen = null!;
     public SceneObject playScreen = null!;
     public SceneObject optionsScreen = null!;
+    public SceneObject replaysScreen = null!;
+    public ReplaysScreen replays = null!;
 
     /// <summary>The master volume, 0 to 1.</summary>
     public Slider volumeSlider = null!;
@@ -36,7 +38,7 @@ public sealed partial class MenuUI : Component
     public Color chosenFace = Color.White;
     public Color otherFace = new(0.5f, 0.5f, 0.5f, 1f);
 
-    public const string PlayButtonName = "PlayButton", OptionsButtonName = "OptionsButton";
+    public const string PlayButtonName = "PlayButton", OptionsButtonName = "OptionsButton", ReplaysButtonName = "ReplaysButton";
 
     public static string CompletionKey(string sceneName) => LevelCompletedKeyPrefix + sceneName;
 
@@ -52,13 +54,20 @@ public sealed partial class MenuUI : Component
         LoadOptions();
     }
 
+    public void OnReplaysButton()
+    {
+        SetScreen(replaysScreen);
+        replays.Open();
+    }
+
     /// <summary>The title again, with the focus on the button that opened the screen left (the keys carry on from there).</summary>
     public void OnBackButton()
     {
         // Leaving the level select is the end of what a finished run had to show.
         newlyUnlocked.Clear();
         resetConfirm?.SetActive(false);
-        var from = playScreen.ActiveSelf ? PlayButtonName : optionsScreen.ActiveSelf ? OptionsButtonName : null;
+        var from = playScreen.ActiveSelf ? PlayButtonName : optionsScreen.ActiveSelf ? OptionsButtonName
+            : replaysScreen != null && replaysScreen.ActiveSelf ? ReplaysButtonName : null;
         SetScreen(menuScreen);
         if (from != null && menuScreen.Transform.Find(from) is { } opener) Scene.Events.SetSelected(opener.SceneObject);
     }
@@ -77,6 +86,7 @@ public sealed partial class MenuUI : Component
         menuScreen.SetActive(false);
         playScreen.SetActive(false);
         optionsScreen.SetActive(false);
+        replaysScreen?.SetActive(false);
         screen.SetActive(true);
     }
 
