@@ -53,6 +53,7 @@ public sealed class Explosion : Component
         if (sphere == null) yield break;
         sphere.startScale = new Vector3(2f * data.explosiveRange);
         Pool.Destroy(visual, VisualSeconds);
+        LevelEvents.Exploded(this, source, data.explosiveRange);
 
         CameraEffects.inst.Shake(ShakeDuration, ShakeAmount, ShakeIntensity);
 

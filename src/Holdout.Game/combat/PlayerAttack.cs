@@ -112,6 +112,7 @@ public sealed class PlayerAttack : Component
             else ShootRaycast(0);
         }
 
+        LevelEvents.MuzzleFlashed(this, Player.inst.weaponPos.Transform);
         w.curAmmoInClip -= 1;
         if (burstFiring)
         {

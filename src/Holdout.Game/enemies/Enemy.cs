@@ -130,6 +130,7 @@ public sealed class Enemy : Component
         anim?.SetTrigger(DieTrigger);
         Player.inst.In(this)?.AddMoney(moneyGivenOnDeath);
         LevelEvents.KillPaid(this, moneyGivenOnDeath, Transform.Position);
+        LevelEvents.EnemyDied(this);
         var spawner = EnemySpawner.inst.In(this);
         if (spawner != null) spawner.remainingEnemies--;
         PlayRandom(deathSFX ?? AudioManager.inst.In(this)?.enemyDeathSFX);

@@ -41,6 +41,7 @@ public static class ExplosionTemplates
         p.StartColor = new Color(1f, 0.85f, 0.35f);
         p.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
         p.Blend = ParticleBlend.Additive;
+        FeedbackTemplates.AddBlastFlashAndSmoke(o);
         return o;
     });
 
