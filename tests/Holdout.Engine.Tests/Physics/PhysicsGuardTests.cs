@@ -63,7 +63,7 @@ public class PhysicsGuardTests
     [InlineData(Input.MovePosition, -1e30f)]
     [InlineData(Input.Spin, float.NaN)]
     [InlineData(Input.Spin, 1e30f)]
-    public void BadValueGivenToBodies_LeavesEveryBodyFiniteAndWithinTheWorld_AndTheStepsEnd(Input input, float value)
+    public async Task BadValueGivenToBodies_LeavesEveryBodyFiniteAndWithinTheWorld_AndTheStepsEnd(Input input, float value)
     {
         var (w, bodies) = Arena();
         var run = Task.Run(() =>
@@ -71,8 +71,8 @@ public class PhysicsGuardTests
             foreach (var rb in bodies) Give(rb, input, value);
             w.Sim.Frames(60);
         });
-        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "the physics steps never ended");
-        run.GetAwaiter().GetResult();
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) == run, "the physics steps never ended");
+        await run;
 
         foreach (var rb in bodies)
         {

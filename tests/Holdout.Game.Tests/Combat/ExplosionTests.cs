@@ -37,7 +37,7 @@ public class ExplosionTests
     [InlineData(5f, float.NaN)]
     [InlineData(5f, -1e30f)]
     [InlineData(5f, 1e30f)]
-    public void Explosion_WithValuesPhysicsCannotUse_GoesOff_AndLeavesEveryoneFiniteAndTheFramesGoingOn(float range, float force)
+    public async Task Explosion_WithValuesPhysicsCannotUse_GoesOff_AndLeavesEveryoneFiniteAndTheFramesGoingOn(float range, float force)
     {
         var walker = arena.Enemy(new Vector3(1, 0, 0));
         walker.GetComponent<RigidBody>()!.Crowd = 1;
@@ -49,8 +49,8 @@ public class ExplosionTests
             Explosion.Explode(CombatArena.Blast(range: range, force: force), Vector3.Zero);
             arena.Sim.Seconds(1f);
         });
-        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "the frames after the blast never ended");
-        run.GetAwaiter().GetResult();
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) == run, "the frames after the blast never ended");
+        await run;
 
         Assert.Single(arena.Blasts);
         foreach (var e in new[] { walker, plain })

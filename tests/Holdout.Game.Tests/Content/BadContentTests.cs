@@ -118,7 +118,7 @@ public sealed class BadContentTests : IDisposable
     [InlineData("arsenal/spare.json", Change.Copy, "arsenal/arsenal.json", "", Expect.Warning,
         "arsenal/spare.json: is not used: the game reads arsenal/arsenal.json alone")]
     [InlineData("enemy", Change.NewFolder, "", "", Expect.Warning, "enemy: is not a kind of content, so it is not read")]
-    public void BrokenContent_IsReportedWithFileFieldAndWhatIsWrong(string file, Change change, string find, string replace, Expect expect, string line)
+    public async Task BrokenContent_IsReportedWithFileFieldAndWhatIsWrong(string file, Change change, string find, string replace, Expect expect, string line)
     {
         var path = Path.Combine(dir, file);
         switch (change)
@@ -154,8 +154,8 @@ public sealed class BadContentTests : IDisposable
         }
 
         var load = Task.Run(() => Load(dir));
-        Assert.True(load.Wait(TimeSpan.FromSeconds(30)), "loading the content never ended");
-        var assets = load.Result;
+        Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(30))) == load, "loading the content never ended");
+        var assets = await load;
         switch (expect)
         {
             case Expect.Problem:
@@ -177,6 +177,7 @@ public sealed class BadContentTests : IDisposable
     }
 
     [UnprivilegedFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void FileOrFolderWithoutReadPermission_IsRefusedByName()
     {
         var yard = Path.Combine(dir, "levels", "yard.json");
