@@ -74,14 +74,14 @@ public sealed class LitShader : IDisposable
             vec2 edge = min(q.xy, 1.0 - q.xy);
             float fade = smoothstep(0.0, 0.06, min(edge.x, edge.y));
             if (fade <= 0.0 || q.z >= 1.0) return 1.0;
-            float bias = 0.0006;
+            float bias = 0.0004;
             float shade;
             if (shadowMode == 1) shade = texture(shadowMap, q.xy).r + bias < q.z ? 0.0 : 1.0;
             else
             {
                 shade = 0.0;
                 for (int i = 0; i < 8; i++)
-                    shade += texture(shadowMap, q.xy + disk[i] * shadowTexel * 2.2).r + bias < q.z ? 0.0 : 1.0;
+                    shade += texture(shadowMap, q.xy + disk[i] * shadowTexel * 1.6).r + bias < q.z ? 0.0 : 1.0;
                 shade *= 0.125;
             }
             return mix(1.0, shade, fade);
@@ -94,67 +94,69 @@ public sealed class LitShader : IDisposable
             return p.xy;
         }
 
+        // Cheap arithmetic noise for one value per brick, plank or patch: a texture read costs far more in software GL.
+        float hash(vec2 c) { return fract(sin(dot(c, vec2(12.9898, 78.233))) * 43758.5453); }
+
         vec3 pattern(vec3 base, vec3 p, vec3 n)
         {
             vec3 a = abs(n);
             bool top = a.y > 0.6;
             vec2 uv = planar(p, a) / patternScale;
-            vec4 d1 = texture(detailMap, uv * 0.23);
-            vec4 d2 = texture(detailMap, uv * 0.061 + vec2(0.37, 0.11));
-            float speck = d1.r - 0.5;
+            // One read of the grain per fragment: fine speckle, medium and coarse blotches, and streaks.
+            vec4 d = texture(detailMap, uv * 0.23);
+            float speck = d.r - 0.5;
             if (surface == 1)
-                return base * (0.84 + 0.2 * d2.b + 0.1 * d1.g + 0.12 * speck);
+                return base * (0.82 + 0.22 * d.b + 0.1 * d.g + 0.12 * speck);
             if (surface == 2)
             {
                 float row = floor(uv.y / 0.25);
                 float x = uv.x / 0.55 + 0.5 * mod(row, 2.0);
                 vec2 f = vec2(fract(x), fract(uv.y / 0.25));
                 float mortar = max(1.0 - smoothstep(0.0, 0.07, f.x), 1.0 - smoothstep(0.0, 0.14, f.y));
-                float tone = texture(detailMap, vec2(floor(x), row) * 0.0713).g;
-                vec3 brick = base * (0.78 + 0.36 * tone) * (0.93 + 0.12 * speck + 0.08 * d2.b);
+                float tone = hash(vec2(floor(x), row));
+                vec3 brick = base * (0.8 + 0.3 * tone) * (0.93 + 0.12 * speck + 0.08 * d.b);
                 vec3 joint = vec3(dot(base, vec3(0.3, 0.4, 0.3))) * 1.15 + 0.05;
                 return mix(brick, joint, mortar * 0.8);
             }
             if (surface == 3)
             {
                 float rib = top ? 0.5 : 0.5 + 0.5 * sin(uv.x * 6.2832 / 0.3);
-                float grime = (1.0 - smoothstep(0.0, 0.9, p.y)) * (0.25 + 0.3 * d1.g);
-                return base * (0.84 + 0.2 * rib) * (0.94 + 0.1 * d2.b + 0.08 * speck) * (1.0 - grime);
+                float grime = (1.0 - smoothstep(0.0, 0.9, p.y)) * (0.25 + 0.3 * d.g);
+                return base * (0.84 + 0.2 * rib) * (0.94 + 0.1 * d.b + 0.08 * speck) * (1.0 - grime);
             }
             if (surface == 4)
             {
                 vec2 f = fract(uv / 2.0);
                 float seam = 1.0 - smoothstep(0.0, 0.012, min(min(f.x, 1.0 - f.x), min(f.y, 1.0 - f.y)));
-                float streak = texture(detailMap, uv * vec2(0.6, 0.03)).a;
-                return base * (0.8 + 0.28 * d2.b) * (0.92 + 0.16 * streak + 0.06 * speck) * (1.0 - 0.45 * seam);
+                float plate = hash(floor(uv / 2.0));
+                return base * (0.82 + 0.16 * plate + 0.12 * d.b) * (0.92 + 0.14 * d.a + 0.06 * speck) * (1.0 - 0.45 * seam);
             }
             if (surface == 5)
             {
                 float plank = floor(uv.y / 0.22);
                 float f = fract(uv.y / 0.22);
-                float grain = texture(detailMap, vec2(uv.x * 0.08, uv.y * 0.9 + plank * 0.31)).a;
-                float tone = texture(detailMap, vec2(plank * 0.137, 0.5)).g;
+                float tone = hash(vec2(plank, 3.7));
                 float seam = 1.0 - smoothstep(0.0, 0.08, min(f, 1.0 - f));
-                return base * (0.78 + 0.3 * grain) * (0.88 + 0.24 * tone) * (1.0 - 0.4 * seam);
+                return base * (0.78 + 0.3 * d.a) * (0.88 + 0.24 * tone) * (1.0 - 0.4 * seam);
             }
             if (surface == 7)
             {
-                float grass = smoothstep(0.38, 0.68, d2.g);
+                float grass = smoothstep(0.35, 0.7, d.g);
                 vec3 tint = mix(base * vec3(1.08, 0.98, 0.86), base * vec3(0.78, 1.08, 0.7), grass);
-                return tint * (0.76 + 0.36 * d2.b) * (0.9 + 0.2 * speck + 0.1 * d1.g);
+                return tint * (0.76 + 0.36 * d.b) * (0.9 + 0.2 * speck);
             }
             if (surface == 8)
             {
                 float s = top ? uv.x + uv.y : uv.x + p.y;
                 float stripe = step(0.5, fract(s / 0.5));
-                return mix(base, vec3(0.07, 0.07, 0.06), stripe) * (0.9 + 0.12 * speck + 0.08 * d1.g);
+                return mix(base, vec3(0.07, 0.07, 0.06), stripe) * (0.9 + 0.12 * speck + 0.08 * d.g);
             }
             if (surface == 9)
             {
                 float row = floor(uv.y / 0.24);
                 vec2 f = vec2(fract(uv.x / 0.6 + 0.5 * mod(row, 2.0)), fract(uv.y / 0.24));
                 float bulge = top ? 0.8 : sqrt(max(sin(f.x * 3.1416) * sin(f.y * 3.1416), 0.0));
-                return base * (0.62 + 0.42 * bulge) * (0.92 + 0.16 * speck + 0.06 * d1.g);
+                return base * (0.62 + 0.42 * bulge) * (0.92 + 0.16 * speck + 0.06 * d.g);
             }
             return base;
         }
@@ -255,7 +257,7 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, shadowModeLoc, mode, ShaderUniformDataType.Int);
         Raylib.SetShaderValueMatrix(Shader, lightMatrixLoc, lightMatrix);
         Raylib.SetShaderValue(Shader, shadowTexelLoc, 1f / ShadowPass.MapSize, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, shadowOffsetLoc, ShadowPass.TexelSize * 1.5f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, shadowOffsetLoc, ShadowPass.TexelSize * 1.2f, ShaderUniformDataType.Float);
     }
 
     /// <summary>Per draw; a uniform is only sent when it differs from the last draw's.</summary>

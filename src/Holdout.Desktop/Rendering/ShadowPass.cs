@@ -12,7 +12,9 @@ namespace Holdout.Desktop.Rendering;
 /// </summary>
 public sealed class ShadowPass : IDisposable
 {
-    public const int MapSize = 2048;
+    /// <summary>Texels along a side: 8 cm each over the square, soft enough with the filtering, and a quarter of the
+    /// depth writes of a map twice the size, which software GL feels most.</summary>
+    public const int MapSize = 1024;
 
     /// <summary>Side of the shadowed square in world units: the level camera sees about 66 by 32 of the ground.</summary>
     public const float Coverage = 80f;
