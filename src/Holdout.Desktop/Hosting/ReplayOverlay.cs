@@ -6,7 +6,7 @@ using Raylib_cs;
 
 namespace Holdout.Desktop.Hosting;
 
-/// <summary>The strip along the top of a replay: level, time, speed, pause and the keys that work it.</summary>
+/// <summary>The strip along the bottom of a replay: level, time, speed, pause and the keys that work it.</summary>
 public sealed class ReplayOverlay(ReplayPlayback playback)
 {
     private const float Size = 22f;
@@ -34,9 +34,11 @@ public sealed class ReplayOverlay(ReplayPlayback playback)
         }
         var font = fonts.Get(Size, true);
         var box = Raylib.MeasureTextEx(font, shown, Size, FontCache.Spacing);
+        // Along the bottom, where the HUD leaves the middle free.
         var x = (Raylib.GetScreenWidth() - box.X) / 2f;
-        Raylib.DrawRectangle((int)x - 14, 6, (int)box.X + 28, (int)box.Y + 12, new Color(0, 0, 0, 180));
-        Raylib.DrawTextEx(font, shown, new Vector2(x, 12), Size, FontCache.Spacing, new Color(255, 220, 90, 255));
+        var y = Raylib.GetScreenHeight() - box.Y - 16;
+        Raylib.DrawRectangle((int)x - 14, (int)y - 6, (int)box.X + 28, (int)box.Y + 12, new Color(0, 0, 0, 180));
+        Raylib.DrawTextEx(font, shown, new Vector2(x, y), Size, FontCache.Spacing, new Color(255, 220, 90, 255));
     }
 
     private static string Clock(int seconds) => $"{seconds / 60}:{seconds % 60:00}";

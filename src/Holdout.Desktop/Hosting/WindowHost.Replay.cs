@@ -9,6 +9,9 @@ public sealed partial class WindowHost
     /// <summary>The speeds the viewer steps through, slowest first.</summary>
     public static readonly float[] ReplaySpeeds = [0.25f, 0.5f, 1f, 2f, 4f, 8f];
 
+    /// <summary>The speed a replay starts at, one of <see cref="ReplaySpeeds"/>.</summary>
+    public float ReplayStartSpeed { get; set; } = 1f;
+
     /// <summary>At most this many recorded frames run per drawn frame, so a slow machine at 8x still draws.</summary>
     private const int MaxReplayFramesPerDraw = 64;
 
@@ -22,7 +25,7 @@ public sealed partial class WindowHost
     public int RunReplay(ReplayPlayback playback)
     {
         replayOverlay = new ReplayOverlay(playback);
-        var speed = Array.IndexOf(ReplaySpeeds, 1f);
+        var speed = Math.Max(0, Array.IndexOf(ReplaySpeeds, ReplayStartSpeed));
         var paused = false;
         var owed = 0.0;
         var frames = 0;
@@ -56,6 +59,7 @@ public sealed partial class WindowHost
             if (playback.AtEnd) owed = 0;
             FitWindow(world.Screen.Width, world.Screen.Height);
 
+            captureThisFrame = options.ScreenshotPath != null && frames == limit - 1;
             replayOverlay.Speed = ReplaySpeeds[speed];
             replayOverlay.Paused = paused;
             DrawFrame();

@@ -55,4 +55,32 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.Equal(11, world.Clock.FrameCount);
         Assert.True(File.Exists(Path.Combine(folder, "prompt.png")), "the window went on drawing while it asked");
     }
+
+    [WindowFact]
+    public void ReplayInTheWindow_PlaysTheRecordedFramesToTheSameWorld()
+    {
+        var session = new Tests.Replays.ReplaySession(seed: 9);
+        session.World.Scenes.LoadNow("yard");
+        for (var f = 0; f < 90; f++)
+        {
+            Tests.Replays.ReplaySession.Drive(session.Sim.Input, f);
+            session.Sim.Frame();
+        }
+        session.Recorder.Finish();
+        var recorded = Tests.Replays.ReplaySession.WorldState(session.World);
+        var replay = session.Finished[0];
+
+        WeaponManager.StartNewRun();
+        RunSummary.Reset();
+        var world = new World(ReplayPlayback.SettingsFor(replay), seed: replay.Seed);
+        var assets = GameScenes.Prepare(world, GameFixture.ShippedContent);
+        // A second and a half of game time at 8x, with room to spare: the window holds the last frame after the end.
+        var options = CommandLineOptions.Parse(["--frames", "40"], out _);
+        using var host = new WindowHost(world, options, hidden: true) { ReplayStartSpeed = 8f };
+        var playback = new ReplayPlayback(world, assets, replay);
+        host.RunReplay(playback);
+
+        Assert.True(playback.AtEnd, $"played {playback.FramesPlayed} of {replay.FrameCount} frames");
+        Assert.Equal(recorded, Tests.Replays.ReplaySession.WorldState(world));
+    }
 }
