@@ -58,16 +58,16 @@ public static class EnemyFigures
         // Its arms pump hard in the sprint.
         model.GetComponent<CharacterPose>()!.ArmSwing = 40f;
         var chest = f.Joint(hips, "Chest", Vector3.Zero, pitch: 40f);
-        f.Part(chest, "Torso", PrimitiveShape.Box, new(0, 0.27f, 0), new(0.4f, 0.54f, 0.26f), shirt);
+        f.Part(chest, "Torso", PrimitiveShape.Box, new(0, 0.3f, 0), new(0.44f, 0.6f, 0.3f), shirt);
         // The head looks ahead, not at the ground the chest leans to.
-        var head = f.Joint(chest, CharacterPose.HeadJoint, new(0, 0.54f, 0.04f), pitch: -38f);
-        f.Head(head, new(0, 0.15f, 0.08f), 0.3f, 0.07f);
+        var head = f.Joint(chest, CharacterPose.HeadJoint, new(0, 0.6f, 0.04f), pitch: -38f);
+        f.Head(head, new(0, 0.16f, 0.08f), 0.34f, 0.08f);
         for (var i = 0; i < 4; i++)
-            f.Part(head, "Crest" + i, PrimitiveShape.Box, new(0, 0.3f - 0.03f * i, 0.12f - 0.09f * i), new(0.04f, 0.13f, 0.07f), skin, EyeTint);
+            f.Part(head, "Crest" + i, PrimitiveShape.Box, new(0, 0.32f - 0.03f * i, 0.12f - 0.09f * i), new(0.05f, 0.13f, 0.08f), skin, EyeTint);
         // Arms swept back along the body, as a sprinter's.
-        f.Limb(chest, CharacterPose.RightArmJoint, new(0.26f, 0.48f, 0), 22f, new(0.11f, 0.27f, 0.11f), null);
-        f.Limb(chest, CharacterPose.LeftArmJoint, new(-0.26f, 0.48f, 0), 22f, new(0.11f, 0.27f, 0.11f), null);
-        f.Legs(hips, 0.1f, new(0.14f, 0.475f, 0.14f));
+        f.Limb(chest, CharacterPose.RightArmJoint, new(0.28f, 0.54f, 0), 22f, new(0.13f, 0.29f, 0.13f), null);
+        f.Limb(chest, CharacterPose.LeftArmJoint, new(-0.28f, 0.54f, 0), 22f, new(0.13f, 0.29f, 0.13f), null);
+        f.Legs(hips, 0.11f, new(0.16f, 0.475f, 0.16f));
     }
 
     /// <summary>The heavy brute: short thick legs, a broad hunched back, the head sunk between the shoulders, long heavy arms with fists.</summary>

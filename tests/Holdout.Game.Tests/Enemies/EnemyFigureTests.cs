@@ -71,7 +71,8 @@ public class EnemyFigureTests
         Assert.All(others, o => Assert.True(runner.Breadth < o.Breadth - 0.1f, $"runner breadth {runner.Breadth:0.00} against {o.Breadth:0.00}"));
         Assert.True(runner.Lean > 0.6f, $"the runner's head is only {runner.Lean:0.00} of its height over the hips ahead of them");
         Assert.All(others, o => Assert.True(runner.Lean > o.Lean + 0.25f, $"runner lean {runner.Lean:0.00} against {o.Lean:0.00}"));
-        Assert.True(runner.HipsHeight / runner.Height > 0.55f, $"hips at {runner.HipsHeight / runner.Height:0.00} of its height");
+        Assert.All(others, o => Assert.True(runner.HipsHeight / runner.Height > o.HipsHeight / o.Height + 0.05f,
+            $"runner's hips at {runner.HipsHeight / runner.Height:0.00} of its height, against {o.HipsHeight / o.Height:0.00}"));
     }
 
     [Fact]
