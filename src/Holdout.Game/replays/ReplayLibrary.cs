@@ -75,30 +75,36 @@ public sealed class ReplayLibrary
     public static bool IsNameCharacter(char c) => (c < 128 && char.IsAsciiLetterOrDigit(c)) || c is ' ' or '-' or '_';
 
     /// <summary>The saved replays, newest first; a file that cannot be read is listed last, with the reason.</summary>
-    public IReadOnlyList<ReplayEntry> ListSaved()
+    public IReadOnlyList<ReplayEntry> ListSaved() => List(SavedFolder, recent: false);
+
+    /// <summary>The last runs, newest first.</summary>
+    public IReadOnlyList<ReplayEntry> ListRecent() => List(RecentFolder, recent: true);
+
+    private static IReadOnlyList<ReplayEntry> List(string folder, bool recent)
     {
-        if (!Directory.Exists(SavedFolder)) return [];
+        if (!Directory.Exists(folder)) return [];
         var entries = new List<ReplayEntry>();
-        foreach (var path in Directory.GetFiles(SavedFolder, "*" + ReplayFile.Extension))
+        foreach (var path in Directory.GetFiles(folder, "*" + ReplayFile.Extension))
         {
             try
             {
                 var r = ReplayFile.Read(path);
-                entries.Add(new ReplayEntry(path, r.Level, r.RecordedAtUtc, r.Outcome, r.Seconds, null));
+                entries.Add(new ReplayEntry(path, r.Level, r.RecordedAtUtc, r.Outcome, r.Seconds, null, recent));
             }
             catch (ReplayFileException e)
             {
-                entries.Add(new ReplayEntry(path, "?", File.GetLastWriteTimeUtc(path), "", 0, e.Message));
+                entries.Add(new ReplayEntry(path, "?", File.GetLastWriteTimeUtc(path), "", 0, e.Message, recent));
             }
         }
         return entries.OrderBy(e => e.Problem != null).ThenByDescending(e => e.RecordedAtUtc).ThenBy(e => e.Path, StringComparer.Ordinal).ToList();
     }
 
-    /// <summary>Deletes a saved replay; only files inside the saved folder.</summary>
+    /// <summary>Deletes a saved replay or one of the last runs; only files inside those two folders.</summary>
     public bool Delete(string path)
     {
         var full = Path.GetFullPath(path);
-        if (!string.Equals(Path.GetDirectoryName(full), SavedFolder, StringComparison.Ordinal)) return false;
+        var folder = Path.GetDirectoryName(full);
+        if (!string.Equals(folder, SavedFolder, StringComparison.Ordinal) && !string.Equals(folder, RecentFolder, StringComparison.Ordinal)) return false;
         try
         {
             File.Delete(full);
@@ -119,5 +125,5 @@ public sealed class ReplayLibrary
     }
 }
 
-/// <summary>One saved replay as the replays screen lists it.</summary>
-public sealed record ReplayEntry(string Path, string Level, DateTime RecordedAtUtc, string Outcome, double Seconds, string? Problem);
+/// <summary>One replay as the replays screen lists it: a saved one, or one of the last runs.</summary>
+public sealed record ReplayEntry(string Path, string Level, DateTime RecordedAtUtc, string Outcome, double Seconds, string? Problem, bool Recent = false);

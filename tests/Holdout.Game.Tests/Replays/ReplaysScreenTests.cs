@@ -3,7 +3,7 @@ using Holdout.Game.Tests.EndToEnd;
 
 namespace Holdout.Game.Tests.Replays;
 
-/// <summary>The menu's REPLAYS screen lists the saved replays, hands one to the host to watch, and deletes on a second press.</summary>
+/// <summary>The menu's REPLAYS screen lists the saved replays and the last runs, hands one to the host to watch, and deletes on a second press.</summary>
 public sealed class ReplaysScreenTests
 {
     [Fact]
@@ -13,6 +13,8 @@ public sealed class ReplaysScreenTests
         var library = new ReplayLibrary(Path.GetDirectoryName(game.SettingsPath)!);
         var older = library.Save(ReplayLibraryTests.Run("docks", 5, "result: Victory! level=docks"), "first win");
         var newer = library.Save(ReplayLibraryTests.Run("yard", 9), "close call");
+        // The run just played is there too, after the saved ones, though nobody saved it.
+        library.KeepRecent(ReplayLibraryTests.Run("foundry", 30));
         string? watched = null;
         ReplayRequests.Of(game.World).WatchRequested = path => watched = path;
 
@@ -20,10 +22,11 @@ public sealed class ReplaysScreenTests
         var screen = game.Menu.replays;
 
         Assert.True(game.Menu.replaysScreen.ActiveSelf);
-        Assert.Equal([true, true, false], screen.rows.Take(3).Select(r => r.ActiveSelf));
+        Assert.Equal([true, true, true, false], screen.rows.Take(4).Select(r => r.ActiveSelf));
         Assert.StartsWith("close call   yard   ", screen.rowTexts[0].Content);
         Assert.EndsWith("   Game Over!   1:01", screen.rowTexts[0].Content);
         Assert.Contains("   Victory!   ", screen.rowTexts[1].Content);
+        Assert.StartsWith("last run   foundry   ", screen.rowTexts[2].Content);
 
         game.Click(screen.watchButtons[1].SceneObject);
         Assert.Equal(older, watched);
@@ -33,7 +36,7 @@ public sealed class ReplaysScreenTests
         Assert.Equal(ReplaysScreen.ConfirmDeleteCaption, Caption(screen.deleteButtons[0]));
         game.Click(screen.deleteButtons[0].SceneObject);
         Assert.False(File.Exists(newer));
-        Assert.Equal([true, false], screen.rows.Take(2).Select(r => r.ActiveSelf));
+        Assert.Equal([true, true, false], screen.rows.Take(3).Select(r => r.ActiveSelf));
         Assert.StartsWith("first win", screen.rowTexts[0].Content);
         Assert.Equal(ReplaysScreen.DeleteCaption, Caption(screen.deleteButtons[0]));
 

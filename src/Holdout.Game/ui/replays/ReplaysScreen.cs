@@ -6,7 +6,8 @@ using Holdout.Game.Replays;
 namespace Holdout.Game;
 
 /// <summary>
-/// The menu's REPLAYS screen: the replays saved beside the settings file, newest first, a page of rows at a time, each
+/// The menu's REPLAYS screen: the replays saved beside the settings file, newest first, then the last runs (so the run
+/// just lost can be watched without having been saved), a page of rows at a time, each
 /// with its level, date, result and length, to watch or delete. WATCH asks the host to play the file; DELETE asks once
 /// more on the same button before the file goes.
 /// </summary>
@@ -83,7 +84,8 @@ public sealed class ReplaysScreen : Component
 
     private void Refresh()
     {
-        entries = Library?.ListSaved() ?? [];
+        var library = Library;
+        entries = library == null ? [] : [.. library.ListSaved(), .. library.ListRecent()];
         page = Math.Min(page, Math.Max(0, (entries.Count - 1) / RowsPerPage));
         confirmingRow = -1;
         Show();
@@ -104,17 +106,17 @@ public sealed class ReplaysScreen : Component
         emptyText.SceneObject.SetActive(entries.Count == 0);
         emptyText.Content = Library == null
             ? "Replays are kept beside the settings file, and this game has none."
-            : "No saved replays yet. Press F9 in a level, or SAVE REPLAY when it ends.";
+            : "No replays yet: every level you play is kept here. Press F9 in a level, or SAVE REPLAY when it ends, to keep one for good.";
         var pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
         pageText.Content = pages > 1 ? string.Create(CultureInfo.InvariantCulture, $"{page + 1} / {pages}") : "";
         previousButton.SceneObject.SetActive(pages > 1);
         nextButton.SceneObject.SetActive(pages > 1);
     }
 
-    /// <summary>"name   level   date   result   length", or the reason a file cannot be played.</summary>
+    /// <summary>"name   level   date   result   length" ("last run" for a name not given), or that a file cannot be read.</summary>
     public static string Describe(ReplayEntry e)
     {
-        var name = Path.GetFileNameWithoutExtension(e.Path);
+        var name = e.Recent ? "last run" : Path.GetFileNameWithoutExtension(e.Path);
         if (e.Problem != null) return $"{name}   cannot be read";
         var seconds = (int)e.Seconds;
         return string.Create(CultureInfo.InvariantCulture,
