@@ -1,4 +1,5 @@
 using System.Globalization;
+using Holdout.Game.Autoplay;
 
 namespace Holdout.Desktop;
 
@@ -9,6 +10,8 @@ public sealed class CommandLineOptions
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>How the bot plays; set only with --profile.</summary>
+    public BotProfile? Profile { get; private set; }
     public int? Seed { get; private set; }
     public string? SettingsPath { get; private set; }
     public string? ContentDirectory { get; private set; }
@@ -23,6 +26,7 @@ public sealed class CommandLineOptions
           --headless          no window, no sound; fixed frame time of 1/60 s
           --frames N          stop after N frames
           --autoplay          a built-in bot plays the game
+          --profile NAME      how the bot plays: skilled (the default) or novice (a first-time player)
           --seed N            seed the shared random generator
           --settings PATH     the settings file
           --content DIR       the content folder
@@ -57,6 +61,12 @@ public sealed class CommandLineOptions
                     if (int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) && frames >= 0) o.Frames = frames;
                     else error = "--frames needs a whole number of frames (0 or more)";
                     break;
+                case "--profile":
+                    var name = Value();
+                    o.Profile = BotProfile.Find(name);
+                    if (o.Profile == null)
+                        error = name == null ? $"--profile needs a name: {BotProfile.Names}" : $"there is no bot profile named '{name}' (there are {BotProfile.Names})";
+                    break;
                 case "--seed":
                     if (int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) o.Seed = seed;
                     else error = "--seed needs a whole number";
@@ -87,7 +97,8 @@ public sealed class CommandLineOptions
             }
             if (error != null) return o;
         }
-        if (o.Headless && o.ScreenshotPath != null) error = "--screenshot needs a window; leave out --headless";
+        if (o.Profile != null && !o.Autoplay) error = "--profile says how the bot plays; add --autoplay";
+        else if (o.Headless && o.ScreenshotPath != null) error = "--screenshot needs a window; leave out --headless";
         // A replay brings its own level, generator and input.
         else if (o.ReplayPath != null && (o.Level != null || o.Seed != null || o.Autoplay || o.RecordPath != null))
             error = "--replay plays the recorded run as it was; leave out --level, --seed, --autoplay and --record";

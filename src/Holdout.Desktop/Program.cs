@@ -124,7 +124,7 @@ public static class Program
         using var recording = RunRecording.Attach(world, assets, contentDir, options, settingsPath);
         if (options.Headless)
         {
-            recording.Input.Inner = options.Autoplay ? new AutoplayBot(world, options.Level) : null;
+            recording.Input.Inner = options.Autoplay ? new AutoplayBot(world, options.Level, options.Profile, options.Seed ?? 0) : null;
             world.Scenes.LoadNow(first);
             var host = new HeadlessHost(world, input: recording.Input);
             var limit = options.Frames ?? HeadlessFrameCap;
@@ -139,7 +139,7 @@ public static class Program
         int code;
         using (var window = OpenWindow(world, options))
         {
-            recording.Input.Inner = options.Autoplay ? new AutoplayBot(world, options.Level) : window.DeviceInput;
+            recording.Input.Inner = options.Autoplay ? new AutoplayBot(world, options.Level, options.Profile, options.Seed ?? 0) : window.DeviceInput;
             window.InputOverride = recording.Input;
             window.Recording = recording;
             if (recording.Library != null)

@@ -29,15 +29,26 @@ public sealed class AutoplayBot : IInputSource
 
     /// <param name="world">The world the bot plays in: it reads its active scene as a player reads the screen.</param>
     /// <param name="level">The level to pick in the menu; none picks the first one not yet won.</param>
-    public AutoplayBot(World world, string? level = null)
+    /// <param name="profile">How it plays; none is the default profile.</param>
+    /// <param name="seed">Seeds the bot's own generator (its aim errors), so the game's shared one draws as without it.</param>
+    public AutoplayBot(World world, string? level = null, BotProfile? profile = null, int seed = 0)
     {
         World = world;
+        Profile = profile ?? BotProfile.Default;
+        Random = new GameRandom(seed);
         combat = new CombatBrain(this);
         shop = new ShopBrain(this);
         menu = new MenuBrain(this, level);
     }
 
     internal ScriptedInput Input => input;
+
+    public BotProfile Profile { get; }
+
+    internal GameRandom Random { get; }
+
+    /// <summary>The floor point the bot last chose to put the mouse on during a wave; none before its first look.</summary>
+    internal System.Numerics.Vector3? AimPoint => combat.AimPoint;
 
     private string activity = "waiting";
 

@@ -18,11 +18,12 @@ public static class AutoplayRun
     public const float DefaultMaxSeconds = 30 * 60;
 
     /// <summary>
-    /// Plays <paramref name="level"/> until it is won or lost; returns its record, or none when the content is unfit.
-    /// Given <paramref name="recorded"/>, the run is recorded as the program records it and handed over at the end.
+    /// Plays <paramref name="level"/> until it is won or lost, with the bot of that profile (none: the default);
+    /// returns its record, or none when the content is unfit. Given <paramref name="recorded"/>, the run is recorded as the program records it and handed over at the end.
     /// </summary>
     public static LevelRecord? Play(string contentDirectory, string level, int seed, float maxSeconds = DefaultMaxSeconds,
-        SettingsStore? settings = null, Action<World, AutoplayBot>? afterFrame = null, Action<Replay>? recorded = null)
+        SettingsStore? settings = null, Action<World, AutoplayBot>? afterFrame = null, Action<Replay>? recorded = null,
+        BotProfile? profile = null)
     {
         var log = new DiagnosticLog { WriteToConsole = false };
         var world = new World(settings ?? new SettingsStore(), log, seed);
@@ -31,7 +32,7 @@ public static class AutoplayRun
         var assets = GameScenes.Prepare(world, contentDirectory);
         if (!assets.Succeeded || world.Scenes.IndexOf(level) < 0) return null;
 
-        var bot = new AutoplayBot(world, level);
+        var bot = new AutoplayBot(world, level, profile, seed);
         var input = new RecordingInput(world.Screen, bot);
         using var recorder = recorded == null ? null
             : new RunRecorder(world, input, ReplayIdentity.ForContent(contentDirectory), assets.Levels.Select(l => l.sceneName), assets.Weapons.Count, seed)

@@ -8,7 +8,8 @@ namespace Holdout.Game.Autoplay;
 /// <summary>
 /// The bot during a wave: keeps the nearest live enemy under the mouse (the player turns to the mouse, and the
 /// game fires by itself), backs away from the pack while keeping it in range, walks over pickups when it is safe,
-/// keeps off walls and out of corners, and changes to its best loaded weapon with the wheel.
+/// keeps off walls and out of corners, and changes to its best loaded weapon with the wheel. Its profile can slow
+/// its looks, spoil its aim and keep it from backing away.
 /// </summary>
 internal sealed class CombatBrain
 {
@@ -18,15 +19,22 @@ internal sealed class CombatBrain
     private const int Directions = 16;
     private const float Danger = 6.5f;
     private const float Panic = 3.2f;
+    /// <summary>How far beyond an enemy's reach one that does not kite still steps back from it: it sees the blow coming.</summary>
+    private const float Flinch = 1f;
     private const float PickupReach = 14f;
     private const float GateClearance = 6f;
 
     private readonly AutoplayBot bot;
     private readonly List<Pickup> pickups = new();
     private readonly Vector3[] enemyPositions = new Vector3[256];
+    private readonly float[] enemyReach = new float[256];
     private int enemyCount;
     private int nextPickupScan;
     private float lastWheelTime;
+    private float nextLookTime;
+    private Vector3? aimPoint;
+
+    public Vector3? AimPoint => aimPoint;
 
     // Where the level put the player: the ground the arena's designer meant to be held.
     private Vector3? home;
@@ -38,6 +46,8 @@ internal sealed class CombatBrain
         pickups.Clear();
         nextPickupScan = 0;
         lastWheelTime = 0;
+        nextLookTime = 0;
+        aimPoint = null;
         home = null;
     }
 
@@ -52,13 +62,21 @@ internal sealed class CombatBrain
             nextPickupScan = bot.World.Clock.FrameCount + 15;
         }
 
-        AimAt(player, nearest, nearestDistance);
+        // Aim and feet change only at a look; in between the mouse and the keys stay as they were.
+        var look = bot.Time >= nextLookTime || aimPoint == null;
+        if (look)
+        {
+            aimPoint = ChooseAimPoint(player, nearest, nearestDistance);
+            nextLookTime = bot.Time + bot.Profile.ReactionSeconds;
+        }
+        AimAt(player, aimPoint!.Value);
         PickWeapon(player);
+        if (!look) return;
 
         var view = player.VIEW != null ? player.VIEW.viewRadius : 10f;
         var wish = Wish(me, nearestDistance, MathF.Min(view, Reach(player.curWeapon)));
         Steer(me, wish, nearestDistance);
-        bot.Activity = enemyCount == 0 ? "waiting for the wave" : nearestDistance < Danger ? Kiting : Hunting;
+        bot.Activity = enemyCount == 0 ? "waiting for the wave" : nearestDistance < Danger && bot.Profile.Kites ? Kiting : Hunting;
     }
 
     private void GatherEnemies(Vector3 me, out Vector3 nearest, out float nearestDistance)
@@ -76,6 +94,7 @@ internal sealed class CombatBrain
             var e = o.GetComponent<Enemy>();
             if (e == null || e.state == EnemyState.Dead || e.curHp < 1) continue;
             var p = o.Transform.Position;
+            enemyReach[enemyCount] = e.ai != null ? e.ai.attackDistance : 0f;
             enemyPositions[enemyCount++] = p;
             var d = Flat(p - me).Length();
             if (d < nearestDistance)
@@ -97,28 +116,37 @@ internal sealed class CombatBrain
         }
     }
 
-    private void AimAt(Player player, Vector3 target, float distance)
+    /// <summary>The floor point a look settles on: the nearest enemy (led, if the profile leads), off by the profile's aim error.</summary>
+    private Vector3 ChooseAimPoint(Player player, Vector3 target, float distance)
+    {
+        // Nothing to shoot: face the ground to hold.
+        if (float.IsPositiveInfinity(distance)) return home ?? Vector3.Zero;
+        var me = player.Transform.Position;
+        var point = target;
+        var shot = player.curWeapon?.projectile;
+        if (bot.Profile.LeadsShots && shot is { type: ProjectileType.Projectile, speed: > 0 })
+        {
+            // Slow shots lead a little towards the player, where the enemy will be.
+            var toMe = me - target;
+            var lead = MathF.Min(1.5f, distance / shot.speed * 3f);
+            if (toMe.LengthSquared() > 1e-4f) point += Vector3.Normalize(Flat(toMe)) * lead;
+        }
+        var error = bot.Profile.AimErrorDegrees;
+        if (error > 0)
+        {
+            // Turn the point about the player: the shot leaves in the wrong direction, as a hand that is off would send it.
+            var angle = bot.Random.Range(-error, error) * MathF.PI / 180f;
+            var (sin, cos) = MathF.SinCos(angle);
+            var d = Flat(point - me);
+            point = me + new Vector3(d.X * cos - d.Z * sin, 0, d.X * sin + d.Z * cos);
+        }
+        return point;
+    }
+
+    private void AimAt(Player player, Vector3 point)
     {
         var camera = Camera.MainOf(bot.Scene);
         if (camera == null) return;
-        Vector3 point;
-        if (float.IsPositiveInfinity(distance))
-        {
-            // Nothing to shoot: face the ground to hold.
-            point = home ?? Vector3.Zero;
-        }
-        else
-        {
-            point = target;
-            var shot = player.curWeapon?.projectile;
-            if (shot is { type: ProjectileType.Projectile, speed: > 0 })
-            {
-                // Slow shots lead a little towards the player, where the enemy will be.
-                var toMe = player.Transform.Position - target;
-                var lead = MathF.Min(1.5f, distance / shot.speed * 3f);
-                if (toMe.LengthSquared() > 1e-4f) point += Vector3.Normalize(Flat(toMe)) * lead;
-            }
-        }
         var screen = camera.WorldToScreenPoint(new Vector3(point.X, player.Transform.Position.Y, point.Z));
         if (screen.Z > 0) bot.Aim(new Vector2(screen.X, screen.Y));
     }
@@ -162,7 +190,8 @@ internal sealed class CombatBrain
         {
             var d = Flat(me - enemyPositions[i]);
             var len = d.Length();
-            if (len < 1e-3f || len > comfort) continue;
+            // One who does not kite only steps back from an enemy about to strike.
+            if (len < 1e-3f || len > (bot.Profile.Kites ? comfort : enemyReach[i] + Flinch)) continue;
             away += d / (len * len) * (len < Panic ? 4f : 1f);
         }
 
@@ -218,14 +247,15 @@ internal sealed class CombatBrain
     /// </summary>
     private void Steer(Vector3 me, Vector3 wish, float nearestDistance)
     {
-        if (wish.LengthSquared() < 0.04f && nearestDistance > Danger)
+        if (wish.LengthSquared() < 0.04f && (nearestDistance > Danger || !bot.Profile.Kites))
         {
             bot.StopMoving();
             return;
         }
         var mesh = bot.Scene.NavMeshSurface?.NavMesh;
         var want = wish.LengthSquared() > 1e-6f ? Vector3.Normalize(wish) : Vector3.Zero;
-        var threatened = nearestDistance < Danger + 1f;
+        // Only a kiting bot weighs where a direction leaves it against the pack.
+        var threatened = bot.Profile.Kites && nearestDistance < Danger + 1f;
         var bestScore = float.NegativeInfinity;
         var best = Vector3.Zero;
         for (var i = 0; i < Directions; i++)

@@ -5,8 +5,9 @@ namespace Holdout.Game.Autoplay;
 /// <summary>
 /// The bot between waves: opens the shop, spends like a careful player (health when low, ammunition when short,
 /// a better gun as soon as it can afford one, upgrades for the gun it uses while the next gun is out of reach, a
-/// little speed with what is left), closes the shop and starts the next wave. Every purchase is a click on the
-/// shop's own buttons, switching tabs and pages as needed.
+/// little speed with what is left), closes the shop and starts the next wave; a profile that buys on impulse takes
+/// the first thing it can afford instead. Every purchase is a click on the shop's own buttons, switching tabs and
+/// pages as needed.
 /// </summary>
 internal sealed class ShopBrain
 {
@@ -126,6 +127,7 @@ internal sealed class ShopBrain
         var prices = ShopData.inst;
         var money = player.money;
         if (prices == null) return (Step.None, -1);
+        if (bot.Profile.BuysFirstAffordable) return FirstAffordable(player, prices);
 
         // Nearly dead comes first; then a better gun (it comes loaded); then topping up health and ammunition.
         if (player.curHp < player.maxHp * 0.4f && money >= prices.refillHealthCost && Allowed(Step.RefillHealth, 0))
@@ -167,6 +169,39 @@ internal sealed class ShopBrain
         var speed = prices.moveSpeedUpgrade;
         if (speed.canUpgrade && speed.upgradesDone < 2 && speed.curPrice <= money - 150 && Allowed(Step.Speed, 0))
             return (Step.Speed, 0);
+        return (Step.None, -1);
+    }
+
+    /// <summary>
+    /// The first thing on the shop's lists that the money covers: each gun slot in turn (buy it, or its next
+    /// upgrade when held), then health when hurt, ammunition when short, speed. Nothing is saved for later.
+    /// </summary>
+    private (Step, int) FirstAffordable(Player player, ShopData prices)
+    {
+        var money = player.money;
+        var registry = WeaponManager.baseWeapons;
+        var slots = ShopUI.inst.weaponButtons.Length;
+        for (var i = 0; i < registry.Count && i < slots; i++)
+        {
+            if (registry[i].id != i) continue;
+            var held = player.GetWeapon(i);
+            if (held == null)
+            {
+                if (registry[i].purchaseCost <= money && Allowed(Step.Buy, i)) return (Step.Buy, i);
+            }
+            else if (held.nextUpgradeIndex < held.upgrades.Length && held.upgrades[held.nextUpgradeIndex].cost <= money &&
+                     Allowed(Step.Upgrade, i))
+                return (Step.Upgrade, i);
+        }
+        if (player.curHp < player.maxHp && money >= prices.refillHealthCost && Allowed(Step.RefillHealth, 0))
+            return (Step.RefillHealth, 0);
+        var game = GameManager.inst;
+        var shortOfAmmo = false;
+        foreach (var w in player.weapons) shortOfAmmo |= AmmoShare(w) < 1f;
+        if (shortOfAmmo && game != null && !game.refillAmmoOnNewWave && money >= prices.refillAmmoCost && Allowed(Step.RefillAmmo, 0))
+            return (Step.RefillAmmo, 0);
+        var speed = prices.moveSpeedUpgrade;
+        if (speed.canUpgrade && speed.curPrice <= money && Allowed(Step.Speed, 0)) return (Step.Speed, 0);
         return (Step.None, -1);
     }
 
