@@ -28,6 +28,7 @@ public sealed class LevelStaging
     {
         Arena = YardArena.Plan,
         RefillAmmoOnNewWave = true,
+        RefillHealthOnNewWave = true,
         PlayerHealth = 120,
         StartingMoney = 100,
         RefillHealthCost = 120,

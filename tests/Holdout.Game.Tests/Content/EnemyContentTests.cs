@@ -77,10 +77,13 @@ public sealed class EnemyContentTests : IDisposable
         Assert.True(assets.Succeeded, assets.Describe());
         var kinds = assets.Content.Get<EnemyDefinition>();
 
-        Assert.Equal(["Enemy_Boss", "Enemy_Brute", "Enemy_Chaser", "Enemy_Runner", "Enemy_Warlord"], kinds.Names);
+        Assert.Equal(["Enemy_Boss", "Enemy_Brute", "Enemy_Chaser", "Enemy_Foreman", "Enemy_Runner", "Enemy_Warlord"], kinds.Names);
         Assert.All(kinds.All, k => Assert.Null(k.impactSounds ?? k.deathSounds));
+        // The yard's foreman, the boss, the warlord: each boss tougher than the one before and than every other kind.
+        string[] bosses = ["Enemy_Foreman", "Enemy_Boss", "Enemy_Warlord"];
         Assert.True(kinds.Find("Enemy_Warlord")!.health > kinds.Find("Enemy_Boss")!.health);
-        Assert.True(kinds.Find("Enemy_Boss")!.health > kinds.All.Where(k => !k.name.Contains("Boss") && !k.name.Contains("Warlord")).Max(k => k.health));
+        Assert.True(kinds.Find("Enemy_Boss")!.health > kinds.Find("Enemy_Foreman")!.health);
+        Assert.True(kinds.Find("Enemy_Foreman")!.health > kinds.All.Where(k => !bosses.Contains(k.name)).Max(k => k.health));
     }
 
     [Theory]

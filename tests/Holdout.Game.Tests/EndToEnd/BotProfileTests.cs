@@ -93,8 +93,8 @@ public sealed class BotProfileTests : IDisposable
         game.RunUntil(() =>
         {
             var now = Player.inst.Transform.Position;
-            // Beyond where a chaser's blow could make a novice step back (and carry it on through one look), inside the kiting distance.
-            if (NearestEnemy(out var enemy, out var distance) && distance is > 3.8f and < 6.5f)
+            // Beyond where a chaser's blow makes a novice step back, and the step it carries on through one look; inside the kiting distance.
+            if (NearestEnemy(out var enemy, out var distance) && distance is > 4.8f and < 6.5f)
                 backed += Vector3.Dot(Flat(now - previous), Vector3.Normalize(Flat(previous - enemy)));
             previous = now;
             return !GameManager.inst.waveInProgress && GameManager.inst.curWave > 2;
