@@ -67,15 +67,15 @@ public sealed class BadContentTests : IDisposable
         "effects/chill.json: tempStatChangeOptions.statModifier: must be from 0 to 20, not 1e30")]
     [InlineData("effects/chill.json", Change.Edit, "\"statModifier\": 0.5", "\"statModifier\": 1e-30", Expect.Problem,
         "effects/chill.json: tempStatChangeOptions.statModifier: must be from 0.01 to 20 for an effect that changes a stat (the change is undone by dividing by it), not 1E-30")]
-    [InlineData("levels/yard.json", Change.Edit, "\"amountToSpawn\": 6 }", "\"amountToSpawn\": 2147483647 }", Expect.Problem,
+    [InlineData("levels/yard.json", Change.Edit, "\"amountToSpawn\": 4 }", "\"amountToSpawn\": 2147483647 }", Expect.Problem,
         "levels/yard.json: waves[0].enemyTypes[0].amountToSpawn: must be from 0 to 5000 enemies, not 2147483647")]
-    [InlineData("levels/yard.json", Change.Edit, "\"amountToSpawn\": 6 }", "\"amountToSpawn\": 4000 }, { \"enemy\": \"Enemy_Runner\", \"amountToSpawn\": 4000 }", Expect.Problem,
+    [InlineData("levels/yard.json", Change.Edit, "\"amountToSpawn\": 4 }", "\"amountToSpawn\": 4000 }, { \"enemy\": \"Enemy_Runner\", \"amountToSpawn\": 4000 }", Expect.Problem,
         "levels/yard.json: waves[0].enemyTypes: a wave releases at most 5000 enemies in all, not 8000")]
-    [InlineData("levels/yard.json", Change.Edit, "\"amountToSpawn\": 6 }", "\"amountToSpawn\": \"NaN\" }", Expect.Problem,
+    [InlineData("levels/yard.json", Change.Edit, "\"amountToSpawn\": 4 }", "\"amountToSpawn\": \"NaN\" }", Expect.Problem,
         "levels/yard.json: waves[0].enemyTypes[0].amountToSpawn: must be from 0 to 5000 enemies, not \"NaN\"")]
-    [InlineData("levels/yard.json", Change.Edit, "\"amountToSpawn\": 6 }", "\"amountToSpawn\": 6.5 }", Expect.Problem,
-        "levels/yard.json: waves[0].enemyTypes[0].amountToSpawn: expected a whole number, found 6.5")]
-    [InlineData("levels/yard.json", Change.Edit, "\"enemySpawnRate\": 1.6", "\"enemySpawnRate\": 1e6", Expect.Problem,
+    [InlineData("levels/yard.json", Change.Edit, "\"amountToSpawn\": 4 }", "\"amountToSpawn\": 4.5 }", Expect.Problem,
+        "levels/yard.json: waves[0].enemyTypes[0].amountToSpawn: expected a whole number, found 4.5")]
+    [InlineData("levels/yard.json", Change.Edit, "\"enemySpawnRate\": 2.4", "\"enemySpawnRate\": 1e6", Expect.Problem,
         "levels/yard.json: waves[0].enemySpawnRate: must be from 0 to 60 seconds between releases, not 1e6")]
     [InlineData("projectiles/pistol_round.json", Change.Edit, "\"damage\": 24,", "", Expect.Problem,
         "projectiles/pistol_round.json: damage: a projectile needs its damage, from 1 to 100000 health")]
