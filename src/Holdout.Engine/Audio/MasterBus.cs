@@ -9,7 +9,7 @@ namespace Holdout.Engine.Audio;
 public sealed class MasterBus
 {
     /// <summary>The mix's level before the master volume: room for a few loud sounds to overlap before the limiter works.</summary>
-    public const float Headroom = 0.6f;
+    public const float Headroom = 0.4f;
 
     /// <summary>The loudest sample that leaves the bus: 1 dB under full scale.</summary>
     public const float Ceiling = 0.891f;
@@ -31,22 +31,34 @@ public sealed class MasterBus
     /// <summary>The limiter's gain now: 1 when idle, lower while it holds a loud passage down.</summary>
     public float Gain => gain;
 
+    /// <summary>Samples so far that a plain sum at the master volume would have clipped: what the bus saved.</summary>
+    public long SamplesOverFullScale { get; private set; }
+
+    /// <summary>Samples so far that left the limiter turned down.</summary>
+    public long SamplesLimited { get; private set; }
+
     /// <summary>Brings a block of mixed samples to the output's level, in place.</summary>
     public void Process(Span<float> samples)
     {
-        var level = Headroom * Volume;
+        var volume = Volume;
         var g = gain;
+        long over = 0, limited = 0;
         for (var i = 0; i < samples.Length; i++)
         {
-            var x = samples[i] * level;
+            var plain = samples[i] * volume;
             // A sample that is not a number (a broken clip) would poison the limiter's state for good.
-            if (!float.IsFinite(x)) x = 0f;
+            if (!float.IsFinite(plain)) plain = 0f;
+            if (MathF.Abs(plain) >= 1f) over++;
+            var x = plain * Headroom;
             var peak = MathF.Abs(x);
             var wanted = peak > Ceiling ? Ceiling / peak : 1f;
             if (wanted < g) g = wanted;
             else g += (wanted - g) * release;
+            if (g < 0.999f) limited++;
             samples[i] = Math.Clamp(x * g, -Ceiling, Ceiling);
         }
         gain = g;
+        SamplesOverFullScale += over;
+        SamplesLimited += limited;
     }
 }

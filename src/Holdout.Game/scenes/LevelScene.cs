@@ -56,6 +56,7 @@ public static class LevelScene
         pickups.pickups = PickupMix(assets);
         scene.Add(services);
         PresentationSetup.AddAudio(scene);
+        PresentationSetup.AddMusic(scene, MusicTracks.ForLevel(level.sceneName));
         PresentationSetup.AddParticles(scene);
 
         // The arena, with the spawn points the waves and pickups use.

@@ -45,6 +45,16 @@ public static class PresentationSetup
         return audio;
     }
 
+    /// <summary>The scene's music, looping from the first frame.</summary>
+    public static MusicPlayer AddMusic(Scene scene, AudioClip track)
+    {
+        var o = new SceneObject("Music");
+        var music = o.AddComponent<MusicPlayer>();
+        music.track = track;
+        scene.Add(o);
+        return music;
+    }
+
     /// <summary>The particle holder with the blood, impact and explosion templates.</summary>
     public static ParticleManager AddParticles(Scene scene)
     {

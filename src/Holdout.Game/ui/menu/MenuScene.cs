@@ -5,6 +5,7 @@ using Holdout.Engine.Rendering;
 using Holdout.Engine.Scenes;
 using Holdout.Engine.UI;
 using Holdout.Game;
+using Holdout.Game.Templates;
 using static Holdout.Game.Scenes.UiBuilder;
 
 namespace Holdout.Game.Scenes;
@@ -25,6 +26,7 @@ public static class MenuScene
     {
         BuildBackdrop(scene);
         PresentationSetup.AddAudio(scene);
+        PresentationSetup.AddMusic(scene, MusicTracks.Menu);
 
         var root = Canvas(CanvasName, 10);
         var menu = root.AddComponent<MenuUI>();
