@@ -22,9 +22,18 @@ public class FeedbackTests
         part.Transform.SetParent(o.Transform, false);
         o.AddComponent<MeshSetter>();
         o.AddComponent<HitFlash>();
+        // A killed enemy goes back to the scene's pool; without one here the test would lean on another's.
+        f.Sim.Scene.Add(PoolObject());
         f.Sim.Scene.Add(o);
         f.Sim.Frame();
         return e;
+    }
+
+    private static SceneObject PoolObject()
+    {
+        var pool = new SceneObject("Pool");
+        pool.AddComponent<Pool>();
+        return pool;
     }
 
     private static FloatingNumbers Numbers => FloatingNumbers.inst;
