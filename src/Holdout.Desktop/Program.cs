@@ -142,6 +142,7 @@ public static class Program
             recording.Input.Inner = options.Autoplay ? new AutoplayBot(world, options.Level, options.Profile, options.Seed ?? 0) : window.DeviceInput;
             window.InputOverride = recording.Input;
             window.Recording = recording;
+            window.FrameStarting += recording.CheckPointIfDue;
             if (recording.Library != null)
             {
                 var requests = ReplayRequests.Of(world);

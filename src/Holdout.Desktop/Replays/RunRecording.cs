@@ -28,6 +28,31 @@ public sealed class RunRecording : IDisposable
             BotAtControls = options.Autoplay,
         };
         Recorder.RunFinished += Keep;
+        if (Library?.RecoverCheckPoint() is { } recovered) world.Log.Info($"the run a session left unfinished is kept as {recovered}");
+    }
+
+    /// <summary>Seconds between two check points of the run being played.</summary>
+    public const double CheckPointSeconds = 10;
+
+    private long lastCheckPoint = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// Between frames: every ten seconds the run so far goes to the check point file beside the settings, so a crash
+    /// loses at most that much of it (the next start puts it among the last runs).
+    /// </summary>
+    public void CheckPointIfDue()
+    {
+        if (Library == null || !Recorder.IsRecording) return;
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(lastCheckPoint).TotalSeconds < CheckPointSeconds) return;
+        lastCheckPoint = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            if (Recorder.SoFar() is { } soFar) Library.CheckPoint(soFar);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Info($"the run's check point could not be written: {e.Message}");
+        }
     }
 
     /// <summary>Starts recording before the first scene loads.</summary>
@@ -77,6 +102,7 @@ public sealed class RunRecording : IDisposable
             {
                 var kept = Library.KeepRecent(replay);
                 LastWritten ??= kept;
+                Library.DropCheckPoint();
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

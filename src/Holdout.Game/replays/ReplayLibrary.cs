@@ -23,6 +23,9 @@ public sealed class ReplayLibrary
 
     public string Folder { get; }
     public string RecentFolder => Path.Combine(Folder, RecentFolderName);
+
+    /// <summary>The run being played, as far as it went at the last check point: what a crash leaves behind.</summary>
+    public string InProgressPath => Path.Combine(Folder, "run-in-progress" + ReplayFile.Extension);
     public string SavedFolder => Path.Combine(Folder, SavedFolderName);
 
     /// <summary>Writes a finished run into <c>runs/</c> and drops the oldest beyond the last ten; returns its path.</summary>
@@ -38,6 +41,37 @@ public sealed class ReplayLibrary
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return path;
+    }
+
+    /// <summary>Writes the run so far over the last check point.</summary>
+    public void CheckPoint(Replay soFar) => ReplayFile.Write(soFar, InProgressPath);
+
+    /// <summary>The run ended as it should: its check point is not needed any more.</summary>
+    public void DropCheckPoint()
+    {
+        try { File.Delete(InProgressPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// A check point left by a session that did not end (a crash, a power cut) joins the last runs, so the run is
+    /// not lost; one that cannot be read is dropped. Returns where it went, or none.
+    /// </summary>
+    public string? RecoverCheckPoint()
+    {
+        if (!File.Exists(InProgressPath)) return null;
+        try
+        {
+            return KeepRecent(ReplayFile.Read(InProgressPath));
+        }
+        catch (ReplayFileException)
+        {
+            return null;
+        }
+        finally
+        {
+            DropCheckPoint();
+        }
     }
 
     /// <summary>Saves a copy under the player's name (made safe); a name already taken gets a number. Returns the path.</summary>

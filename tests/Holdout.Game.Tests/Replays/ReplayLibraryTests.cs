@@ -79,4 +79,24 @@ public sealed class ReplayLibraryTests : IDisposable
         Assert.True(library.Delete(first));
         Assert.Equal(2, library.ListSaved().Count);
     }
+
+    [Fact]
+    public void CheckPointLeftByASessionThatDidNotEnd_JoinsTheLastRuns_AndADamagedOneIsDropped()
+    {
+        var crashed = new ReplayLibrary(folder);
+        crashed.CheckPoint(Run("foundry", 42));
+
+        var next = new ReplayLibrary(folder);
+        var kept = next.RecoverCheckPoint();
+
+        Assert.NotNull(kept);
+        Assert.Equal("foundry", ReplayFile.Read(kept!).Level);
+        Assert.False(File.Exists(next.InProgressPath));
+        Assert.Null(next.RecoverCheckPoint());
+
+        File.WriteAllText(next.InProgressPath, "half a file");
+        Assert.Null(next.RecoverCheckPoint());
+        Assert.False(File.Exists(next.InProgressPath));
+        Assert.Single(Directory.GetFiles(next.RecentFolder));
+    }
 }
