@@ -97,17 +97,7 @@ public static class CueSounds
     }
 
     // A short wooden knock for each number of the countdown.
-    private static AudioClip BuildTick()
-    {
-        var s = Buffer(0.09f);
-        float a = 0, b = 0;
-        for (var i = 0; i < s.Length; i++)
-        {
-            var t = Time(i);
-            s[i] = (0.7f * Sine(Advance(ref a, 880f)) + 0.3f * Triangle(Advance(ref b, 1760f))) * Envelope(t, 0.001f, 0.022f);
-        }
-        return Finish(CountdownTick, s, 0.5f);
-    }
+    private static AudioClip BuildTick() => SoundLibrary.Knock(CountdownTick, 0.09f, 880f, 0.7f, 1760f, 0.022f);
 
     private static AudioClip BuildWaveClear() =>
         SoundLibrary.Notes(WaveClear, [(587.33f, 0.09f), (739.99f, 0.09f), (880f, 0.09f), (1174.66f, 0.4f)], 0.6f, 0.4f);

@@ -156,16 +156,19 @@ public static class SoundLibrary
         return Finish("hover", s, 0.3f);
     }
 
-    private static AudioClip BuildClick()
+    private static AudioClip BuildClick() => Knock("click", 0.08f, 1250f, 0.6f, 620f, 0.015f);
+
+    /// <summary>A short knock: a sine and a triangle struck together, dying in <paramref name="decay"/> seconds.</summary>
+    internal static AudioClip Knock(string name, float seconds, float sineHz, float sineShare, float triangleHz, float decay)
     {
-        var s = Buffer(0.08f);
+        var s = Buffer(seconds);
         float a = 0, b = 0;
         for (var i = 0; i < s.Length; i++)
         {
             var t = Time(i);
-            s[i] = (0.6f * Sine(Advance(ref a, 1250f)) + 0.4f * Triangle(Advance(ref b, 620f))) * Envelope(t, 0.001f, 0.015f);
+            s[i] = (sineShare * Sine(Advance(ref a, sineHz)) + (1f - sineShare) * Triangle(Advance(ref b, triangleHz))) * Envelope(t, 0.001f, decay);
         }
-        return Finish("click", s, 0.5f);
+        return Finish(name, s, 0.5f);
     }
 
     private static AudioClip BuildPickup() => Notes("pickup", [(660f, 0.07f), (880f, 0.07f), (1320f, 0.16f)], 0.6f, 0.35f);
