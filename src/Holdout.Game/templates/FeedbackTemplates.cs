@@ -16,21 +16,7 @@ public static class FeedbackTemplates
     public static readonly ObjectTemplate MuzzleFlash = new(MuzzleFlashName, () =>
     {
         // The flare's life is the whole effect's: the pool takes it back when the flare is gone.
-        var o = Burst(MuzzleFlashName, p =>
-        {
-            p.StartLifetime = 0.12f;
-            p.LifetimeVariation = 0f;
-            p.BurstCount = 1;
-            p.Spread = 0f;
-            p.StartSpeedMin = p.StartSpeedMax = 0f;
-            p.Gravity = 0f;
-            p.StartSize = 1f;
-            p.EndSize = 0.3f;
-            p.SizeVariation = 0.2f;
-            p.StartColor = new Color(1f, 0.95f, 0.75f, 1f);
-            p.EndColor = new Color(1f, 0.7f, 0.3f, 0f);
-            p.Blend = ParticleBlend.Additive;
-        });
+        var o = Burst(MuzzleFlashName, p => Flare(p, 0.12f, 1f, 0.3f, new Color(1f, 0.95f, 0.75f, 1f), new Color(1f, 0.7f, 0.3f, 0f)));
         Child(o, "Sparks", new Vector3(0, 0, 0.15f), p =>
         {
             p.StartLifetime = 0.12f;
@@ -47,20 +33,7 @@ public static class FeedbackTemplates
         });
         // The light the shot throws: a broad, faint glow low down, where the floor catches it.
         Child(o, "Glow", new Vector3(0, -0.9f, 0.3f), p =>
-        {
-            p.StartLifetime = 0.08f;
-            p.LifetimeVariation = 0f;
-            p.BurstCount = 1;
-            p.Spread = 0f;
-            p.StartSpeedMin = p.StartSpeedMax = 0f;
-            p.Gravity = 0f;
-            p.StartSize = 3.2f;
-            p.EndSize = 2.6f;
-            p.SizeVariation = 0f;
-            p.StartColor = new Color(1f, 0.7f, 0.35f, 0.35f);
-            p.EndColor = new Color(1f, 0.55f, 0.2f, 0f);
-            p.Blend = ParticleBlend.Additive;
-        });
+            Flare(p, 0.08f, 3.2f, 2.6f, new Color(1f, 0.7f, 0.35f, 0.35f), new Color(1f, 0.55f, 0.2f, 0f)));
         return o;
     });
 
@@ -73,40 +46,14 @@ public static class FeedbackTemplates
         Mark(ScorchName, new Color(0.05f, 0.04f, 0.03f, 1f), 1f, opacity: 0.8f, hold: 7f, fade: 4f));
 
     /// <summary>A quick bright flare where a shot lands: big enough to read from the camera's height.</summary>
-    public static void AddImpactFlare(SceneObject effect, Color color, float size) => Child(effect, "Flare", Vector3.Zero, p =>
-    {
-        p.StartLifetime = 0.1f;
-        p.LifetimeVariation = 0f;
-        p.BurstCount = 1;
-        p.Spread = 0f;
-        p.StartSpeedMin = p.StartSpeedMax = 0f;
-        p.Gravity = 0f;
-        p.StartSize = size;
-        p.EndSize = size * 1.4f;
-        p.SizeVariation = 0.15f;
-        p.StartColor = color;
-        p.EndColor = color.WithAlpha(0f);
-        p.Blend = ParticleBlend.Additive;
-    });
+    public static void AddImpactFlare(SceneObject effect, Color color, float size) =>
+        Child(effect, "Flare", Vector3.Zero, p => Flare(p, 0.1f, size, size * 1.4f, color, color.WithAlpha(0f)));
 
     /// <summary>What turns a fireball into one blast: a white flash filling it at once, and dark smoke rising after.</summary>
     public static void AddBlastFlashAndSmoke(SceneObject sphere)
     {
         Child(sphere, "Flash", Vector3.Zero, p =>
-        {
-            p.StartLifetime = 0.16f;
-            p.LifetimeVariation = 0f;
-            p.BurstCount = 1;
-            p.Spread = 0f;
-            p.StartSpeedMin = p.StartSpeedMax = 0f;
-            p.Gravity = 0f;
-            p.StartSize = 5.5f;
-            p.EndSize = 7f;
-            p.SizeVariation = 0f;
-            p.StartColor = new Color(1f, 0.95f, 0.8f, 0.9f);
-            p.EndColor = new Color(1f, 0.6f, 0.2f, 0f);
-            p.Blend = ParticleBlend.Additive;
-        });
+            Flare(p, 0.16f, 5.5f, 7f, new Color(1f, 0.95f, 0.8f, 0.9f), new Color(1f, 0.6f, 0.2f, 0f)));
         Child(sphere, "Smoke", new Vector3(0, 0.4f, 0), p =>
         {
             p.StartLifetime = 1.5f;
@@ -124,6 +71,23 @@ public static class FeedbackTemplates
             p.EndColor = new Color(0.3f, 0.28f, 0.27f, 0f);
             p.Blend = ParticleBlend.Alpha;
         });
+    }
+
+    /// <summary>One still, additive glow that swells or shrinks from <paramref name="startSize"/> to <paramref name="endSize"/> and fades.</summary>
+    private static void Flare(ParticleSystem p, float life, float startSize, float endSize, Color start, Color end)
+    {
+        p.StartLifetime = life;
+        p.LifetimeVariation = 0f;
+        p.BurstCount = 1;
+        p.Spread = 0f;
+        p.StartSpeedMin = p.StartSpeedMax = 0f;
+        p.Gravity = 0f;
+        p.StartSize = startSize;
+        p.EndSize = endSize;
+        p.SizeVariation = 0.1f;
+        p.StartColor = start;
+        p.EndColor = end;
+        p.Blend = ParticleBlend.Additive;
     }
 
     private static SceneObject Burst(string name, Action<ParticleSystem> setUp)
