@@ -146,10 +146,10 @@ public static class FeedbackTemplates
         {
             var a = i * MathF.Tau / sides;
             vertices[i + 1] = new Vector3(MathF.Cos(a) * 0.5f, 0, MathF.Sin(a) * 0.5f);
-            // The same turn as the built-in plane's corners, so the disc faces up as the plane does.
+            // Wound so that the side facing up is the one the renderer draws (the window test looks).
             triangles[i * 3] = 0;
-            triangles[i * 3 + 1] = 1 + i;
-            triangles[i * 3 + 2] = 1 + (i + 1) % sides;
+            triangles[i * 3 + 1] = 1 + (i + 1) % sides;
+            triangles[i * 3 + 2] = 1 + i;
         }
         var mesh = new Mesh("MarkDisc");
         mesh.SetVertices(vertices);

@@ -4,6 +4,7 @@ using Holdout.Desktop.Hosting;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using Holdout.Game.Scenes;
+using Holdout.Game.Templates;
 using Holdout.Samples;
 using Raylib_cs;
 using Color = Holdout.Engine.Rendering.Color;
@@ -295,5 +296,58 @@ public class WindowRenderTests
         Assert.Equal(quality != ShadowQuality.Blobs, usedShadowMap);
         if (quality == ShadowQuality.Blobs) Assert.InRange(shaded, sunny - 12, sunny + 12);
         else Assert.True(shaded < sunny * 0.75f, $"shadow side {shaded}, sunny side {sunny}");
+    }
+
+    [WindowFact]
+    public void BloodWhereAnEnemyFell_ShowsDarkRedOnTheFloor_SeenFromTheLevelCamerasHeight()
+    {
+        var (w, h, pixels) = Render("mark", scene =>
+        {
+            var services = new SceneObject("Services");
+            services.AddComponent<Pool>();
+            scene.Add(services);
+            var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            eye.AddComponent<Camera>().BackgroundColor = Color.Black;
+            eye.Transform.Position = new Vector3(0, 24, -12);
+            eye.Transform.LookAt(Vector3.Zero);
+            scene.Add(eye);
+            var floor = new SceneObject("Floor");
+            floor.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Plane, Material = new Material("floor", new Color(0.6f, 0.6f, 0.6f), lit: false) });
+            floor.Transform.LocalScale = new Vector3(40, 1, 40);
+            scene.Add(floor);
+            var mark = Pool.Spawn(FeedbackTemplates.BloodPool, Vector3.Zero, Quaternion.Identity);
+            mark.Transform.LocalScale = new Vector3(3, 1, 3);
+        });
+
+        var centre = pixels[h / 2 * w + w / 2];
+        var aside = pixels[h / 2 * w + w / 2 + w / 4];
+        Assert.True(centre.R > centre.G + 25 && centre.R < aside.R, $"the middle of the floor should be dark red, not {centre} beside {aside}");
+    }
+
+    [WindowFact]
+    public void ADamageNumber_IsDrawnOverThePointHit()
+    {
+        Camera camera = null!;
+        var (w, h, pixels) = Render("numbers", scene =>
+        {
+            var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            camera = eye.AddComponent<Camera>();
+            camera.BackgroundColor = Color.Black;
+            eye.Transform.Position = new Vector3(0, 24, -12);
+            eye.Transform.LookAt(Vector3.Zero);
+            scene.Add(eye);
+            HudLayout.Build(scene);
+            Holdout.Game.FloatingNumbers.inst.ShowDamage(Vector3.Zero, 888);
+        }, frames: 2);
+
+        var at = camera.WorldToScreenPoint(new Vector3(0, Holdout.Game.FloatingNumbers.LiftAbovePoint, 0));
+        var bright = 0;
+        for (var y = (int)at.Y - 60; y < (int)at.Y + 20; y++)
+        for (var x = (int)at.X - 60; x < (int)at.X + 60; x++)
+        {
+            var p = pixels[Math.Clamp(y, 0, h - 1) * w + Math.Clamp(x, 0, w - 1)];
+            if (p.R > 200 && p.G > 180) bright++;
+        }
+        Assert.True(bright > 100, $"only {bright} bright pixels round {at}");
     }
 }
