@@ -17,8 +17,9 @@ public static class FeedbackSounds
     public static void WaveClear(Component from) => Play(from, CueSounds.WaveClear);
     public static void BossArrives(Component from) => Play(from, CueSounds.Boss);
     public static void Reload(Component from) => Play(from, CueSounds.Reload);
-    public static void Victory(Component from) => Play(from, CueSounds.Victory);
-    public static void Defeat(Component from) => Play(from, CueSounds.Defeat);
+    // The level's end is heard over its music.
+    public static void Victory(Component from) { MusicPlayer.DuckIn(from); Play(from, CueSounds.Victory); }
+    public static void Defeat(Component from) { MusicPlayer.DuckIn(from); Play(from, CueSounds.Defeat); }
 
     public static void PickedUp(Component from, PickupType type) => Play(from, type switch
     {

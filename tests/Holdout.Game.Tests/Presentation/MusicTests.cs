@@ -86,4 +86,19 @@ public sealed class MusicTests : IDisposable
         game.World.Resume();
         Assert.True(Play(0.5f) > 1e-3f);
     }
+    [Fact]
+    public void TheLevelsEnd_LowersTheMusicGently_UnderItsCue()
+    {
+        game.World.Scenes.LoadNow("yard");
+        Play(2f);
+        var music = game.World.ActiveScene!.Find("Music")!.GetComponent<MusicPlayer>()!;
+        Assert.Equal(1f, music.Source.Volume, 3);
+
+        FeedbackSounds.Victory(music);
+        Play(0.1f);
+        Assert.InRange(music.Source.Volume, 0.5f, 0.95f);
+        Play(1f);
+        Assert.Equal(MusicPlayer.DuckedVolume, music.Source.Volume, 3);
+        Assert.True(music.Source.IsPlaying);
+    }
 }
