@@ -3,6 +3,7 @@ using System.Globalization;
 using Holdout.Desktop;
 using Holdout.Desktop.Hosting;
 using Holdout.Engine.Core;
+using Holdout.Engine.Input;
 using Holdout.Engine.Rendering;
 
 namespace Holdout.Bench;
@@ -12,7 +13,9 @@ namespace Holdout.Bench;
 /// starts, and of that level with a horde (<c>--enemies N</c>, default 200), each timed from frame start to frame
 /// start with the window's whole loop (simulation, drawing, the buffer swap). A display such as Xvfb with
 /// software GL is slow and noisy, so the figure to read is each scene's ratio to the empty one. <c>--shadows Q</c>
-/// draws with that shadow quality (0 blob shadows, 1 hard, 2 soft; the game's default otherwise).
+/// draws with that shadow quality (0 blob shadows, 1 hard, 2 soft; the game's default otherwise); <c>--screenshot
+/// PATH</c> saves the horde's first window frame, the same picture every run, to compare the renderer's changes by eye,
+/// and measures nothing.
 /// </summary>
 public sealed class RenderScenario : IBenchScenario
 {
@@ -51,12 +54,28 @@ public sealed class RenderScenario : IBenchScenario
 
         var horde = new HordeRun(level, enemies, options.Seed);
         horde.WarmUp(300);
-        Print($"{level} with {enemies} enemies", Measure(horde.Game.World, frames, horde.TopUp), baseline);
+        if (options.Extra.TryGetValue("screenshot", out var picture))
+        {
+            // The first window frame moves the clock by nothing: the picture of the warmed-up horde is the same every run.
+            using var window = new WindowHost(horde.Game.World, CommandLineOptions.Parse(["--frames", "1", "--screenshot", picture], out _));
+            window.InputOverride = new ScriptedInput();
+            horde.Game.World.PosesFigures = true;
+            window.Run();
+            Console.WriteLine($"render: picture of {level} with {enemies} enemies saved to {picture}");
+            return;
+        }
+        var measured = Measure(horde.Game.World, frames, () =>
+        {
+            // The frame before this one is judged as it ends: a horde pushed out of the arena draws a false figure.
+            horde.Check.Frame(horde.Player.Transform, horde.Horde);
+            horde.TopUp();
+        });
+        if (horde.Check.Verdict()) Print($"{level} with {enemies} enemies", measured, baseline);
     }
 
-    // What the renderers did in the measured frames: draw calls issued and their own time issuing them.
+    // What the renderers did in the measured frames: draw calls issued, meshes drawn and their own time issuing them.
     private FrameStats drawTime = new();
-    private long meshDraws, casterDraws;
+    private long meshDraws, casterDraws, meshCalls, casterCalls;
     private int drawnFrames;
 
     private int? shadows;
@@ -66,7 +85,7 @@ public sealed class RenderScenario : IBenchScenario
         // The harness leaves figures at rest for the headless scenarios; a window shows them posed.
         world.PosesFigures = true;
         drawTime = new FrameStats();
-        meshDraws = casterDraws = 0;
+        meshDraws = casterDraws = meshCalls = casterCalls = 0;
         drawnFrames = 0;
         WindowHost? host = null;
         if (shadows is { } quality) world.Settings.SetInt(ShadowQualitySetting.SettingsKey, quality);
@@ -82,6 +101,8 @@ public sealed class RenderScenario : IBenchScenario
                 var renderer = host!.Renderer;
                 meshDraws += renderer.DrawnMeshes;
                 casterDraws += renderer.DrawnCasters;
+                meshCalls += renderer.MeshDrawCalls;
+                casterCalls += renderer.CasterDrawCalls;
                 drawTime.Add(host.DrawSeconds * 1000.0);
                 drawnFrames++;
             }
@@ -91,6 +112,9 @@ public sealed class RenderScenario : IBenchScenario
         using (var window = new WindowHost(world, options))
         {
             host = window;
+            // A window under a bare X server never has the focus, and the game pauses without it: the bench's
+            // input keeps the focus, so the horde is measured moving.
+            window.InputOverride = new ScriptedInput();
             window.FrameStarting += OnFrame;
             window.Run();
         }
@@ -103,6 +127,6 @@ public sealed class RenderScenario : IBenchScenario
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render: {label}: frame {stats.Summary()} ratio to empty {stats.Median / Math.Max(1e-9, baseline.Median):0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render:   draw calls per frame {(meshDraws + casterDraws) / (double)n:0} (meshes {meshDraws / (double)n:0}, shadow casters {casterDraws / (double)n:0}); renderer time median={drawTime.Median:0.000}ms p99={drawTime.P99:0.000}ms"));
+            $"render:   draw calls per frame {(meshCalls + casterCalls) / (double)n:0} (meshes {meshCalls / (double)n:0}, shadow casters {casterCalls / (double)n:0}) for {meshDraws / (double)n:0} meshes and {casterDraws / (double)n:0} shadow casters; renderer time median={drawTime.Median:0.000}ms p99={drawTime.P99:0.000}ms"));
     }
 }

@@ -17,20 +17,23 @@ public sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+
+        """ + InstancedPass.ShaderInputs + """
+
+        uniform mat4 matView;
+        uniform mat4 matProjection;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragTexCoord;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            vec4 world = instanceMatrix * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceMatrix))) * vertexNormal);
+            fragColor = vertexColor * instanceTint;
             fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = matProjection * matView * world;
         }
         """;
 
@@ -40,7 +43,6 @@ public sealed class LitShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
@@ -163,7 +165,7 @@ public sealed class LitShader : IDisposable
 
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = fragColor;
             vec3 rgb = base.rgb;
             if (lit > 0.5)
             {
@@ -199,12 +201,13 @@ public sealed class LitShader : IDisposable
     private readonly int lightDirLoc, lightColorLoc, skyLoc, groundLoc, emissionLoc, litLoc;
     private readonly int lightMatrixLoc, shadowModeLoc, shadowTexelLoc, shadowOffsetLoc, shadowStrengthLoc;
     private readonly int viewPosLoc, fogColorLoc, fogRangeLoc, surfaceLoc, patternScaleLoc, timeLoc;
+    private readonly int viewLoc, projectionLoc, shadowMapLoc, detailMapLoc;
     private int lastSurface = -1;
     private float lastScale = float.NaN;
     private float lastLit = -1;
     private Vector3 lastEmission = new(float.NaN);
 
-    public unsafe LitShader()
+    public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
@@ -225,13 +228,10 @@ public sealed class LitShader : IDisposable
         surfaceLoc = Raylib.GetShaderLocation(Shader, "surface");
         patternScaleLoc = Raylib.GetShaderLocation(Shader, "patternScale");
         timeLoc = Raylib.GetShaderLocation(Shader, "time");
-        if (IsValid)
-        {
-            // DrawMesh binds a material's extra maps to these samplers: the shadow map rides in the metalness slot,
-            // the noise in the normal slot.
-            Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(Shader, "shadowMap");
-            Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "detailMap");
-        }
+        viewLoc = Raylib.GetShaderLocation(Shader, "matView");
+        projectionLoc = Raylib.GetShaderLocation(Shader, "matProjection");
+        shadowMapLoc = Raylib.GetShaderLocation(Shader, "shadowMap");
+        detailMapLoc = Raylib.GetShaderLocation(Shader, "detailMap");
     }
 
     public Shader Shader { get; }
@@ -249,6 +249,37 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogRangeLoc, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, viewPosLoc, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, timeLoc, time, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// Makes this the shader for the draws that follow, with raylib's current view and projection and the two
+    /// textures it samples on units 1 and 2 (unit 0 stays the batch's). <see cref="End"/> undoes it.
+    /// </summary>
+    public unsafe void Begin(uint shadowMap, uint detailMap)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(viewLoc, Rlgl.GetMatrixModelview());
+        Rlgl.SetUniformMatrix(projectionLoc, Rlgl.GetMatrixProjection());
+        BindTexture(1, shadowMapLoc, shadowMap);
+        BindTexture(2, detailMapLoc, detailMap);
+    }
+
+    public void End()
+    {
+        for (var unit = 2; unit >= 1; unit--)
+        {
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+    }
+
+    private static unsafe void BindTexture(int unit, int location, uint texture)
+    {
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(texture);
+        Rlgl.SetUniform(location, &unit, (int)ShaderUniformDataType.Sampler2D, 1);
     }
 
     /// <summary>0 leaves the shadow map out; 1 hard edges, 2 soft.</summary>

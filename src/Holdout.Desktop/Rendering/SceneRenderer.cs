@@ -5,14 +5,15 @@ using Holdout.Engine.UI;
 using Raylib_cs;
 using EngineColor = Holdout.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
 
 namespace Holdout.Desktop.Rendering;
 
 /// <summary>
 /// Draws a scene's world through its main camera in the scene's light: the sun's shadow map first (unless the
 /// quality asks for blob shadows), then opaque meshes lit, then blob shadows, then everything see-through
-/// (transparent meshes, lines, particles) from the back to the front.
+/// (transparent meshes, lines, particles) from the back to the front. Meshes are gathered once a frame and drawn
+/// instanced, one call per batch of the same mesh and surface, and only those in the camera's view: the number of
+/// draw calls follows the kinds of parts on screen, not the size of the crowd.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -34,23 +35,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShadowPass shadowPass = new();
     private readonly Texture2D detail = DetailTexture.Create();
     private readonly List<Item> transparent = new();
-    private RMaterial material;
+    private readonly MeshBatches batches = new();
+    private readonly InstancedPass pass = new();
     private Camera3D view;
     private Vector3 cameraPosition, cameraRight, cameraUp;
 
-    public SceneRenderer(TextureCache textures)
-    {
-        this.textures = textures;
-        material = Raylib.LoadMaterialDefault();
-        if (shader.IsValid) material.Shader = shader.Shader;
-        SetMaps();
-    }
-
-    private unsafe void SetMaps()
-    {
-        material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowPass.DepthMap;
-        material.Maps[(int)MaterialMapIndex.Normal].Texture = detail;
-    }
+    public SceneRenderer(TextureCache textures) => this.textures = textures;
 
     /// <summary>How shadows are drawn; the window reads it from the settings.</summary>
     public ShadowQuality ShadowQuality { get; set; } = ShadowQualitySetting.Default;
@@ -61,8 +51,14 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Casters drawn into the shadow map in the last frame.</summary>
     public int DrawnCasters => UsedShadowMap ? shadowPass.DrawnCasters : 0;
 
+    /// <summary>Draw calls the shadow map took in the last frame.</summary>
+    public int CasterDrawCalls => UsedShadowMap ? shadowPass.DrawCalls : 0;
+
     /// <summary>Meshes drawn in the last frame, for the statistics overlay.</summary>
-    public int DrawnMeshes { get; private set; }
+    public int DrawnMeshes => pass.DrawnInstances;
+
+    /// <summary>Draw calls the meshes took in the last frame (one per batch, one per see-through mesh).</summary>
+    public int MeshDrawCalls => pass.DrawCalls;
 
     public int DrawnParticles { get; private set; }
 
@@ -88,7 +84,8 @@ public sealed class SceneRenderer : IDisposable
     {
         var camera = Holdout.Engine.Rendering.Camera.MainOf(scene);
         Raylib.ClearBackground(camera != null ? ToRaylib(camera.BackgroundColor) : RColor.Black);
-        DrawnMeshes = DrawnParticles = 0;
+        pass.Begin();
+        DrawnParticles = 0;
         if (camera == null) return;
 
         var ct = camera.Transform;
@@ -101,21 +98,32 @@ public sealed class SceneRenderer : IDisposable
 
         var all = scene.Renderables;
         var lighting = SceneLighting.Of(scene);
+        batches.Gather(all.MeshRenderers);
         UsedShadowMap = ShadowQuality != ShadowQuality.Blobs && shadowPass.IsValid && shader.IsValid;
-        if (UsedShadowMap) shadowPass.Render(all.MeshRenderers, meshes, Focus(eye, forward), lighting.SunDirectionNormalized);
+        if (UsedShadowMap) shadowPass.Render(batches, meshes, Focus(eye, forward), lighting.SunDirectionNormalized);
+
+        // Solid meshes in view go in by batch; see-through ones wait for their place among the other see-through things.
+        transparent.Clear();
+        var frustum = new ViewFrustum(camera, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()));
+        for (var i = 0; i < batches.Count; i++)
+        {
+            ref readonly var e = ref batches[i];
+            if (!frustum.Sees(e.Centre, e.Radius)) continue;
+            if (e.Transparent) transparent.Add(new Item(Kind.Mesh, pass.AddSingle(i), Vector3.Dot(e.Centre - eye, forward)));
+            else pass.Pick(i);
+        }
+        pass.Build(batches);
+
         Raylib.BeginMode3D(view);
         shader.SetScene(lighting, cameraPosition, scene.World.Clock.Time);
         shader.SetShadows(UsedShadowMap ? (int)ShadowQuality : 0, shadowPass.LightMatrix);
-
-        transparent.Clear();
-        var renderers = all.MeshRenderers;
-        for (var i = 0; i < renderers.Count; i++)
+        shader.Begin(shadowPass.DepthMap.Id, detail.Id);
+        for (var i = 0; i < pass.RunCount; i++)
         {
-            var r = renderers[i];
-            if (!r.Visible || !r.Enabled) continue;
-            if (r.IsTransparent) transparent.Add(new Item(Kind.Mesh, i, Vector3.Dot(r.Transform.Position - eye, forward)));
-            else DrawMesh(r);
+            ref readonly var run = ref pass.RunAt(i);
+            DrawRun(run.Batch, run.Start, run.Count);
         }
+        shader.End();
 
         if (!UsedShadowMap) DrawShadows(all.Shadows);
 
@@ -140,7 +148,7 @@ public sealed class SceneRenderer : IDisposable
         {
             switch (item.Kind)
             {
-                case Kind.Mesh: DrawMesh(renderers[item.Index]); break;
+                case Kind.Mesh: DrawSingle(item.Index); break;
                 case Kind.Line: DrawLine(lines[item.Index]); break;
                 case Kind.Particles: DrawParticles(particles[item.Index]); break;
             }
@@ -177,15 +185,21 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawMesh(MeshRenderer r)
+    private void DrawRun(int batch, int start, int count)
     {
-        if (r.Mesh is not { } mesh || !meshes.TryGet(mesh, out var gpu)) return;
-        var m = r.Material;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(r.FinalColor);
-        var e = m.Emission;
-        shader.SetSurface(m.Lit, new Vector3(e.R, e.G, e.B), m.Surface, m.PatternScale);
-        Raylib.DrawMesh(gpu, material, WorldSpace.ToRaylib(r.RenderMatrix));
-        DrawnMeshes++;
+        ref readonly var key = ref batches.KeyOf(batch);
+        if (!meshes.TryGet(key.Mesh, out var gpu)) return;
+        shader.SetSurface(key.Lit, key.Emission, key.Surface, key.PatternScale);
+        pass.Draw(gpu, start, count);
+    }
+
+    /// <summary>One see-through mesh, between the rlgl batches of lines and particles round it.</summary>
+    private void DrawSingle(int single)
+    {
+        Rlgl.DrawRenderBatchActive();
+        shader.Begin(shadowPass.DepthMap.Id, detail.Id);
+        DrawRun(batches[pass.SingleEntry(single)].Batch, pass.SingleStart(single), 1);
+        shader.End();
     }
 
     private void DrawShadows(RenderList<BlobShadow> shadows)
@@ -291,6 +305,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        pass.Dispose();
         meshes.Dispose();
         shadowPass.Dispose();
         Raylib.UnloadTexture(detail);

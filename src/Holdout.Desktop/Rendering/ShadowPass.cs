@@ -1,7 +1,6 @@
 using System.Numerics;
 using Holdout.Engine.Rendering;
 using Raylib_cs;
-using RMaterial = Raylib_cs.Material;
 
 namespace Holdout.Desktop.Rendering;
 
@@ -26,8 +25,12 @@ public sealed class ShadowPass : IDisposable
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+
+        """ + InstancedPass.ShaderInputs + """
+
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        void main() { gl_Position = matProjection * matView * instanceMatrix * vec4(vertexPosition, 1.0); }
         """;
 
     private const string Fragment = """
@@ -39,12 +42,14 @@ public sealed class ShadowPass : IDisposable
     private readonly uint framebuffer;
     private readonly uint depthTexture;
     private readonly Shader shader;
-    private RMaterial material;
+    private readonly int viewLoc, projectionLoc;
+    private readonly InstancedPass pass = new();
 
     public ShadowPass()
     {
         shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        material = Raylib.LoadMaterialDefault();
+        viewLoc = Raylib.GetShaderLocation(shader, "matView");
+        projectionLoc = Raylib.GetShaderLocation(shader, "matProjection");
         framebuffer = Rlgl.LoadFramebuffer();
         depthTexture = Rlgl.LoadTextureDepth(MapSize, MapSize, false);
         if (framebuffer != 0 && depthTexture != 0)
@@ -54,7 +59,6 @@ public sealed class ShadowPass : IDisposable
             IsValid = Rlgl.FramebufferComplete(framebuffer) && Raylib.IsShaderValid(shader);
             Rlgl.DisableFramebuffer();
         }
-        if (Raylib.IsShaderValid(shader)) material.Shader = shader;
     }
 
     /// <summary>False where the GL cannot render depth into a texture: the renderer falls back to blob shadows.</summary>
@@ -67,7 +71,10 @@ public sealed class ShadowPass : IDisposable
     public Matrix4x4 LightMatrix { get; private set; }
 
     /// <summary>Casters drawn into the map in the last frame.</summary>
-    public int DrawnCasters { get; private set; }
+    public int DrawnCasters => pass.DrawnInstances;
+
+    /// <summary>Draw calls the map took in the last frame: one per batch of casters.</summary>
+    public int DrawCalls => pass.DrawCalls;
 
     /// <summary>One map texel in world units: how far the lit shader pushes a point off its surface before the test.</summary>
     public static float TexelSize => Coverage / MapSize;
@@ -76,9 +83,9 @@ public sealed class ShadowPass : IDisposable
     /// Draws the casters into the map. <paramref name="focus"/> and <paramref name="sunDirection"/> are in the game's
     /// space. Call outside BeginMode3D: it saves and restores the current matrices and viewport.
     /// </summary>
-    public void Render(RenderList<MeshRenderer> renderers, MeshCache meshes, Vector3 focus, Vector3 sunDirection)
+    public void Render(MeshBatches batches, MeshCache meshes, Vector3 focus, Vector3 sunDirection)
     {
-        DrawnCasters = 0;
+        pass.Begin();
         if (!IsValid) return;
         var sun = Vector3.Normalize(WorldSpace.ToRaylib(sunDirection));
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -94,6 +101,19 @@ public sealed class ShadowPass : IDisposable
         var projection = Orthographic(Coverage, Coverage, 1f, DepthRange);
         LightMatrix = Matrix4x4.Transpose(view * projection);
 
+        // The casters: lit, solid, big enough to see, and over the shadowed square as the sun looks at it.
+        var half = Coverage * 0.5f;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            ref readonly var e = ref batches[i];
+            // Eyes, rims and bolts cast nothing anyone would see: leave them out.
+            if (!e.CastsShadow || e.Transparent || e.Radius < MinCasterRadius) continue;
+            var d = WorldSpace.ToRaylib(e.Centre) - centre;
+            if (MathF.Abs(Vector3.Dot(d, right)) > half + e.Radius || MathF.Abs(Vector3.Dot(d, lightUp)) > half + e.Radius) continue;
+            pass.Pick(i);
+        }
+        pass.Build(batches);
+
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
@@ -102,31 +122,17 @@ public sealed class ShadowPass : IDisposable
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
-        var half = Coverage * 0.5f;
-        for (var i = 0; i < renderers.Count; i++)
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(viewLoc, Matrix4x4.Transpose(view));
+        Rlgl.SetUniformMatrix(projectionLoc, Matrix4x4.Transpose(projection));
+        for (var i = 0; i < pass.RunCount; i++)
         {
-            var r = renderers[i];
-            if (!r.CastsShadows || !r.Visible || !r.Enabled || r.IsTransparent || !r.Material.Lit) continue;
-            if (r.Mesh is not { } mesh) continue;
-            var world = r.RenderMatrix;
-            // A bounding sphere from the mesh's box and the largest axis scale, against the square across the sun.
-            var p = WorldSpace.ToRaylib(Vector3.Transform(mesh.BoundsCenter, world));
-            var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-            var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
-            // Eyes, rims and bolts cast nothing anyone would see: leave the draw out.
-            if (radius < MinCasterRadius) continue;
-            var d = p - centre;
-            if (MathF.Abs(Vector3.Dot(d, right)) > half + radius || MathF.Abs(Vector3.Dot(d, lightUp)) > half + radius) continue;
-            if (!meshes.TryGet(mesh, out var gpu)) continue;
-            Raylib.DrawMesh(gpu, material, WorldSpace.ToRaylib(world));
-            DrawnCasters++;
+            ref readonly var run = ref pass.RunAt(i);
+            if (!meshes.TryGet(batches.KeyOf(run.Batch).Mesh, out var gpu)) continue;
+            pass.Draw(gpu, run.Start, run.Count);
         }
+        Rlgl.DisableShader();
 
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
@@ -147,5 +153,6 @@ public sealed class ShadowPass : IDisposable
         if (depthTexture != 0) Rlgl.UnloadTexture(depthTexture);
         if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
         Raylib.UnloadShader(shader);
+        pass.Dispose();
     }
 }

@@ -1,0 +1,138 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Holdout.Engine.Rendering;
+using EngineMesh = Holdout.Engine.Rendering.Mesh;
+using RColor = Raylib_cs.Color;
+
+namespace Holdout.Desktop.Rendering;
+
+/// <summary>
+/// The scene's meshes gathered once a frame for both the shadow pass and the main pass: each drawn renderer's
+/// matrix, colour and bounding sphere, and the batch it falls into. A batch is one mesh with one set of surface
+/// settings, so every renderer in it draws in one instanced call whatever material object it holds; colours differ
+/// per instance. Batches are numbered once and keep their numbers while they stay in use.
+/// </summary>
+public sealed class MeshBatches
+{
+    /// <summary>A batch unused this many frames is forgotten (its mesh belonged to a scene that is gone).</summary>
+    private const int UnusedFrames = 600;
+
+    public readonly struct Key(EngineMesh mesh, bool lit, Vector3 emission, SurfaceKind surface, float patternScale) : IEquatable<Key>
+    {
+        public readonly EngineMesh Mesh = mesh;
+        public readonly bool Lit = lit;
+        public readonly Vector3 Emission = emission;
+        public readonly SurfaceKind Surface = surface;
+        public readonly float PatternScale = patternScale;
+
+        public bool Equals(Key other) => ReferenceEquals(Mesh, other.Mesh) && Lit == other.Lit && Emission == other.Emission
+            && Surface == other.Surface && PatternScale == other.PatternScale;
+
+        public override bool Equals(object? obj) => obj is Key k && Equals(k);
+
+        public override int GetHashCode() =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(Mesh), Lit, Emission, (int)Surface, PatternScale);
+    }
+
+    /// <summary>One renderer as drawn this frame.</summary>
+    public struct Entry
+    {
+        public int Batch;
+        /// <summary>In raylib's space, row-vector convention: the per-instance matrix as the shaders read it.</summary>
+        public Matrix4x4 Matrix;
+        public RColor Color;
+        /// <summary>The bounding sphere in the game's space.</summary>
+        public Vector3 Centre;
+        public float Radius;
+        public bool Transparent;
+        public bool CastsShadow;
+    }
+
+    private readonly Dictionary<Key, int> ids = new();
+    private Key[] keys = new Key[64];
+    private float[] halfDiagonals = new float[64];
+    private int[] lastUsed = new int[64];
+    private Entry[] entries = new Entry[256];
+    private int count, frame;
+
+    /// <summary>Batches numbered so far; batch numbers run below this.</summary>
+    public int BatchCount => ids.Count;
+
+    /// <summary>Renderers gathered this frame.</summary>
+    public int Count => count;
+
+    public ref readonly Entry this[int index] => ref entries[index];
+
+    public ref readonly Key KeyOf(int batch) => ref keys[batch];
+
+    /// <summary>Collects every visible renderer with a mesh.</summary>
+    public void Gather(RenderList<MeshRenderer> renderers)
+    {
+        frame++;
+        if (frame % UnusedFrames == 0) ForgetUnused();
+        count = 0;
+        if (entries.Length < renderers.Count) Array.Resize(ref entries, Math.Max(renderers.Count, entries.Length * 2));
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || !r.Enabled || r.Mesh is not { } mesh || mesh.IndexCount == 0) continue;
+            var m = r.Material;
+            var e = m.Emission;
+            var batch = BatchOf(new Key(mesh, m.Lit, new Vector3(e.R, e.G, e.B), m.Surface, m.PatternScale));
+            ref var entry = ref entries[count++];
+            var world = r.RenderMatrix;
+            entry.Batch = batch;
+            entry.Matrix = world * WorldSpace.Mirror;
+            var colour = r.FinalColor;
+            entry.Color = SceneRenderer.ToRaylib(colour);
+            entry.Transparent = colour.A < 0.999f;
+            entry.CastsShadow = r.CastsShadows && m.Lit;
+            // A sphere from the mesh's box and the largest axis scale: loose for long thin parts, never too small.
+            entry.Centre = Vector3.Transform(mesh.BoundsCenter, world);
+            var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+            entry.Radius = halfDiagonals[batch] * MathF.Sqrt(scale);
+        }
+    }
+
+    private int BatchOf(in Key key)
+    {
+        if (!ids.TryGetValue(key, out var batch))
+        {
+            batch = ids.Count;
+            ids.Add(key, batch);
+            if (batch == keys.Length)
+            {
+                Array.Resize(ref keys, batch * 2);
+                Array.Resize(ref halfDiagonals, batch * 2);
+                Array.Resize(ref lastUsed, batch * 2);
+            }
+            keys[batch] = key;
+        }
+        // Read each frame: a dynamic mesh's bounds change with its vertices.
+        var mesh = key.Mesh;
+        halfDiagonals[batch] = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
+        lastUsed[batch] = frame;
+        return batch;
+    }
+
+    /// <summary>Numbers every batch afresh when some have gone unused, so the table does not keep dead meshes alive.</summary>
+    private void ForgetUnused()
+    {
+        var stale = false;
+        for (var b = 0; b < ids.Count && !stale; b++) stale = frame - lastUsed[b] >= UnusedFrames;
+        if (!stale) return;
+        var kept = 0;
+        var total = ids.Count;
+        ids.Clear();
+        for (var b = 0; b < total; b++)
+        {
+            if (frame - lastUsed[b] >= UnusedFrames) continue;
+            keys[kept] = keys[b];
+            lastUsed[kept] = lastUsed[b];
+            ids.Add(keys[kept], kept);
+            kept++;
+        }
+        Array.Clear(keys, kept, total - kept);
+    }
+}
