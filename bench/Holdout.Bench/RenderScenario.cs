@@ -3,6 +3,7 @@ using System.Globalization;
 using Holdout.Desktop;
 using Holdout.Desktop.Hosting;
 using Holdout.Engine.Core;
+using Holdout.Engine.Hosting;
 using Holdout.Engine.Input;
 using Holdout.Engine.Rendering;
 
@@ -11,7 +12,8 @@ namespace Holdout.Bench;
 /// <summary>
 /// The desktop renderer in the real window: frames of an empty scene (a camera only), of the third level as it
 /// starts, and of that level with a horde (<c>--enemies N</c>, default 200), each timed from frame start to frame
-/// start with the window's whole loop (simulation, drawing, the buffer swap). A display such as Xvfb with
+/// start with the window's whole loop (simulation, drawing, the buffer swap); the world moves by the headless runs'
+/// fixed frame time and the window keeps the focus, so the horde plays as it does headless. A display such as Xvfb with
 /// software GL is slow and noisy, so the figure to read is each scene's ratio to the empty one. <c>--shadows Q</c>
 /// draws with that shadow quality (0 blob shadows, 1 hard, 2 soft; the game's default otherwise); <c>--screenshot
 /// PATH</c> saves the horde's first window frame, the same picture every run, to compare the renderer's changes by eye,
@@ -74,7 +76,7 @@ public sealed class RenderScenario : IBenchScenario
     }
 
     // What the renderers did in the measured frames: draw calls issued, meshes drawn and their own time issuing them.
-    private FrameStats drawTime = new();
+    private FrameStats drawTime = new(), prepareTime = new();
     private long meshDraws, casterDraws, meshCalls, casterCalls;
     private int drawnFrames;
 
@@ -85,6 +87,7 @@ public sealed class RenderScenario : IBenchScenario
         // The harness leaves figures at rest for the headless scenarios; a window shows them posed.
         world.PosesFigures = true;
         drawTime = new FrameStats();
+        prepareTime = new FrameStats();
         meshDraws = casterDraws = meshCalls = casterCalls = 0;
         drawnFrames = 0;
         WindowHost? host = null;
@@ -104,6 +107,7 @@ public sealed class RenderScenario : IBenchScenario
                 meshCalls += renderer.MeshDrawCalls;
                 casterCalls += renderer.CasterDrawCalls;
                 drawTime.Add(host.DrawSeconds * 1000.0);
+                prepareTime.Add(renderer.PrepareSeconds * 1000.0);
                 drawnFrames++;
             }
             beforeFrame?.Invoke();
@@ -115,6 +119,7 @@ public sealed class RenderScenario : IBenchScenario
             // A window under a bare X server never has the focus, and the game pauses without it: the bench's
             // input keeps the focus, so the horde is measured moving.
             window.InputOverride = new ScriptedInput();
+            window.FixedFrameTime = HeadlessHost.DefaultFrameTime;
             window.FrameStarting += OnFrame;
             window.Run();
         }
@@ -127,6 +132,6 @@ public sealed class RenderScenario : IBenchScenario
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render: {label}: frame {stats.Summary()} ratio to empty {stats.Median / Math.Max(1e-9, baseline.Median):0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render:   draw calls per frame {(meshCalls + casterCalls) / (double)n:0} (meshes {meshCalls / (double)n:0}, shadow casters {casterCalls / (double)n:0}) for {meshDraws / (double)n:0} meshes and {casterDraws / (double)n:0} shadow casters; renderer time median={drawTime.Median:0.000}ms p99={drawTime.P99:0.000}ms"));
+            $"render:   draw calls per frame {(meshCalls + casterCalls) / (double)n:0} (meshes {meshCalls / (double)n:0}, shadow casters {casterCalls / (double)n:0}) for {meshDraws / (double)n:0} meshes and {casterDraws / (double)n:0} shadow casters; renderer time median={drawTime.Median:0.000}ms p99={drawTime.P99:0.000}ms, of it the renderer's own (gather, cull, group) median={prepareTime.Median:0.000}ms p99={prepareTime.P99:0.000}ms"));
     }
 }

@@ -91,6 +91,12 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>Where the game's input comes from instead of the keyboard and mouse (the autoplay bot); the window's own keys still work.</summary>
     public IInputSource? InputOverride { get; set; }
 
+    /// <summary>
+    /// Every frame moves the world by this much instead of the wall clock's time: the render bench draws the same
+    /// frames as the headless runs however slow the display is.
+    /// </summary>
+    internal float? FixedFrameTime { get; set; }
+
     /// <summary>The world's renderer, for the window tests to see which path it took.</summary>
     internal SceneRenderer Renderer => renderer;
 
@@ -112,7 +118,7 @@ public sealed partial class WindowHost : IDisposable
         var limit = options.Frames ?? int.MaxValue;
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && frames < limit)
         {
-            var dt = Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            var dt = FixedFrameTime ?? Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             if (frames == 0) dt = 0;
             HandleWindowKeys();
             display.Update();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.Scenes;
@@ -51,6 +52,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Casters drawn into the shadow map in the last frame.</summary>
     public int DrawnCasters => UsedShadowMap ? shadowPass.DrawnCasters : 0;
 
+    /// <summary>
+    /// Seconds the last frame spent on the renderer's own work before the GL's: gathering the meshes, culling and
+    /// grouping them for the shadow map and the view. The rest of a frame's drawing time is the GL driver's.
+    /// </summary>
+    public double PrepareSeconds { get; private set; }
+
     /// <summary>Draw calls the shadow map took in the last frame.</summary>
     public int CasterDrawCalls => UsedShadowMap ? shadowPass.DrawCalls : 0;
 
@@ -86,6 +93,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(camera != null ? ToRaylib(camera.BackgroundColor) : RColor.Black);
         pass.Begin();
         DrawnParticles = 0;
+        PrepareSeconds = 0;
         if (camera == null) return;
 
         var ct = camera.Transform;
@@ -98,9 +106,12 @@ public sealed class SceneRenderer : IDisposable
 
         var all = scene.Renderables;
         var lighting = SceneLighting.Of(scene);
+        var started = Stopwatch.GetTimestamp();
         batches.Gather(all.MeshRenderers);
+        var gathered = Stopwatch.GetElapsedTime(started).TotalSeconds;
         UsedShadowMap = ShadowQuality != ShadowQuality.Blobs && shadowPass.IsValid && shader.IsValid;
         if (UsedShadowMap) shadowPass.Render(batches, meshes, Focus(eye, forward), lighting.SunDirectionNormalized);
+        started = Stopwatch.GetTimestamp();
 
         // Solid meshes in view go in by batch; see-through ones wait for their place among the other see-through things.
         transparent.Clear();
@@ -113,6 +124,7 @@ public sealed class SceneRenderer : IDisposable
             else pass.Pick(i);
         }
         pass.Build(batches);
+        PrepareSeconds = gathered + Stopwatch.GetElapsedTime(started).TotalSeconds + (UsedShadowMap ? shadowPass.PrepareSeconds : 0);
 
         Raylib.BeginMode3D(view);
         shader.SetScene(lighting, cameraPosition, scene.World.Clock.Time);

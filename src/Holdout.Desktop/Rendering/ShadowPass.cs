@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Holdout.Engine.Rendering;
 using Raylib_cs;
@@ -73,6 +74,9 @@ public sealed class ShadowPass : IDisposable
     /// <summary>Casters drawn into the map in the last frame.</summary>
     public int DrawnCasters => pass.DrawnInstances;
 
+    /// <summary>Seconds the last frame spent choosing and grouping the casters, before any of them was drawn.</summary>
+    public double PrepareSeconds { get; private set; }
+
     /// <summary>Draw calls the map took in the last frame: one per batch of casters.</summary>
     public int DrawCalls => pass.DrawCalls;
 
@@ -86,6 +90,7 @@ public sealed class ShadowPass : IDisposable
     public void Render(MeshBatches batches, MeshCache meshes, Vector3 focus, Vector3 sunDirection)
     {
         pass.Begin();
+        PrepareSeconds = 0;
         if (!IsValid) return;
         var sun = Vector3.Normalize(WorldSpace.ToRaylib(sunDirection));
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -102,6 +107,7 @@ public sealed class ShadowPass : IDisposable
         LightMatrix = Matrix4x4.Transpose(view * projection);
 
         // The casters: lit, solid, big enough to see, and over the shadowed square as the sun looks at it.
+        var started = Stopwatch.GetTimestamp();
         var half = Coverage * 0.5f;
         for (var i = 0; i < batches.Count; i++)
         {
@@ -113,6 +119,7 @@ public sealed class ShadowPass : IDisposable
             pass.Pick(i);
         }
         pass.Build(batches);
+        PrepareSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
