@@ -108,6 +108,41 @@ public class WindowRenderTests
     }
 
     [WindowFact]
+    public void ACrowdOfOneMesh_DrawsInOneCall_InEachRenderersOwnColour_AndLeavesOutWhatIsBehindTheCamera()
+    {
+        WindowHost host = null!;
+        var (w, h, pixels) = Render("crowd", scene =>
+        {
+            var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            eye.AddComponent<Camera>().BackgroundColor = Color.Black;
+            eye.Transform.LookAt(Vector3.UnitZ);
+            scene.Add(eye);
+            // Every box has a material object of its own, red or blue: one batch all the same.
+            for (var i = 0; i < 60; i++)
+            {
+                var box = new SceneObject($"Box {i}");
+                var colour = i % 2 == 0 ? new Color(1, 0, 0) : new Color(0, 0, 1);
+                box.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Box, Material = new Material("box", colour, lit: false) });
+                // Forty in a wall in front of the camera, twenty behind it.
+                box.Transform.Position = i < 40 ? new Vector3((i % 10 - 4.5f) * 1.2f, (i / 10 - 1.5f) * 1.2f, 12) : new Vector3(i - 50, 0, -6);
+                scene.Add(box);
+            }
+        }, 3, (_, window) => host = window, out _);
+
+        Assert.Equal(40, host.Renderer.DrawnMeshes);
+        Assert.Equal(1, host.Renderer.MeshDrawCalls);
+        int red = 0, blue = 0;
+        foreach (var p in pixels)
+        {
+            if (p.R > 200 && p.B < 60) red++;
+            if (p.B > 200 && p.R < 60) blue++;
+        }
+        // Twenty boxes of each colour, each some hundreds of pixels: both colours came through the one call.
+        Assert.True(red > 2000 && blue > 2000, $"{red} red and {blue} blue pixels of {w}x{h}");
+        Assert.InRange(red / (float)blue, 0.7f, 1.4f);
+    }
+
+    [WindowFact]
     public void EmptyWeaponSlots_ReadAsSlotsOfTheHud_NotAsHolesOntoTheArena()
     {
         // The same HUD over a black and over a white world: a see-through slot shows the difference.
