@@ -30,7 +30,11 @@ public sealed class LitShader : IDisposable
         {
             vec4 world = instanceMatrix * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceMatrix))) * vertexNormal);
+            // A matrix of a turn and a scale per axis: dividing by the squared scales undoes the scale's effect on
+            // the normal, as the inverse transpose would, without an inverse per vertex.
+            mat3 m = mat3(instanceMatrix);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / scale2));
             fragColor = vertexColor * instanceTint;
             fragTexCoord = vertexTexCoord;
             gl_Position = matProjection * matView * world;
