@@ -20,7 +20,7 @@ namespace Holdout.Bench;
 public sealed class BalanceScenario : IBenchScenario
 {
     public string Name => "balance";
-    public string Description => "each level played K times by the autoplay bot: win rate, time, kills, money per shop visit, waves lost";
+    public string Description => "each level played K times by each bot profile: win rate, time, kills, accuracy, money per shop visit, waves lost";
 
     public void Run(BenchOptions options)
     {
