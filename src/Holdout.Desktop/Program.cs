@@ -82,7 +82,7 @@ public static class Program
         // Nothing is drawn headless, so nothing needs posing.
         var world = new World(settings, log, options.Seed) { PosesFigures = !options.Headless };
         var contentDir = Path.GetFullPath(options.ContentDirectory ?? GameContent.FindDefaultDirectory());
-        var assets = GameScenes.Prepare(world, contentDir);
+        var assets = GameScenes.Prepare(world, contentDir, watchContent: !options.Headless);
         if (!assets.Succeeded)
         {
             if (options.Headless)
