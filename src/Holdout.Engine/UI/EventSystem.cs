@@ -131,7 +131,9 @@ public sealed partial class EventSystem
         var data = p.Data;
         data.Delta = p.HasPosition ? position - data.Position : Vector2.Zero;
         data.Position = position;
-        p.HasPosition = true;
+        // The window library reports the top-left corner until it first hears where the pointer is (a window opened
+        // under it): that jump is no move, or it would hide the focus a screen shows from the start.
+        p.HasPosition = p.HasPosition || position != Vector2.Zero || held;
 
         var hit = Raycast(position);
         UpdateHover(p, hit);

@@ -241,6 +241,22 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void Pointer_FirstHeardOfAwayFromTheCorner_KeepsAFocusTheScreenShowsFromTheStart()
+    {
+        // A window opened under the pointer reads the top-left corner until it hears where the pointer is.
+        var s = new Screen();
+        s.Events.FocusVisible = true;
+        s.Ui.Frame();
+        Assert.Equal("Left", s.Focused);
+
+        s.Ui.MoveTo(new Vector2(640, 360));
+        Assert.True(s.Events.FocusVisible);
+
+        s.Ui.MoveTo(new Vector2(650, 370));
+        Assert.False(s.Events.FocusVisible);
+    }
+
+    [Fact]
     public void NonNavigableAndDisabledButtons_AreSkipped()
     {
         var s = new Screen();
