@@ -98,10 +98,29 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                        Matrix4x4.CreateTranslation(localPosition);
-            return parent == null ? local : local * parent.LocalToWorldMatrix;
+            RefreshWorld();
+            return world;
         }
+    }
+
+    // The world matrix as last worked out, kept while this pose and every pose above it are unchanged: the renderer
+    // asks for the matrix of every part of every figure each frame, and most of a figure's chain holds still.
+    private Matrix4x4 world;
+    private int worldPoseVersion = -1, worldParentStamp, worldStamp;
+    private Transform? worldParent;
+
+    /// <summary>Brings <see cref="world"/> up to date; returns a stamp that moves whenever it changes.</summary>
+    private int RefreshWorld()
+    {
+        var parentStamp = parent?.RefreshWorld() ?? 0;
+        if (worldPoseVersion == PoseVersion && ReferenceEquals(worldParent, parent) && worldParentStamp == parentStamp) return worldStamp;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                    Matrix4x4.CreateTranslation(localPosition);
+        world = parent == null ? local : local * parent.world;
+        worldPoseVersion = PoseVersion;
+        worldParent = parent;
+        worldParentStamp = parentStamp;
+        return ++worldStamp;
     }
 
     public Vector3 TransformPoint(Vector3 localPoint)

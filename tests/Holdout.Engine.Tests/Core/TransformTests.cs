@@ -72,6 +72,39 @@ public class TransformTests
         Near(Vector3.UnitX, child.Forward);
     }
 
+    [Theory]
+    [InlineData("grandparent moves")]
+    [InlineData("parent turns")]
+    [InlineData("parent grows")]
+    [InlineData("child moves")]
+    [InlineData("child changes parent")]
+    public void WorldMatrix_ReadBefore_FollowsAChangeAnywhereAboveOrAtTheObject(string change)
+    {
+        var top = new SceneObject("top").Transform;
+        var middle = new SceneObject("middle").Transform;
+        var other = new SceneObject("other").Transform;
+        var leaf = new SceneObject("leaf").Transform;
+        middle.SetParent(top);
+        leaf.SetParent(middle);
+        other.Position = new Vector3(0, 5, 0);
+        top.Position = new Vector3(1, 0, 0);
+        middle.LocalPosition = new Vector3(0, 0, 2);
+        leaf.LocalPosition = new Vector3(0, 1, 0);
+        _ = leaf.LocalToWorldMatrix;
+
+        switch (change)
+        {
+            case "grandparent moves": top.Position = new Vector3(-3, 0, 0); break;
+            case "parent turns": middle.LocalRotation = Quaternion.CreateFromYawPitchRoll(0, MathF.PI / 2, 0); break;
+            case "parent grows": middle.LocalScale = new Vector3(2, 3, 2); break;
+            case "child moves": leaf.LocalPosition = new Vector3(4, 0, 0); break;
+            case "child changes parent": leaf.SetParent(other, keepWorldPose: false); break;
+        }
+
+        // The matrix agrees with the point the transform works out step by step.
+        Near(leaf.TransformPoint(new Vector3(0.5f, 0.25f, -1)), Vector3.Transform(new Vector3(0.5f, 0.25f, -1), leaf.LocalToWorldMatrix));
+    }
+
     [Fact]
     public void SetParent_KeepsWorldPose_OnlyWhenAsked()
     {
