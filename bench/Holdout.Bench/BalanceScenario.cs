@@ -15,10 +15,15 @@ namespace Holdout.Bench;
 /// Each lost run is written as a replay into <c>--replays DIR</c> (default <c>balance-replays/</c> in the current folder),
 /// named after its level, profile and seed, so a loss can be watched instead of read about.
 /// Options: <c>--runs K</c> (default 10), <c>--level NAME</c> (default every level), <c>--profile NAME</c> (default
-/// every profile), <c>--seed S</c> (default 1), <c>--content DIR</c>, <c>--replays DIR</c>, <c>--trace</c>.
+/// every profile), <c>--seed S</c> (default 1), <c>--content DIR</c>, <c>--replays DIR</c>, <c>--trace</c>,
+/// <c>--chart PATH</c> (the SVG picture of the results, default <c>balance.svg</c>). A progress line on the error
+/// stream says how many runs are done and the time left.
 /// </summary>
 public sealed class BalanceScenario : IBenchScenario
 {
+    /// <summary>Where the chart goes without <c>--chart PATH</c>: the current folder.</summary>
+    public const string DefaultChart = "balance.svg";
+
     public string Name => "balance";
     public string Description => "each level played K times by each bot profile: win rate, time, kills, accuracy, money per shop visit, waves lost";
 
@@ -36,14 +41,19 @@ public sealed class BalanceScenario : IBenchScenario
         var replays = Path.GetFullPath(options.Extra.GetValueOrDefault("replays") ?? DefaultReplayFolder);
         var wall = Stopwatch.StartNew();
         var results = new List<BalanceResult>();
+        var progress = new ProgressLine("balance", profiles.Count * levels.Count * runs);
+        var done = 0;
         foreach (var profile in profiles)
             foreach (var level in levels)
             {
-                var result = Play(content, level, runs, options.Seed, profile, replays);
+                var result = Play(content, level, runs, options.Seed, profile, replays, what => progress.Report(++done, what));
                 Report(result);
                 results.Add(result);
             }
         Summary(results, levels, profiles);
+        var chart = Path.GetFullPath(options.Extra.GetValueOrDefault("chart") ?? DefaultChart);
+        BalanceChart.Write(chart, results.Select(x => new BalanceRuns(x.Profile.Name, x.Level, x.Records)).ToList());
+        Console.WriteLine($"balance: chart of the win rates, the waves lost and the money at each shop visit in {chart}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"balance: {profiles.Count} profiles x {levels.Count} levels x {runs} runs in {wall.Elapsed.TotalSeconds:0.0} s of machine time"));
     }
@@ -104,7 +114,8 @@ public sealed class BalanceScenario : IBenchScenario
 
     public const string DefaultReplayFolder = "balance-replays";
 
-    private static BalanceResult Play(string content, string level, int runs, int firstSeed, BotProfile profile, string replayFolder)
+    private static BalanceResult Play(string content, string level, int runs, int firstSeed, BotProfile profile, string replayFolder,
+        Action<string> ranOne)
     {
         var records = new List<(LevelRecord, string?)>(runs);
         for (var i = 0; i < runs; i++)
@@ -120,6 +131,7 @@ public sealed class BalanceScenario : IBenchScenario
                 ReplayFile.Write(replay, path);
             }
             records.Add((record, path));
+            ranOne($"{level} by the {profile.Name} bot, seed {seed}: {record.Outcome}");
         }
         return new BalanceResult(profile, level, records);
     }
@@ -175,7 +187,7 @@ public sealed class BalanceScenario : IBenchScenario
         foreach (var p in profiles) Console.WriteLine($"  {p.Name}: {p.Description}");
     }
 
-    private static double Median(IEnumerable<double> values)
+    internal static double Median(IEnumerable<double> values)
     {
         var v = values.OrderBy(x => x).ToList();
         if (v.Count == 0) return 0;

@@ -60,6 +60,7 @@ public sealed class SoakScenario : IBenchScenario
         var totalMillis = 0.0;
         var sound = true;
         var live = new List<Enemy>();
+        var progress = new ProgressLine("soak (game seconds)", (int)(minutes * 60));
         while (world.Clock.FrameTime < minutes * 60)
         {
             var outcomes = new List<string>();
@@ -84,8 +85,13 @@ public sealed class SoakScenario : IBenchScenario
                     frames++;
                     SceneCheck.PoolEnemies(live);
                     check.Frame(Player.inst?.Transform, live);
+                    if (frames % 120 == 0) progress.Report((int)Math.Min(world.Clock.FrameTime, minutes * 60), $"round {rounds.Count + 1}, {level}");
                 }
-                if (!check.Sound) Console.WriteLine($"soak:   {level}: {check.Fault}");
+                if (!check.Sound)
+                {
+                    progress.Clear();
+                    Console.WriteLine($"soak:   {level}: {check.Fault}");
+                }
                 sound &= check.Sound;
                 var outcome = $"{LevelStats.Last?.Outcome ?? "running"}@{LevelStats.Last?.Wave}";
                 outcomes.Add($"{level}:{outcome}");
@@ -102,9 +108,11 @@ public sealed class SoakScenario : IBenchScenario
             GC.Collect();
             var round = new Round(rounds.Count + 1, world.Clock.FrameTime, GC.GetTotalMemory(true), objects, pools, string.Join(' ', outcomes), perLevel);
             rounds.Add(round);
+            progress.Clear();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"soak: round {round.Index} at {round.GameSeconds / 60:0.0} min: heap={round.Heap / 1024} KB objects={round.Objects} pool copies={round.PoolCopies} {round.Outcomes}"));
         }
+        progress.Report((int)(minutes * 60), $"{rounds.Count} rounds");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {rounds.Count} rounds, {frames} frames, {world.Clock.FrameTime / 60:0.0} min of game time in {wall.Elapsed.TotalSeconds:0} s; frame mean={totalMillis / Math.Max(1, frames):0.000}ms max={slowest:0.0}ms"));
         Console.WriteLine(sound ? "scene: sound" : "scene: broken: see the levels above");
