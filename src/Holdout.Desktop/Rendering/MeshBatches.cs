@@ -82,7 +82,13 @@ public sealed class MeshBatches
             ref var entry = ref entries[count++];
             var world = r.RenderMatrix;
             entry.Batch = batch;
-            entry.Matrix = world * WorldSpace.Mirror;
+            // world * Mirror, which only turns the x column round.
+            var mirrored = world;
+            mirrored.M11 = -mirrored.M11;
+            mirrored.M21 = -mirrored.M21;
+            mirrored.M31 = -mirrored.M31;
+            mirrored.M41 = -mirrored.M41;
+            entry.Matrix = mirrored;
             var colour = r.FinalColor;
             entry.Color = SceneRenderer.ToRaylib(colour);
             entry.Transparent = colour.A < 0.999f;
