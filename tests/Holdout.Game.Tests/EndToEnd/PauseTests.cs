@@ -107,6 +107,24 @@ public sealed class PauseTests : IDisposable
         Assert.Null(game.World.ActiveScene!.Find(PauseLayout.PauseButtonName)); // hidden while paused
     }
 
+    [Theory]
+    [InlineData(PauseWay.PKey)]
+    [InlineData(PauseWay.FocusLost)]
+    public void OnceTheLevelsEndPanelShows_ThePauseHintGoes_AndNothingPausesIt(PauseWay way)
+    {
+        game.Sim.Seconds(1f);
+        Player.inst.TakeDamage(Player.inst.curHp);
+        Assert.True(game.RunUntil(() => EndPanel.inst.IsShown, 2f), "no end panel after the loss");
+        game.Sim.Frame();
+        Assert.False(Menu.pauseButton!.ActiveSelf, "the corner still offers a pause over the end panel");
+
+        if (way == PauseWay.PKey) game.Sim.Input.Tap(Key.P);
+        else game.Sim.Input.HasFocus = false;
+        game.Sim.Frames(2);
+        Assert.False(Menu.IsOpen);
+        Assert.False(game.World.Paused);
+    }
+
     [Fact]
     public void RegainingTheFocus_LeavesThePanelUp_UntilThePlayerResumes()
     {

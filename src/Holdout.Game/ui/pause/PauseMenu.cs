@@ -49,6 +49,12 @@ public sealed class PauseMenu : Component
 
         if (!IsOpen)
         {
+            // The level is over once its end panel shows: nothing is left to pause, so the corner stops offering it.
+            if (EndPanel.inst.In(this) is { IsShown: true })
+            {
+                if (pauseButton is { ActiveSelf: true }) pauseButton.SetActive(false);
+                return;
+            }
             if (toggle || lostFocus) Pause();
             return;
         }
