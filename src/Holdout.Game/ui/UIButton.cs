@@ -45,6 +45,13 @@ public sealed class UIButton : Component, ISelectHandler, IDeselectHandler
         if (SceneObject.Scene != null && SceneObject.ActiveInHierarchy && GetComponent<Button>() is not { IsHovered: true }) OnExit();
     }
 
+    // A screen that closes takes its buttons along without an exit: one that was grown must not come back grown.
+    protected override void OnDeactivate()
+    {
+        cancelScaling = true;
+        Transform.LocalScale = Vector3.One;
+    }
+
     private void PlayUISound(Engine.Audio.AudioClip? clip)
     {
         var audio = AudioManager.inst.In(this);

@@ -71,6 +71,21 @@ public class UIButtonTests
     }
 
     [Fact]
+    public void AGrownButton_HiddenWithItsScreen_ComesBackAtUnitScale()
+    {
+        // A screen closed while its button had the focus or the pointer: no exit reaches the button.
+        button.OnEnter();
+        sim.Seconds(0.2f);
+        Assert.Equal(UIButton.upScale, Scale);
+
+        button.SceneObject.SetActive(false);
+        sim.Frame();
+        button.SceneObject.SetActive(true);
+        sim.Seconds(0.2f);
+        Assert.Equal(Vector3.One, Scale);
+    }
+
+    [Fact]
     public void NewScaleRoutine_StopsTheRunningOne_AfterItsStepInTheSameFrame()
     {
         button.OnEnter();
