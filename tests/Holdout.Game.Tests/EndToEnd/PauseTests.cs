@@ -126,6 +126,21 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void ThePauseHint_StepsAsideForTheShop_AndComesBackWhenItCloses()
+    {
+        // The hint sits in the corner where the shop has its CLOSE button.
+        game.RunToBetweenWaves();
+        game.Click(GameUI.inst.openShopButton);
+        Assert.True(ShopUI.inst.shopScreen.ActiveInHierarchy);
+        game.Sim.Frame();
+        Assert.False(Menu.pauseButton!.ActiveSelf, "the pause hint lies over the shop's CLOSE");
+
+        ShopUI.inst.ToggleShop(false);
+        game.Sim.Frame();
+        Assert.True(Menu.pauseButton!.ActiveSelf);
+    }
+
+    [Fact]
     public void RegainingTheFocus_LeavesThePanelUp_UntilThePlayerResumes()
     {
         game.Sim.Input.HasFocus = false;

@@ -50,11 +50,11 @@ public sealed class PauseMenu : Component
         if (!IsOpen)
         {
             // The level is over once its end panel shows: nothing is left to pause, so the corner stops offering it.
-            if (EndPanel.inst.In(this) is { IsShown: true })
-            {
-                if (pauseButton is { ActiveSelf: true }) pauseButton.SetActive(false);
-                return;
-            }
+            // The open shop has its CLOSE in that corner, and the hint steps aside for it.
+            var ended = EndPanel.inst.In(this) is { IsShown: true };
+            var covered = ended || ShopUI.inst.In(this)?.shopScreen is { ActiveInHierarchy: true };
+            if (pauseButton != null && pauseButton.ActiveSelf == covered) pauseButton.SetActive(!covered);
+            if (ended) return;
             if (toggle || lostFocus) Pause();
             return;
         }
