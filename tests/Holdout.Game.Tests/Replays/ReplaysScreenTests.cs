@@ -46,6 +46,20 @@ public sealed class ReplaysScreenTests
     }
 
     [Fact]
+    public void ReplaysScreen_BackAndThePager_SitBelowTheListsPanel()
+    {
+        using var game = new GameFixture();
+        game.Click(Holdout.Game.MenuUI.ReplaysButtonName);
+        var screen = game.Menu.replaysScreen.Transform;
+        var panel = Rect(screen, "Panel");
+        foreach (var name in new[] { "BackButton", "PreviousPageButton", "NextPageButton" })
+            Assert.True(Rect(screen, name).Y >= panel.Y + panel.Height, $"{name} overlaps the list's panel");
+    }
+
+    private static Holdout.Engine.UI.Rect Rect(Holdout.Engine.Core.Transform screen, string name) =>
+        screen.Find(name)!.SceneObject.GetComponent<Holdout.Engine.UI.RectTransform>()!.ScreenRect;
+
+    [Fact]
     public void ReplaysScreen_WithNothingSaved_SaysHowToSaveOne()
     {
         using var game = new GameFixture();

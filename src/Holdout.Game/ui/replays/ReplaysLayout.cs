@@ -18,7 +18,8 @@ public static class ReplaysLayout
         var title = Label(screen, "Title", "REPLAYS", 96, TopCenter, new Vector2(0, 70), new Vector2(1200, 130));
         title.Bold = true;
         title.Shadow = true;
-        RoundedPanel(screen, "Panel", Center, new Vector2(0, 10), new Vector2(1700, 720), Panel);
+        // Tall enough for the rows, short enough to leave BACK and the pager clear below it.
+        RoundedPanel(screen, "Panel", Center, new Vector2(0, 10), new Vector2(1700, 700), Panel);
 
         const float rowH = 104f, rowGap = 10f;
         var n = ReplaysScreen.RowsPerPage;
