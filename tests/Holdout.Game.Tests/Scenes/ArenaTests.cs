@@ -74,6 +74,33 @@ public class ArenaTests
 
     [Theory]
     [MemberData(nameof(Arenas))]
+    public void FarGround_StopsAtTheWalls_SoItNeverLiesJustUnderTheFloor(string name)
+    {
+        var plan = PlanOf(name);
+        var (_, arena) = Build(plan);
+        var strips = new List<Holdout.Engine.Core.SceneObject>();
+        Collect(arena.Root, ArenaScenery.GroundName, strips);
+
+        Assert.NotEmpty(strips);
+        var half = plan.HalfSize;
+        foreach (var strip in strips)
+        {
+            var at = strip.Transform.Position;
+            var size = strip.Transform.LocalScale;
+            var overlapX = MathF.Min(at.X + size.X / 2, half.X) - MathF.Max(at.X - size.X / 2, -half.X);
+            var overlapZ = MathF.Min(at.Z + size.Z / 2, half.Y) - MathF.Max(at.Z - size.Z / 2, -half.Y);
+            Assert.False(overlapX > 0 && overlapZ > 0, $"a strip of the far ground at {at} reaches under the floor");
+        }
+    }
+
+    private static void Collect(Holdout.Engine.Core.SceneObject o, string name, List<Holdout.Engine.Core.SceneObject> found)
+    {
+        if (o.Name == name) found.Add(o);
+        foreach (var child in o.Transform.Children) Collect(child.SceneObject, name, found);
+    }
+
+    [Theory]
+    [MemberData(nameof(Arenas))]
     public void Arena_SpawnsEnemiesAtTheEdgesAwayFromThePlayer(string name)
     {
         var plan = PlanOf(name);

@@ -47,12 +47,33 @@ public sealed class ArenaScenery
         root.Transform.SetParent(arenaRoot.Transform, false);
         var scenery = new ArenaScenery(root, plan);
         var look = plan.Look;
-        var ground = ArenaBuilder.Decor(root, GroundName, new Vector3(0, look.BeyondHeight - 0.5f, 0), new Vector3(GroundHalfSize * 2, 1f, GroundHalfSize * 2),
-            scenery.Material(look.Beyond, look.BeyondSurface, look.BeyondSurface == SurfaceKind.Water ? 3f : 1.6f));
-        ground.GetComponent<MeshRenderer>()!.CastsShadows = false;
+        scenery.FarGround(look);
         look.Surroundings?.Invoke(scenery);
         scenery.Merge();
         return root;
+    }
+
+    /// <summary>
+    /// The ground round the arena, in four strips that stop at its walls: a single slab reaching under the floor lies
+    /// a few centimetres below it, and a depth buffer of modest precision draws the two in stripes.
+    /// </summary>
+    private void FarGround(ArenaLook look)
+    {
+        var material = Material(look.Beyond, look.BeyondSurface, look.BeyondSurface == SurfaceKind.Water ? 3f : 1.6f);
+        var y = look.BeyondHeight - 0.5f;
+        // From under the perimeter wall outwards, so no seam shows at the wall's foot.
+        var inner = Outside - new Vector2(0.5f);
+        var depth = GroundHalfSize - inner.Y;
+        var width = GroundHalfSize - inner.X;
+        var strips = new (Vector3 center, Vector3 size)[]
+        {
+            (new Vector3(0, y, inner.Y + depth / 2), new Vector3(GroundHalfSize * 2, 1f, depth)),
+            (new Vector3(0, y, -inner.Y - depth / 2), new Vector3(GroundHalfSize * 2, 1f, depth)),
+            (new Vector3(inner.X + width / 2, y, 0), new Vector3(width, 1f, inner.Y * 2)),
+            (new Vector3(-inner.X - width / 2, y, 0), new Vector3(width, 1f, inner.Y * 2)),
+        };
+        foreach (var (center, size) in strips)
+            ArenaBuilder.Decor(Root, GroundName, center, size, material).GetComponent<MeshRenderer>()!.CastsShadows = false;
     }
 
     /// <summary>Adds a primitive, placed in the arena's space, to its material's patch.</summary>
