@@ -22,6 +22,8 @@ public static class EndPanelLayout
     public static readonly Vector2 PlateSize = new(1240, 700);
 
     private static readonly Color Backdrop = new(0.01f, 0.012f, 0.02f, 0.55f);
+    // Nearly opaque, unlike the HUD's panels: the weapon bar and banners under it must not show through the figures.
+    private static readonly Color PlateColor = new(0.06f, 0.07f, 0.09f, 0.97f);
     private static readonly Color FigureWell = new(0.12f, 0.13f, 0.17f, 0.95f);
 
     /// <summary>Adds the panel, hidden, and gives the HUD its end text from it.</summary>
@@ -32,7 +34,7 @@ public static class EndPanelLayout
 
         var panel = Fill(root, PanelName);
         panel.AddComponent<Image>().Color = Backdrop; // takes the pointer: the HUD's buttons below are done
-        var plate = RoundedPanel(panel, "Plate", Center, Vector2.Zero, PlateSize, UiBuilder.Panel).SceneObject;
+        var plate = RoundedPanel(panel, "Plate", Center, Vector2.Zero, PlateSize, PlateColor).SceneObject;
 
         var title = Label(plate, "EndText", "", 120, TopCenter, new Vector2(0, 30), new Vector2(PlateSize.X - 80, 150));
         title.Bold = true;
