@@ -51,6 +51,16 @@ public static class UiBuilder
         return o;
     }
 
+    /// <summary>A screen filling its parent behind a tinted backdrop that takes the pointer, so nothing below is clicked.</summary>
+    public static SceneObject Backdrop(SceneObject parent, string name, Color color)
+    {
+        var screen = Fill(parent, name);
+        var back = screen.AddComponent<Image>();
+        back.Color = color;
+        back.RaycastTarget = true;
+        return screen;
+    }
+
     public static Image Image(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, bool catchesPointer = false)
     {
         var o = Node(parent, name, anchor, position, size);

@@ -50,10 +50,7 @@ public static class OptionsLayout
     /// <summary>The panel filling <paramref name="parent"/>, shown; the menu shows and hides it as one of its screens.</summary>
     public static OptionsPanel Build(SceneObject parent)
     {
-        var screen = Fill(parent, ScreenName);
-        var back = screen.AddComponent<Image>();
-        back.Color = Backdrop;
-        back.RaycastTarget = true;
+        var screen = UiBuilder.Backdrop(parent, ScreenName, Backdrop);
         var panel = screen.AddComponent<OptionsPanel>();
         panel.root = screen;
         screen.AddComponent<BackAction>().OnBack.AddListener(panel.GoBack);

@@ -81,10 +81,7 @@ public static class ShopLayout
         ui.purchaseColor = PurchaseColor;
         var manager = root.AddComponent<shopManager>();
 
-        var screen = Fill(root, ScreenName);
-        var back = screen.AddComponent<Image>();
-        back.Color = Backdrop;
-        back.RaycastTarget = true;
+        var screen = UiBuilder.Backdrop(root, ScreenName, Backdrop);
         ui.shopScreen = screen;
         screen.AddComponent<BackAction>().OnBack.AddListener(() => ShopUI.inst.ToggleShop(false));
 
