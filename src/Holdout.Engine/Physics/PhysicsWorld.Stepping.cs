@@ -77,6 +77,25 @@ public sealed partial class PhysicsWorld
         syncedFrame = Scene.World.Clock.FrameCount;
     }
 
+    /// <summary>
+    /// A body's transform was written through <see cref="RigidBody.Place"/>: a crowd member takes the pose at once,
+    /// so the next sync finds nothing to do for it.
+    /// </summary>
+    internal bool InSync(RigidBody rb) => Stamp(rb.Transform) == rb.PoseStamp;
+
+    internal void Placed(RigidBody rb)
+    {
+        if (jitter == null || disposed || rb.Crowd <= 0 || rb.Body == null) return;
+        var t = rb.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        // Off the world's edge: the sync clamps it and says so.
+        if (!PhysicsGuard.InWorld(position, rotation)) return;
+        rb.PoseStamp = Stamp(t);
+        Teleport(rb, position, rotation);
+        if (Vector3.DistanceSquared(position, rb.CrowdIndexedAt) > CrowdIndex.Margin * CrowdIndex.Margin) CrowdMoved();
+    }
+
     /// <summary>Moves written farther than this go through Jitter's setters, which also refresh the broad phase.</summary>
     private const float ShortMove = 0.5f;
 

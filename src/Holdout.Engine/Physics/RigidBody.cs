@@ -164,6 +164,26 @@ public sealed class RigidBody : Component
         HasPendingMove = true;
     }
 
+    /// <summary>
+    /// Puts the body at a pose now, exactly as writing its transform's position and rotation does (the transform
+    /// shows the pose at once, and the next step starts the body from it), but cheaper for a crowd member: the pose
+    /// goes straight into the crowd's state, so the step has no transform write to find. Meant for code that walks
+    /// a horde by hand every frame; for any other body it is the plain transform write. A non-finite pose is
+    /// refused, as the transform's would be.
+    /// </summary>
+    public void Place(Vector3 position, Quaternion rotation)
+    {
+        if (!PhysicsGuard.IsFinite(position) || !PhysicsGuard.IsFinite(rotation))
+        {
+            PhysicsGuard.Refused(SceneObject, "pose");
+            return;
+        }
+        // Only a body whose transform the sync has nothing else to pick up from (a scale, a parent) skips it.
+        var inSync = Registered?.InSync(this) ?? false;
+        Transform.SetPositionAndRotation(position, rotation);
+        if (inSync) Registered!.Placed(this);
+    }
+
     /// <summary>Turns the body to a rotation at the next fixed step.</summary>
     public void MoveRotation(Quaternion rotation)
     {

@@ -96,18 +96,31 @@ public class CrowdQueryTests
     }
 
     [Theory]
-    [InlineData(0.1f)] // a frame of walking, inside the index's margin
-    [InlineData(6f)]   // a jump: the index files everyone again
-    public void AMemberMovedBetweenSteps_IsFoundWhereItNowStands(float move)
+    [InlineData(0.1f, false)] // a frame of walking, inside the index's margin
+    [InlineData(6f, false)]   // a jump: the index files everyone again
+    [InlineData(0.1f, true)]  // the same through Place, which needs no sync to be seen
+    [InlineData(6f, true)]
+    public void AMemberMovedBetweenSteps_IsFoundWhereItNowStands(float move, bool place)
     {
         var w = Row(crowd: true, out var walkers);
-        walkers[2].Transform.Position += new Vector3(move, 0, 0);
-        w.Physics.SyncTransforms();
-        var x = walkers[2].Transform.Position.X;
+        var to = walkers[2].Transform.Position + new Vector3(move, 0, 0);
+        if (place) walkers[2].Place(to, Quaternion.CreateFromYawPitchRoll(1f, 0, 0));
+        else
+        {
+            walkers[2].Transform.Position = to;
+            w.Physics.SyncTransforms();
+        }
 
-        Assert.True(w.Physics.Raycast(new Vector3(x, 1, 0), Vector3.UnitZ, out var hit));
+        Assert.Equal(to, walkers[2].Transform.Position);
+        Assert.True(w.Physics.Raycast(new Vector3(to.X, 1, 0), Vector3.UnitZ, out var hit));
         Assert.Equal("W2", hit.Collider.SceneObject.Name);
-        Assert.Contains(w.Physics.OverlapSphere(walkers[2].Transform.Position + Vector3.UnitY, 0.6f), c => c.SceneObject.Name == "W2");
+        Assert.Contains(w.Physics.OverlapSphere(to + Vector3.UnitY, 0.6f), c => c.SceneObject.Name == "W2");
+        // The step starts it from there, and it keeps the heading it was given.
+        walkers[2].Velocity = new Vector3(0, 0, 1);
+        w.Sim.Frames(3);
+        Assert.Equal(to.X, walkers[2].Transform.Position.X, 4);
+        Assert.True(walkers[2].Transform.Position.Z > to.Z);
+        if (place) Assert.Equal(1f, 2 * MathF.Acos(walkers[2].Transform.Rotation.W), 3);
     }
 
     [Fact]
