@@ -52,7 +52,7 @@ public sealed class HordeChaseScenario : IBenchScenario
     private static void RunOne(int count, int frames, int seed, bool noAttack, bool kinematic)
     {
         var sim = new Simulation(frameTime: 1f / 60, seed: seed);
-        sim.World.PosesFigures = false;
+        sim.World.Presents = false;
         var scene = sim.NewScene("horde");
         var arena = ArenaBuilder.Build(scene, Plan);
 

@@ -30,7 +30,7 @@ public sealed class HordeFiringScenario : IBenchScenario
         var weaponName = options.Extra.GetValueOrDefault("weapon", "rifle");
 
         var sim = new Simulation(frameTime: 1f / 60, seed: options.Seed);
-        sim.World.PosesFigures = false;
+        sim.World.Presents = false;
         var templates = sim.World.Templates;
         GameTemplates.Register(templates);
         var assets = GameAssets.Load(Holdout.Game.Content.GameContent.FindDefaultDirectory(), templates);

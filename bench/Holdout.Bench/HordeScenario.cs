@@ -17,7 +17,7 @@ public sealed class HordeScenario : IBenchScenario
     public static readonly int[] Curve = [100, 500, 1000, 2000, 4000];
 
     public string Name => "horde";
-    public string Description => "the third level, shotgun firing, N enemies kept alive from the pool (--enemies N, --level NAME, --threads N for the crowd pass, --split, --spikes, --kinematic)";
+    public string Description => "the third level, shotgun firing, N enemies kept alive from the pool (--enemies N, --level NAME, --threads N for the crowd pass, --split, --spikes, --kinematic, --present)";
 
     public void Run(BenchOptions options)
     {
@@ -28,6 +28,8 @@ public sealed class HordeScenario : IBenchScenario
         {
             var run = new HordeRun(level, count, options.Seed, options.Extra.ContainsKey("kinematic"));
             if (options.Extra.TryGetValue("threads", out var t)) run.Game.Scene.Physics.CrowdThreads = int.Parse(t, CultureInfo.InvariantCulture);
+            // --present: the frames as a window would leave them to be drawn (figures posed, the view cone built).
+            if (options.Extra.ContainsKey("present")) run.Game.World.Presents = true;
             run.WarmUp(options.Extra.TryGetValue("warmup", out var w) ? int.Parse(w, CultureInfo.InvariantCulture) : 600);
             // On a shared machine the wall clock also counts time spent waiting for a core; processor time does not
             // (the game runs on one thread, so its processor time is the frames' own work).

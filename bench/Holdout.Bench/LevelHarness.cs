@@ -22,7 +22,7 @@ internal sealed class LevelHarness
         WeaponManager.StartNewRun();
         RunSummary.Reset();
         // The bench draws nothing: figures keep their rest pose, as in the headless program.
-        World = new World(seed: seed) { PosesFigures = false };
+        World = new World(seed: seed) { Presents = false };
         World.Log.WriteToConsole = false;
         var content = Path.Combine(AppContext.BaseDirectory, GameContent.DefaultFolderName);
         Assets = GameScenes.Prepare(World, content);

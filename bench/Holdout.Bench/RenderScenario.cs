@@ -61,7 +61,7 @@ public sealed class RenderScenario : IBenchScenario
             // The first window frame moves the clock by nothing: the picture of the warmed-up horde is the same every run.
             using var window = new WindowHost(horde.Game.World, CommandLineOptions.Parse(["--frames", "1", "--screenshot", picture], out _));
             window.InputOverride = new ScriptedInput();
-            horde.Game.World.PosesFigures = true;
+            horde.Game.World.Presents = true;
             window.Run();
             Console.WriteLine($"render: picture of {level} with {enemies} enemies saved to {picture}");
             return;
@@ -85,7 +85,7 @@ public sealed class RenderScenario : IBenchScenario
     private FrameStats Measure(World world, int frames, Action? beforeFrame)
     {
         // The harness leaves figures at rest for the headless scenarios; a window shows them posed.
-        world.PosesFigures = true;
+        world.Presents = true;
         drawTime = new FrameStats();
         prepareTime = new FrameStats();
         meshDraws = casterDraws = meshCalls = casterCalls = 0;

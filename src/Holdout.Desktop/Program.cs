@@ -80,7 +80,7 @@ public static class Program
         if (options.ReplayPath != null) return ReplayRun.Play(options, log);
 
         // Nothing is drawn headless, so nothing needs posing.
-        var world = new World(settings, log, options.Seed) { PosesFigures = !options.Headless };
+        var world = new World(settings, log, options.Seed) { Presents = !options.Headless };
         var contentDir = Path.GetFullPath(options.ContentDirectory ?? GameContent.FindDefaultDirectory());
         var assets = GameScenes.Prepare(world, contentDir, watchContent: !options.Headless);
         if (!assets.Succeeded)

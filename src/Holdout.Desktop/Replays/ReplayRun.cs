@@ -36,7 +36,7 @@ public static class ReplayRun
         }
 
         // The recorded run's settings, in memory: watching a won level unlocks nothing.
-        var world = new World(ReplayPlayback.SettingsFor(replay), log, replay.Seed) { PosesFigures = !options.Headless };
+        var world = new World(ReplayPlayback.SettingsFor(replay), log, replay.Seed) { Presents = !options.Headless };
         var assets = GameScenes.Prepare(world, contentDir);
         if (!assets.Succeeded)
         {

@@ -38,11 +38,13 @@ public sealed class World
     public Scene? ActiveScene => Scenes.Active;
 
     /// <summary>
-    /// Whether characters' figures are posed (walk, lunge, fall). Only what is drawn needs it: a host that draws nothing
-    /// (the headless program, a benchmark) turns it off and the joints hold their rest pose. Tests keep it on, so they
-    /// see the pose a player sees.
+    /// Whether the host draws what the frame leaves: then, after the late updates of every frame that is not paused,
+    /// the scene's figures are posed (walk, lunge, fall) in one pass, and what is shown only to be seen, such as the
+    /// player's view cone, is built. A host that draws nothing (the headless program, a benchmark) turns it off: the
+    /// joints hold their rest pose and no such mesh is made, while the game plays the same. Tests keep it on, so they
+    /// see what a player sees.
     /// </summary>
-    public bool PosesFigures { get; set; } = true;
+    public bool Presents { get; set; } = true;
 
     /// <summary>The window's size, as the host reports it.</summary>
     public Screen Screen { get; } = new();
@@ -81,8 +83,9 @@ public sealed class World
 
     /// <summary>
     /// The first half of a frame: the input is read from <paramref name="input"/> (the keyboard and mouse, a script,
-    /// the bot; none means nothing held), then fixed steps, starts and updates, timed routines and delayed calls, and
-    /// late updates. The host draws after it, if it draws, then calls <see cref="EndFrame"/>.
+    /// the bot; none means nothing held), then fixed steps, starts and updates, timed routines and delayed calls, late
+    /// updates, and the figures' poses when the world <see cref="Presents"/>. The host draws after it, if it draws, then
+    /// calls <see cref="EndFrame"/>.
     /// </summary>
     public void Update(float frameTime, IInputSource? input)
     {
@@ -145,6 +148,8 @@ public sealed class World
             Scheduler.RunTimedSlot();
             scene = Scenes.Active;
             scene?.RunLateUpdates();
+            // 4. What only the drawing needs, once the frame's moves are all made.
+            if (Presents) scene?.Figures.Step(clock.DeltaTime);
         }
 
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
 using Holdout.Engine.Navigation;
 using Holdout.Engine.Physics;
@@ -44,6 +45,9 @@ public sealed class Scene
 
     /// <summary>The live cameras, renderers, lines, particles, shadows, lighting and canvases the host draws.</summary>
     public SceneRenderables Renderables { get; } = new();
+
+    /// <summary>The scene's figures, posed in one pass per drawn frame.</summary>
+    public FigurePoses Figures { get; } = new();
 
     /// <summary>Routes the pointers and the focus to this scene's user interface.</summary>
     public EventSystem Events { get; }

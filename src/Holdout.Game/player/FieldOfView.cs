@@ -10,9 +10,10 @@ namespace Holdout.Game;
 /// <summary>
 /// The player's view cone. Every 0.2 s it looks for colliders within its radius: those inside the cone with a
 /// free line of sight become the visible targets, and every live enemy in range asks the firing component to use
-/// the weapon (the only thing that makes the player fire). Every late update it brings the fan mesh that shows the
-/// cone up to the first obstacle in each direction up to date: rebuilt when the view, its settings or an obstacle
-/// within reach changed, kept otherwise, and emptied once the player is dead.
+/// the weapon (the only thing that makes the player fire). The fan mesh that shows the cone up to the first obstacle in
+/// each direction is only seen, so it is made only while the world presents its frames (<see cref="World.Presents"/>):
+/// then every late update brings it up to date, rebuilt when the view, its settings or an obstacle within reach
+/// changed, kept otherwise, and emptied once the player is dead.
 /// </summary>
 public sealed class FieldOfView : Component
 {
@@ -60,6 +61,9 @@ public sealed class FieldOfView : Component
     private readonly List<Vector3> vertices = new();
     private readonly List<int> triangles = new();
 
+    // The fan lies flat in the view's own plane: every normal is straight up, so none is worked out.
+    private Vector3[] upNormals = [];
+
     // The fan's rays and the search's sight lines each gather the obstacles within reach once, not once a ray.
     private readonly RayBundle fanRays = new();
     private readonly RayBundle sightRays = new();
@@ -72,7 +76,7 @@ public sealed class FieldOfView : Component
     private readonly List<LocalPose> builtPose = new(4);
     private bool fanBuilt;
 
-    /// <summary>The fan mesh, brought up to date every late update.</summary>
+    /// <summary>The fan mesh, brought up to date every late update of a frame that is drawn.</summary>
     public Mesh ViewMesh => viewMesh;
 
     protected override void BeforeFirstFrame()
@@ -173,6 +177,7 @@ public sealed class FieldOfView : Component
 
     protected override void LateUpdate()
     {
+        if (!World.Presents) return;
         // The player is dead (the search was discarded): the cone goes with it rather than lingering on the body.
         if (visibleTargets == null)
         {
@@ -247,7 +252,12 @@ public sealed class FieldOfView : Component
         viewMesh.Clear();
         viewMesh.SetVertices(vertices);
         viewMesh.SetTriangles(triangles);
-        viewMesh.RecalculateNormals();
+        if (upNormals.Length < vertices.Count)
+        {
+            upNormals = new Vector3[Math.Max(vertices.Count, upNormals.Length * 3 / 2)];
+            Array.Fill(upNormals, Vector3.UnitY);
+        }
+        viewMesh.SetNormals(upNormals.AsSpan(0, vertices.Count));
     }
 
     /// <summary>Positions count as equal when the squares of their differences sum below 1e-10.</summary>

@@ -78,15 +78,43 @@ public class CharacterPoseTests
     [Theory]
     [InlineData(true, true)]   // the default, as a test or the window runs: the legs swing
     [InlineData(false, false)] // a host that draws nothing: the figure keeps its rest pose
-    public void AWalkingFigure_IsPosedOnlyWhenTheWorldPosesFigures(bool poses, bool swings)
+    public void AWalkingFigure_IsPosedOnlyWhenTheWorldPresents(bool poses, bool swings)
     {
         var (sim, anim, _, model) = Figure();
-        sim.World.PosesFigures = poses;
+        sim.World.Presents = poses;
         var left = model.Transform.Find("Hips/LeftLeg")!;
 
         anim.SetBool(CharacterPose.Moving, true);
         sim.Seconds(0.4f);
         Assert.Equal(swings, MathF.Abs(Pitch(left)) > 5f);
+    }
+
+    [Fact]
+    public void AFigureTakenOutOfPlay_HoldsItsPose_AndWalksOnWhenBack_BesideOthersComingAndGoing()
+    {
+        var (sim, anim, pose, model) = Figure();
+        var left = model.Transform.Find("Hips/LeftLeg")!;
+        anim.SetBool(CharacterPose.Moving, true);
+        sim.Seconds(0.3f);
+        // Others come into the scene and leave it while this one is out of play, taking and freeing places in the pass.
+        model.SetActive(false);
+        var held = left.LocalRotation;
+        var phase = pose.WalkWeight;
+        var others = new List<SceneObject>();
+        for (var i = 0; i < 80; i++) others.Add(sim.Scene.Add(Joints("Other" + i)));
+        sim.Seconds(0.3f);
+        for (var i = 0; i < others.Count; i += 2) SceneObject.Destroy(others[i]);
+        sim.Seconds(0.2f);
+        Assert.Equal(held, left.LocalRotation);
+        Assert.Equal(phase, pose.WalkWeight);
+        Assert.Equal(40, sim.Scene.Figures.LiveCount);
+
+        model.SetActive(true);
+        var before = Pitch(left);
+        sim.Seconds(0.2f);
+        Assert.Equal(41, sim.Scene.Figures.LiveCount);
+        Assert.NotEqual(before, Pitch(left), 1);
+        Assert.Equal(PoseState.Walking, pose.State);
     }
 
     /// <summary>The left leg's largest swing either way and how many strides a second it makes, over two seconds of walking.</summary>

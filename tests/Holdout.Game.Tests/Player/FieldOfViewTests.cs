@@ -194,6 +194,24 @@ public sealed class FieldOfViewTests
         Assert.Equal(View.viewRadius, mesh.Vertices[1].Length(), 3);
     }
 
+    [Theory]
+    [InlineData(true)]  // a test or the window: the cone is shown, lying flat, every normal straight up
+    [InlineData(false)] // a host that draws nothing: no fan is made, and the search sees and fires the same
+    public void Fan_IsMadeOnlyWhenTheWorldPresents_WhileTheSearchPlaysTheSame(bool presents)
+    {
+        f.Sim.World.Presents = presents;
+        var built = View.ViewMesh.Version;
+        var front = Enemy(new Vector3(0, 0.05f, 5));
+        // A wall across the right half of the cone: a fan brought up to date would change.
+        Wall(new Vector3(2.6f, 0.05f, 3f), new Vector3(5, 2, 0.1f));
+        NextSearch();
+
+        Assert.Contains(front.SceneObject, View.visibleTargets!);
+        Assert.Equal(1, FireRequests);
+        Assert.Equal(presents, View.ViewMesh.Version != built);
+        foreach (var n in View.ViewMesh.Normals) Assert.True(Vector3.Distance(Vector3.UnitY, n) < 1e-5f, $"normal {n}");
+    }
+
     [Fact]
     public void Fan_WithNoStep_DrawsNothing()
     {
