@@ -61,6 +61,9 @@ public sealed class InstancedPass : IDisposable
     /// <summary>Where the <paramref name="index"/>th single instance sits in the buffer, after the grouped ones.</summary>
     public int SingleStart(int index) => groupedCount + index;
 
+    /// <summary>Where the one instance of the identity in white sits, after the singles: the merged level draws with it.</summary>
+    public int IdentityStart => groupedCount + singleCount;
+
     /// <summary>The gathered renderer behind the <paramref name="index"/>th single instance.</summary>
     public int SingleEntry(int index) => singles[index];
 
@@ -106,7 +109,7 @@ public sealed class InstancedPass : IDisposable
             counts[b + 1] += counts[b];
         }
         groupedCount = pickedCount;
-        var total = pickedCount + singleCount;
+        var total = pickedCount + singleCount + 1;
         if (instances.Length < total) Array.Resize(ref instances, Math.Max(total, instances.Length * 2));
         for (var i = 0; i < pickedCount; i++)
         {
@@ -122,7 +125,9 @@ public sealed class InstancedPass : IDisposable
             slot.Matrix = e.Matrix;
             slot.Tint = e.Color;
         }
-        if (total == 0) return;
+        ref var identity = ref instances[pickedCount + singleCount];
+        identity.Matrix = Matrix4x4.Identity;
+        identity.Tint = new RColor(255, 255, 255, 255);
 
         fixed (Instance* data = instances)
         {
@@ -140,9 +145,12 @@ public sealed class InstancedPass : IDisposable
     /// Draws <paramref name="count"/> instances from <paramref name="start"/> with the shader that is enabled; the
     /// shader reads the per-instance inputs in <see cref="ShaderInputs"/>.
     /// </summary>
-    public unsafe void Draw(in GpuMesh mesh, int start, int count)
+    public void Draw(in GpuMesh mesh, int start, int count) => Draw(mesh, start, count, mesh.TriangleCount);
+
+    /// <summary>As <see cref="Draw(in GpuMesh, int, int)"/>, of the mesh's first <paramref name="triangles"/> triangles only.</summary>
+    public unsafe void Draw(in GpuMesh mesh, int start, int count, int triangles)
     {
-        if (count <= 0 || buffer == 0) return;
+        if (count <= 0 || triangles <= 0 || buffer == 0) return;
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(buffer);
         var offset = start * Stride;
@@ -155,7 +163,7 @@ public sealed class InstancedPass : IDisposable
         Rlgl.EnableVertexAttribute(TintLocation);
         Rlgl.SetVertexAttribute(TintLocation, 4, GlUnsignedByte, true, Stride, offset + 64);
         Rlgl.SetVertexAttributeDivisor(TintLocation, 1);
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        Rlgl.DrawVertexArrayElementsInstanced(0, triangles * 3, null, count);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         DrawCalls++;

@@ -17,17 +17,42 @@ public sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;
 
         """ + InstancedPass.ShaderInputs + """
 
         uniform mat4 matView;
         uniform mat4 matProjection;
+        // 1: the surface comes with each vertex (the merged level: pattern and scale in the texture coordinates, glow
+        // and lit in the tangent); 0: from the uniforms, one surface per draw.
+        uniform int vertexLook;
+        uniform int surface;
+        uniform float patternScale;
+        uniform vec3 emission;
+        uniform float lit;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec2 fragTexCoord;
+        flat out int fragSurface;
+        flat out float fragPatternScale;
+        flat out vec3 fragEmission;
+        flat out float fragLit;
         void main()
         {
+            if (vertexLook == 1)
+            {
+                fragSurface = int(vertexTexCoord.x + 0.5);
+                fragPatternScale = vertexTexCoord.y;
+                fragEmission = vertexTangent.xyz;
+                fragLit = vertexTangent.w;
+            }
+            else
+            {
+                fragSurface = surface;
+                fragPatternScale = patternScale;
+                fragEmission = emission;
+                fragLit = lit;
+            }
             vec4 world = instanceMatrix * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             // A matrix of a turn and a scale per axis: dividing by the squared scales undoes the scale's effect on
@@ -36,7 +61,6 @@ public sealed class LitShader : IDisposable
             vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = normalize(m * (vertexNormal / scale2));
             fragColor = vertexColor * instanceTint;
-            fragTexCoord = vertexTexCoord;
             gl_Position = matProjection * matView * world;
         }
         """;
@@ -46,13 +70,14 @@ public sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec2 fragTexCoord;
+        flat in int fragSurface;
+        flat in float fragPatternScale;
+        flat in vec3 fragEmission;
+        flat in float fragLit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
-        uniform vec3 emission;
-        uniform float lit;
         uniform sampler2D shadowMap;
         uniform sampler2D detailMap;
         uniform mat4 lightMatrix;
@@ -63,10 +88,11 @@ public sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int surface;
-        uniform float patternScale;
         uniform float time;
         out vec4 finalColor;
+        // This fragment's surface, from its draw or its vertex.
+        int surface;
+        float patternScale;
 
         const vec2 disk[8] = vec2[](
             vec2(-0.613, 0.617), vec2(0.170, -0.040), vec2(-0.299, -0.792), vec2(0.645, 0.493),
@@ -169,9 +195,11 @@ public sealed class LitShader : IDisposable
 
         void main()
         {
+            surface = fragSurface;
+            patternScale = fragPatternScale;
             vec4 base = fragColor;
             vec3 rgb = base.rgb;
-            if (lit > 0.5)
+            if (fragLit > 0.5)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
@@ -196,7 +224,7 @@ public sealed class LitShader : IDisposable
                 vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 rgb = albedo * (ambient + lightColor * diffuse * sunlit) + glint * sunlit;
             }
-            rgb += emission;
+            rgb += fragEmission;
             float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
@@ -205,7 +233,7 @@ public sealed class LitShader : IDisposable
     private readonly int lightDirLoc, lightColorLoc, skyLoc, groundLoc, emissionLoc, litLoc;
     private readonly int lightMatrixLoc, shadowModeLoc, shadowTexelLoc, shadowOffsetLoc, shadowStrengthLoc;
     private readonly int viewPosLoc, fogColorLoc, fogRangeLoc, surfaceLoc, patternScaleLoc, timeLoc;
-    private readonly int viewLoc, projectionLoc, shadowMapLoc, detailMapLoc;
+    private readonly int viewLoc, projectionLoc, shadowMapLoc, detailMapLoc, vertexLookLoc;
     private int lastSurface = -1;
     private float lastScale = float.NaN;
     private float lastLit = -1;
@@ -236,6 +264,7 @@ public sealed class LitShader : IDisposable
         projectionLoc = Raylib.GetShaderLocation(Shader, "matProjection");
         shadowMapLoc = Raylib.GetShaderLocation(Shader, "shadowMap");
         detailMapLoc = Raylib.GetShaderLocation(Shader, "detailMap");
+        vertexLookLoc = Raylib.GetShaderLocation(Shader, "vertexLook");
     }
 
     public Shader Shader { get; }
@@ -302,9 +331,15 @@ public sealed class LitShader : IDisposable
         if (l != lastLit) Raylib.SetShaderValue(Shader, litLoc, lastLit = l, ShaderUniformDataType.Float);
         if (emission != lastEmission) Raylib.SetShaderValue(Shader, emissionLoc, lastEmission = emission, ShaderUniformDataType.Vec3);
         if ((int)kind != lastSurface) Raylib.SetShaderValue(Shader, surfaceLoc, lastSurface = (int)kind, ShaderUniformDataType.Int);
-        var scale = patternScale > 0.01f ? patternScale : 1f;
+        var scale = PatternScaleOf(patternScale);
         if (scale != lastScale) Raylib.SetShaderValue(Shader, patternScaleLoc, lastScale = scale, ShaderUniformDataType.Float);
     }
+
+    /// <summary>The pattern scale the shader is given for a material's: a scale of nothing stretches nothing.</summary>
+    public static float PatternScaleOf(float patternScale) => patternScale > 0.01f ? patternScale : 1f;
+
+    /// <summary>Whether the draws that follow take their surface from each vertex (the merged level) or from <see cref="SetSurface"/>.</summary>
+    public void SetVertexLook(bool perVertex) => Raylib.SetShaderValue(Shader, vertexLookLoc, perVertex ? 1 : 0, ShaderUniformDataType.Int);
 
     private static Vector3 Rgb(Holdout.Engine.Rendering.Color c) => new(c.R, c.G, c.B);
 

@@ -10,7 +10,8 @@ namespace Holdout.Desktop.Rendering;
 /// The scene's meshes gathered once a frame for both the shadow pass and the main pass: each drawn renderer's
 /// matrix, colour and bounding sphere, and the batch it falls into. A batch is one mesh with one set of surface
 /// settings, so every renderer in it draws in one instanced call whatever material object it holds; colours differ
-/// per instance. Batches are numbered once and keep their numbers while they stay in use.
+/// per instance. Batches are numbered once and keep their numbers while they stay in use. The level's static
+/// renderers are not gathered one by one: <see cref="Statics"/> holds them merged.
 /// </summary>
 public sealed class MeshBatches
 {
@@ -48,37 +49,91 @@ public sealed class MeshBatches
         public bool CastsShadow;
     }
 
+    /// <summary>What a slot of the renderer list held when its batch was last worked out.</summary>
+    private struct Slot
+    {
+        public MeshRenderer? Renderer;
+        /// <summary>Drawn by a merge of the level's static meshes, not on its own.</summary>
+        public bool Merged;
+        public EngineMesh? Mesh;
+        public Material? Material;
+        public bool Lit;
+        public Holdout.Engine.Rendering.Color Emission;
+        public SurfaceKind Surface;
+        public float PatternScale;
+        public int Batch;
+    }
+
     private readonly Dictionary<Key, int> ids = new();
+    private readonly StaticMeshes statics = new();
     private Key[] keys = new Key[64];
     private float[] halfDiagonals = new float[64];
     private int[] lastUsed = new int[64];
     private Entry[] entries = new Entry[256];
+    private Slot[] slots = new Slot[256];
+    private RenderList<MeshRenderer>? list;
+    private int listVersion, slotCount;
     private int count, frame;
 
     /// <summary>Batches numbered so far; batch numbers run below this.</summary>
     public int BatchCount => ids.Count;
 
-    /// <summary>Renderers gathered this frame.</summary>
+    /// <summary>Renderers gathered this frame to be drawn on their own (the merged static ones are not among them).</summary>
     public int Count => count;
+
+    /// <summary>The level's static renderers, merged; both passes draw them besides the batches.</summary>
+    public StaticMeshes Statics => statics;
 
     public ref readonly Entry this[int index] => ref entries[index];
 
     public ref readonly Key KeyOf(int batch) => ref keys[batch];
 
-    /// <summary>Collects every visible renderer with a mesh.</summary>
+    /// <summary>
+    /// Collects every visible renderer with a mesh, each static one through its merge. The list is walked by index
+    /// with what each slot held last frame: a renderer's batch is looked up again only when its mesh or surface
+    /// changed, and who is merged only when the list itself changed.
+    /// </summary>
     public void Gather(RenderList<MeshRenderer> renderers)
     {
         frame++;
         if (frame % UnusedFrames == 0) ForgetUnused();
-        count = 0;
-        if (entries.Length < renderers.Count) Array.Resize(ref entries, Math.Max(renderers.Count, entries.Length * 2));
-        for (var i = 0; i < renderers.Count; i++)
+        if (!ReferenceEquals(renderers, list))
         {
-            var r = renderers[i];
+            // Another scene: nothing of the last one's merges or slots holds.
+            list = renderers;
+            listVersion = renderers.Version - 1;
+            statics.Clear();
+            Array.Clear(slots, 0, slotCount);
+            slotCount = 0;
+        }
+        statics.Check();
+        if (renderers.Version != listVersion || statics.TakeReleased()) Resync(renderers);
+        statics.Rebuild();
+
+        count = 0;
+        var n = renderers.Count;
+        if (entries.Length < n) Array.Resize(ref entries, Math.Max(n, entries.Length * 2));
+        for (var i = 0; i < n; i++)
+        {
+            ref var slot = ref slots[i];
+            if (slot.Merged) continue;
+            var r = slot.Renderer!;
             if (!r.Visible || !r.Enabled || r.Mesh is not { } mesh || mesh.IndexCount == 0) continue;
             var m = r.Material;
-            var e = m.Emission;
-            var batch = BatchOf(new Key(mesh, m.Lit, new Vector3(e.R, e.G, e.B), m.Surface, m.PatternScale));
+            if (!ReferenceEquals(mesh, slot.Mesh) || !ReferenceEquals(m, slot.Material) || m.Lit != slot.Lit || m.Emission != slot.Emission
+                || m.Surface != slot.Surface || m.PatternScale != slot.PatternScale)
+            {
+                var e = m.Emission;
+                slot.Batch = BatchOf(new Key(mesh, m.Lit, new Vector3(e.R, e.G, e.B), m.Surface, m.PatternScale));
+                slot.Mesh = mesh;
+                slot.Material = m;
+                slot.Lit = m.Lit;
+                slot.Emission = e;
+                slot.Surface = m.Surface;
+                slot.PatternScale = m.PatternScale;
+            }
+            var batch = slot.Batch;
+            Touch(batch);
             ref var entry = ref entries[count++];
             var world = r.RenderMatrix;
             entry.Batch = batch;
@@ -89,7 +144,7 @@ public sealed class MeshBatches
             mirrored.M31 = -mirrored.M31;
             mirrored.M41 = -mirrored.M41;
             entry.Matrix = mirrored;
-            var colour = r.FinalColor;
+            var colour = m.Color * r.Color;
             entry.Color = SceneRenderer.ToRaylib(colour);
             entry.Transparent = colour.A < 0.999f;
             entry.CastsShadow = r.CastsShadows && m.Lit;
@@ -101,24 +156,47 @@ public sealed class MeshBatches
         }
     }
 
+    /// <summary>Brings the slots in line with the list: a slot that holds another renderer than last time is asked about again.</summary>
+    private void Resync(RenderList<MeshRenderer> renderers)
+    {
+        listVersion = renderers.Version;
+        var n = renderers.Count;
+        if (slots.Length < n) Array.Resize(ref slots, Math.Max(n, slots.Length * 2));
+        for (var i = 0; i < n; i++)
+        {
+            var r = renderers[i];
+            ref var slot = ref slots[i];
+            if (ReferenceEquals(slot.Renderer, r) && (!slot.Merged || statics.Holds(r))) continue;
+            slot = default;
+            slot.Renderer = r;
+            slot.Merged = statics.Adopt(r);
+        }
+        if (slotCount > n) Array.Clear(slots, n, slotCount - n);
+        slotCount = n;
+    }
+
+    /// <summary>Marks a batch used this frame; its bounds are read once a frame, as a dynamic mesh's change with its vertices.</summary>
+    private void Touch(int batch)
+    {
+        if (lastUsed[batch] == frame) return;
+        lastUsed[batch] = frame;
+        var mesh = keys[batch].Mesh;
+        halfDiagonals[batch] = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
+    }
+
     private int BatchOf(in Key key)
     {
-        if (!ids.TryGetValue(key, out var batch))
+        if (ids.TryGetValue(key, out var batch)) return batch;
+        batch = ids.Count;
+        ids.Add(key, batch);
+        if (batch == keys.Length)
         {
-            batch = ids.Count;
-            ids.Add(key, batch);
-            if (batch == keys.Length)
-            {
-                Array.Resize(ref keys, batch * 2);
-                Array.Resize(ref halfDiagonals, batch * 2);
-                Array.Resize(ref lastUsed, batch * 2);
-            }
-            keys[batch] = key;
+            Array.Resize(ref keys, batch * 2);
+            Array.Resize(ref halfDiagonals, batch * 2);
+            Array.Resize(ref lastUsed, batch * 2);
         }
-        // Read each frame: a dynamic mesh's bounds change with its vertices.
-        var mesh = key.Mesh;
-        halfDiagonals[batch] = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
-        lastUsed[batch] = frame;
+        keys[batch] = key;
+        lastUsed[batch] = frame - 1;
         return batch;
     }
 
@@ -140,5 +218,7 @@ public sealed class MeshBatches
             kept++;
         }
         Array.Clear(keys, kept, total - kept);
+        // The slots' batch numbers are the old ones: each looks its batch up again.
+        for (var i = 0; i < slotCount; i++) slots[i].Mesh = null;
     }
 }

@@ -14,7 +14,8 @@ namespace Holdout.Desktop.Rendering;
 /// quality asks for blob shadows), then opaque meshes lit, then blob shadows, then everything see-through
 /// (transparent meshes, lines, particles) from the back to the front. Meshes are gathered once a frame and drawn
 /// instanced, one call per batch of the same mesh and surface, and only those in the camera's view: the number of
-/// draw calls follows the kinds of parts on screen, not the size of the crowd.
+/// draw calls follows the kinds of parts on screen, not the size of the crowd. The level's static geometry is merged
+/// into a mesh per square of the ground and costs a call per square in each pass.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -135,6 +136,7 @@ public sealed class SceneRenderer : IDisposable
             ref readonly var run = ref pass.RunAt(i);
             DrawRun(run.Batch, run.Start, run.Count);
         }
+        DrawStatics(frustum);
         shader.End();
 
         if (!UsedShadowMap) DrawShadows(all.Shadows);
@@ -203,6 +205,20 @@ public sealed class SceneRenderer : IDisposable
         if (!meshes.TryGet(key.Mesh, out var gpu)) return;
         shader.SetSurface(key.Lit, key.Emission, key.Surface, key.PatternScale);
         pass.Draw(gpu, start, count);
+    }
+
+    /// <summary>The merged level in view, each square's mesh in one call that takes every surface from its vertices.</summary>
+    private void DrawStatics(in ViewFrustum frustum)
+    {
+        var statics = batches.Statics;
+        if (statics.PieceCount == 0) return;
+        shader.SetVertexLook(true);
+        for (var i = 0; i < statics.PieceCount; i++)
+        {
+            ref readonly var piece = ref statics[i];
+            if (frustum.Sees(piece.Centre, piece.Radius)) pass.Draw(piece.Mesh, pass.IdentityStart, 1);
+        }
+        shader.SetVertexLook(false);
     }
 
     /// <summary>One see-through mesh, between the rlgl batches of lines and particles round it.</summary>
@@ -318,6 +334,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         pass.Dispose();
+        batches.Statics.Dispose();
         meshes.Dispose();
         shadowPass.Dispose();
         Raylib.UnloadTexture(detail);

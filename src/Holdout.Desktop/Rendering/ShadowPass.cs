@@ -138,6 +138,15 @@ public sealed class ShadowPass : IDisposable
             if (!meshes.TryGet(batches.KeyOf(run.Batch).Mesh, out var gpu)) continue;
             pass.Draw(gpu, run.Start, run.Count);
         }
+        // The merged level: its casters lead each square's mesh.
+        var statics = batches.Statics;
+        for (var i = 0; i < statics.PieceCount; i++)
+        {
+            ref readonly var piece = ref statics[i];
+            var d = WorldSpace.ToRaylib(piece.Centre) - centre;
+            if (MathF.Abs(Vector3.Dot(d, right)) > half + piece.Radius || MathF.Abs(Vector3.Dot(d, lightUp)) > half + piece.Radius) continue;
+            pass.Draw(piece.Mesh, pass.IdentityStart, 1, piece.CasterTriangles);
+        }
         Rlgl.DisableShader();
 
         Rlgl.DisableFramebuffer();

@@ -6,4 +6,10 @@ namespace Holdout.Engine.Rendering;
 public sealed class MeshFilter : Component
 {
     public Mesh? Mesh { get; set; }
+
+    internal override void OnAttached()
+    {
+        foreach (var c in SceneObject.Components)
+            if (c is MeshRenderer r) r.FilterAttached();
+    }
 }

@@ -12,6 +12,10 @@ namespace Holdout.Engine.Rendering;
 public sealed class MeshRenderer : Component
 {
     private MeshFilter? filter;
+    private bool filterSearched;
+
+    /// <summary>A filter joined this renderer's object: the next mesh lookup finds it.</summary>
+    internal void FilterAttached() => filterSearched = false;
 
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 
@@ -27,6 +31,12 @@ public sealed class MeshRenderer : Component
     /// <summary>False: the sun's shadow map leaves it out (floors, decals, glows).</summary>
     public bool CastsShadows { get; set; } = true;
 
+    /// <summary>
+    /// Level geometry that never moves, changes or hides (floors, walls, scenery): the window may merge it with the
+    /// rest of its look into a few meshes. A static renderer that does change after all is drawn on its own from then on.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>The colour that is drawn: material colour times tint.</summary>
     public Color FinalColor => Material.Color * Color;
 
@@ -39,8 +49,13 @@ public sealed class MeshRenderer : Component
     {
         get
         {
-            // Looked up until found, so a filter added after the renderer still counts.
-            if (filter == null || filter.SceneObject != SceneObject) filter = SceneObject?.GetComponent<MeshFilter>();
+            // Looked up again only when a filter is attached after the renderer (it says so): the renderer asks for
+            // the mesh of every part of every figure each frame.
+            if (filter == null ? !filterSearched : filter.SceneObject != SceneObject)
+            {
+                filter = SceneObject?.GetComponent<MeshFilter>();
+                filterSearched = SceneObject != null;
+            }
             return filter != null ? filter.Mesh : PrimitiveMeshes.Get(Shape);
         }
     }

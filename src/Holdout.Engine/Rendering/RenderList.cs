@@ -12,11 +12,15 @@ public sealed class RenderList<T> where T : class
     public int Count => items.Count;
     public T this[int index] => items[index];
 
+    /// <summary>Moves on every addition and removal: a reader that keeps its own table of the list sees when to look again.</summary>
+    public int Version { get; private set; }
+
     internal void Add(T item)
     {
         if (slots.ContainsKey(item)) return;
         slots[item] = items.Count;
         items.Add(item);
+        Version++;
     }
 
     internal void Remove(T item)
@@ -30,5 +34,6 @@ public sealed class RenderList<T> where T : class
             slots[moved] = slot;
         }
         items.RemoveAt(last);
+        Version++;
     }
 }

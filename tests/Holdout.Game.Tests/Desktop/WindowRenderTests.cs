@@ -142,6 +142,109 @@ public class WindowRenderTests
         Assert.InRange(red / (float)blue, 0.7f, 1.4f);
     }
 
+    /// <summary>
+    /// A small level under a sun: a patterned floor and blocks in four looks (bricks, plates, wood, an unlit glow),
+    /// boxes and columns at different turns and sizes, every piece static or none of them.
+    /// </summary>
+    private static void BuildLevel(Engine.Scenes.Scene scene, bool isStatic, List<MeshRenderer> blocks)
+    {
+        var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>().BackgroundColor = new Color(0.2f, 0.3f, 0.4f);
+        eye.Transform.Position = new Vector3(0, 20, -16);
+        eye.Transform.LookAt(Vector3.Zero);
+        scene.Add(eye);
+        var sun = new SceneObject("Sun");
+        sun.AddComponent(new SceneLighting { SunDirection = new Vector3(0.5f, -1, 0.3f), ShadowStrength = 0.7f });
+        scene.Add(sun);
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.25f, 0);
+        floor.Transform.LocalScale = new Vector3(34, 0.5f, 26);
+        floor.AddComponent(new MeshRenderer
+        {
+            Material = new Material("floor", new Color(0.6f, 0.6f, 0.58f)) { Surface = SurfaceKind.Concrete, PatternScale = 0.7f },
+            CastsShadows = false, IsStatic = isStatic,
+        });
+        scene.Add(floor);
+        var looks = new[]
+        {
+            new Material("brick", new Color(0.7f, 0.35f, 0.25f)) { Surface = SurfaceKind.Brick },
+            new Material("plates", new Color(0.4f, 0.45f, 0.5f)) { Surface = SurfaceKind.Plates, PatternScale = 0.5f },
+            new Material("wood", new Color(0.55f, 0.4f, 0.25f)) { Surface = SurfaceKind.Wood },
+            new Material("glow", new Color(0.9f, 0.5f, 0.1f), lit: false) { Emission = new Color(0.3f, 0.1f, 0f) },
+        };
+        for (var i = 0; i < 24; i++)
+        {
+            var block = new SceneObject($"Block {i}");
+            var size = new Vector3(1.2f + i % 2 * 0.6f, 1f + i % 3, 1.2f);
+            block.Transform.Position = new Vector3((i % 6 - 2.5f) * 4.5f, size.Y / 2, (i / 6 - 1.5f) * 4.5f);
+            block.Transform.LocalScale = i % 3 == 2 ? new Vector3(size.X, size.Y / 2, size.X) : size;
+            block.Transform.LocalRotation = EulerMath.FromEuler(0, i * 17f, 0);
+            var r = block.AddComponent(new MeshRenderer
+            {
+                Shape = i % 3 == 2 ? PrimitiveShape.Cylinder : PrimitiveShape.Box, Material = looks[i % looks.Length],
+                Color = new Color(1f - i % 5 * 0.1f, 1f, 1f - i % 3 * 0.15f), IsStatic = isStatic,
+            });
+            blocks.Add(r);
+            scene.Add(block);
+        }
+    }
+
+    /// <summary>Pixels of two pictures of one size whose colours differ by more than a rounding.</summary>
+    private static int Differing(Raylib_cs.Color[] a, Raylib_cs.Color[] b)
+    {
+        var n = 0;
+        for (var i = 0; i < a.Length; i++)
+            if (Math.Max(Math.Abs(a[i].R - b[i].R), Math.Max(Math.Abs(a[i].G - b[i].G), Math.Abs(a[i].B - b[i].B))) > 6) n++;
+        return n;
+    }
+
+    [WindowTheory]
+    [InlineData("none")]
+    [InlineData("moved")]
+    [InlineData("hidden")]
+    [InlineData("recoloured")]
+    public void StaticLevel_DrawsInAFewCalls_AndLooksAsItDoesDrawnPieceByPiece_EvenWhenAPieceChangesAfterAll(string change)
+    {
+        // The change comes on the third frame, after the level has been merged and drawn.
+        void Change(MeshRenderer r)
+        {
+            switch (change)
+            {
+                case "moved": r.Transform.Position += new Vector3(1.5f, 0, 2f); break;
+                case "hidden": r.Visible = false; break;
+                case "recoloured": r.Color = new Color(0.1f, 0.9f, 0.2f); break;
+            }
+        }
+        (Raylib_cs.Color[] pixels, int viewCalls, int shadowCalls) Picture(bool isStatic)
+        {
+            var blocks = new List<MeshRenderer>();
+            WindowHost host = null!;
+            var (_, _, pixels) = Render("level", scene => BuildLevel(scene, isStatic, blocks), 5, (world, window) =>
+            {
+                host = window;
+                world.Settings.SetInt(ShadowQualitySetting.SettingsKey, (int)ShadowQuality.Soft);
+                var frame = 0;
+                window.FrameStarting += () =>
+                {
+                    if (frame++ == 2) Change(blocks[7]);
+                };
+            }, out _);
+            return (pixels, host.Renderer.MeshDrawCalls, host.Renderer.CasterDrawCalls);
+        }
+
+        var merged = Picture(isStatic: true);
+        var apart = Picture(isStatic: false);
+
+        // Eight looks and shapes drawn apart take a call each in each pass; merged, the level is one mesh.
+        Assert.True(apart.viewCalls >= 8 && apart.shadowCalls >= 6, $"drawn apart: {apart.viewCalls} and {apart.shadowCalls} calls");
+        var ownCalls = change == "none" ? 0 : 1;
+        Assert.InRange(merged.viewCalls, 1, 1 + ownCalls);
+        Assert.InRange(merged.shadowCalls, 1, 1 + ownCalls);
+        // The same picture to a few pixels where triangle edges round the other way.
+        var differing = Differing(merged.pixels, apart.pixels);
+        Assert.True(differing < merged.pixels.Length / 2000, $"{differing} of {merged.pixels.Length} pixels differ");
+    }
+
     [WindowFact]
     public void EmptyWeaponSlots_ReadAsSlotsOfTheHud_NotAsHolesOntoTheArena()
     {

@@ -101,7 +101,7 @@ public static class ArenaBuilder
             pad.Transform.SetParent(point.Transform, false);
             pad.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
             pad.Transform.LocalScale = new Vector3(2.6f, 0.02f, 2.6f);
-            pad.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Cylinder, Material = padMaterial, CastsShadows = false });
+            pad.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Cylinder, Material = padMaterial, CastsShadows = false, IsStatic = true });
             spawns[i] = point;
         }
 
@@ -210,7 +210,8 @@ public static class ArenaBuilder
         o.Transform.LocalPosition = center;
         o.Transform.LocalRotation = EulerMath.FromEuler(0, yaw, 0);
         o.Transform.LocalScale = size;
-        o.AddComponent(new MeshRenderer { Shape = shape, Material = material, CastsShadows = center.Y - size.Y / 2 > -0.05f && size.Y > 0.05f });
+        o.AddComponent(new MeshRenderer { Shape = shape, Material = material, CastsShadows = center.Y - size.Y / 2 > -0.05f && size.Y > 0.05f,
+            IsStatic = true });
         return o;
     }
 }

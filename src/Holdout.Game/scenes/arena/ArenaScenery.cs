@@ -123,7 +123,7 @@ public sealed class ArenaScenery
         var o = new SceneObject("SceneryPatch");
         o.Transform.SetParent(Root.Transform, false);
         o.AddComponent<MeshFilter>().Mesh = mesh;
-        o.AddComponent(new MeshRenderer { Material = material });
+        o.AddComponent(new MeshRenderer { Material = material, IsStatic = true });
     }
 
     /// <summary>One material per colour, pattern and glow, shared by every piece that looks the same.</summary>
