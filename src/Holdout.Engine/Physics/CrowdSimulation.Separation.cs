@@ -25,19 +25,39 @@ internal sealed partial class CrowdSimulation
     private float[] sx = new float[64], sz = new float[64], sy = new float[64];
     private float[] sRadius = new float[64], sHalf = new float[64], sInverseMass = new float[64];
     private float[] svx = new float[64], svz = new float[64];
-    private int[] sCrowd = new int[64];
+    private int[] sCrowd = new int[64], sSerial = new int[64];
     private bool[] sMoved = new bool[64], sPushed = new bool[64];
+
+    /// <summary>The largest footprint radius among the members when they were last sorted: it sizes the cells.</summary>
+    private float gridMaxRadius;
+
+    /// <summary>Each member's footprint centre when the grid filed it.</summary>
+    private float[] filedX = new float[64], filedZ = new float[64];
+
+    /// <summary>Set when a member came, went, changed its footprint or strayed from where the grid filed it.</summary>
+    private bool gridStale = true;
+
+    /// <summary>
+    /// How far a member may stray from where the grid filed it before the grid must be filed again: between two
+    /// physics steps the game walks the horde a frame or two, and the steps file everyone anyway.
+    /// </summary>
+    public const float Drift = 0.3f;
+
+    /// <summary>Notes a member's new place: past <see cref="Drift"/> from where it was filed, the grid is filed again before the next query.</summary>
+    private void Filed(int s)
+    {
+        var dx = Position[s].X + offset[s].X - filedX[s];
+        var dz = Position[s].Z + offset[s].Z - filedZ[s];
+        if (dx * dx + dz * dz > Drift * Drift) gridStale = true;
+    }
 
     /// <summary>
     /// Each pair once: a member meets those after it in its own cell, then everyone in the four cells ahead of it
     /// (east, and the row to the north); the other four neighbours meet it from their side. Guests are not sorted
     /// in: each looks through the cells its own circle reaches.
     /// </summary>
-    private void Separate(float maxRadius)
+    private void Separate()
     {
-        var cell = MathF.Max(2 * maxRadius, 0.05f);
-        inverseCell = 1f / cell;
-        Sort();
         // Bands of rows, even ones first, then odd ones: a band's members meet only its own rows and the first row
         // of the next band, so the bands of one kind share no member and can be walked at once, in any order, with
         // the same result as one after another. The bands do not depend on the thread count, so neither does the step.
@@ -57,34 +77,57 @@ internal sealed partial class CrowdSimulation
             }
         }
         for (var b = 0; b < bands; b++) LastPairs += bandPairs[b];
-        for (var g = 0; g < count; g++)
-        {
-            ref var guest = ref members[g];
-            if (guest.IsGuest) MeetAround(ref guest, g, maxRadius);
-        }
+        for (var g = 0; g < guestCount; g++) MeetAround(ref guests[g]);
     }
 
+    /// <summary>
+    /// Files the members with a footprint into the dense grid by their footprint centres (a counting sort): the
+    /// separation walks it, and the queries ask it until the next step.
+    /// </summary>
     private void Sort()
     {
-        if (order.Length < count) GrowSorted(members.Length);
+        if (order.Length < count) GrowSorted(body.Length);
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        var maxRadius = 0f;
         sorted = 0;
-        for (var i = 0; i < count; i++)
+        oddCount = 0;
+        for (var s = 0; s < count; s++)
         {
-            ref var m = ref members[i];
-            if (m.IsGuest) continue;
-            var cx = Cell(m.X * inverseCell);
-            var cz = Cell(m.Z * inverseCell);
+            var f = flags[s];
+            if ((f & (byte)Flag.Footprint) == 0) continue;
+            if (radius[s] > maxRadius) maxRadius = radius[s];
+            if ((f & (byte)Flag.Plain) != 0) continue;
+            if (oddCount == odd.Length) Array.Resize(ref odd, oddCount * 2);
+            odd[oddCount++] = s;
+        }
+        gridMaxRadius = maxRadius;
+        inverseCell = 1f / MathF.Max(2 * maxRadius, 0.05f);
+        for (var s = 0; s < count; s++)
+        {
+            if ((flags[s] & (byte)Flag.Footprint) == 0) continue;
+            var x = Position[s].X + offset[s].X;
+            var z = Position[s].Z + offset[s].Z;
+            filedX[s] = x;
+            filedZ[s] = z;
+            var cx = Cell(x * inverseCell);
+            var cz = Cell(z * inverseCell);
             if (cx < minX) minX = cx;
             if (cx > maxX) maxX = cx;
             if (cz < minZ) minZ = cz;
             if (cz > maxZ) maxZ = cz;
             sorted++;
         }
+        gridStale = false;
+        if (sorted == 0)
+        {
+            gridW = gridH = 0;
+            return;
+        }
         gridX0 = minX;
         gridZ0 = minZ;
         gridW = (int)Math.Clamp((long)maxX - minX + 1, 1, MaxGridSide);
         gridH = (int)Math.Clamp((long)maxZ - minZ + 1, 1, MaxGridSide);
+        gridSaturated = (long)maxX - minX + 1 > MaxGridSide || (long)maxZ - minZ + 1 > MaxGridSide;
         var cells = gridW * gridH;
         if (cellStart.Length < cells + 1)
         {
@@ -93,34 +136,33 @@ internal sealed partial class CrowdSimulation
         }
         Array.Clear(cellStart, 0, cells + 1);
 
-        for (var i = 0; i < count; i++)
+        for (var s = 0; s < count; s++)
         {
-            ref var m = ref members[i];
-            if (!m.IsGuest) cellStart[CellIndex(m.X, m.Z) + 1]++;
+            if ((flags[s] & (byte)Flag.Footprint) != 0) cellStart[CellIndex(filedX[s], filedZ[s]) + 1]++;
         }
         for (var c = 0; c < cells; c++)
         {
             cellStart[c + 1] += cellStart[c];
             cellFill[c] = cellStart[c];
         }
-        // Members in their own order within a cell, so the result depends only on the bodies, never on the grid.
-        for (var i = 0; i < count; i++)
+        // Members in slot order within a cell, so the result depends only on the bodies, never on the grid.
+        for (var s = 0; s < count; s++)
         {
-            ref var m = ref members[i];
-            if (m.IsGuest) continue;
-            var c = CellIndex(m.X, m.Z);
+            if ((flags[s] & (byte)Flag.Footprint) == 0) continue;
+            var c = CellIndex(filedX[s], filedZ[s]);
             var p = cellFill[c]++;
-            order[p] = i;
+            order[p] = s;
             slotCell[p] = c;
-            sx[p] = m.X;
-            sz[p] = m.Z;
-            sy[p] = m.Position.Y + m.Offset.Y;
-            sRadius[p] = m.Radius;
-            sHalf[p] = m.HalfHeight;
-            sInverseMass[p] = m.InverseMass;
-            svx[p] = m.Velocity.X;
-            svz[p] = m.Velocity.Z;
-            sCrowd[p] = m.Crowd;
+            sx[p] = filedX[s];
+            sz[p] = filedZ[s];
+            sy[p] = Position[s].Y + offset[s].Y;
+            sRadius[p] = radius[s];
+            sHalf[p] = half[s];
+            sInverseMass[p] = inverseMass[s];
+            svx[p] = Velocity[s].X;
+            svz[p] = Velocity[s].Z;
+            sCrowd[p] = crowdOf[s];
+            sSerial[p] = serial[s];
             sMoved[p] = false;
             sPushed[p] = false;
         }
@@ -140,13 +182,12 @@ internal sealed partial class CrowdSimulation
         for (var p = 0; p < sorted; p++)
         {
             if (!sMoved[p] && !sPushed[p]) continue;
-            ref var m = ref members[order[p]];
-            m.Position.X = sx[p] - m.Offset.X;
-            m.Position.Z = sz[p] - m.Offset.Z;
-            m.Velocity.X = svx[p];
-            m.Velocity.Z = svz[p];
-            m.Moved |= sMoved[p];
-            m.Pushed |= sPushed[p];
+            var s = order[p];
+            Position[s].X = sx[p] - offset[s].X;
+            Position[s].Z = sz[p] - offset[s].Z;
+            Velocity[s].X = svx[p];
+            Velocity[s].Z = svz[p];
+            if (sMoved[p]) flags[s] |= (byte)Flag.Moved;
         }
     }
 
@@ -250,7 +291,7 @@ internal sealed partial class CrowdSimulation
         if (MathF.Abs(sy[p] - sy[q]) >= sHalf[p] + sHalf[q]) return 0;
         var weights = sInverseMass[p] + sInverseMass[q];
         if (weights <= 0) return 0;
-        Part(dx, dz, d2, reach, Math.Min(order[p], order[q]), Math.Max(order[p], order[q]), out var nx, out var nz, out var depth);
+        Part(dx, dz, d2, reach, Math.Min(sSerial[p], sSerial[q]), Math.Max(sSerial[p], sSerial[q]), out var nx, out var nz, out var depth);
         var shareA = sInverseMass[p] / weights;
         var shareB = sInverseMass[q] / weights;
         if (shareA > 0)
@@ -296,9 +337,10 @@ internal sealed partial class CrowdSimulation
     }
 
     /// <summary>A guest meets every member sorted into the cells its circle reaches.</summary>
-    private void MeetAround(ref Member guest, int g, float maxRadius)
+    private void MeetAround(ref Member guest)
     {
-        var reach = guest.Radius + maxRadius;
+        if (sorted == 0) return;
+        var reach = guest.Radius + gridMaxRadius;
         var x0 = Math.Clamp(Cell((guest.X - reach) * inverseCell) - gridX0, 0, gridW - 1);
         var x1 = Math.Clamp(Cell((guest.X + reach) * inverseCell) - gridX0, 0, gridW - 1);
         var z0 = Math.Clamp(Cell((guest.Z - reach) * inverseCell) - gridZ0, 0, gridH - 1);
@@ -307,12 +349,12 @@ internal sealed partial class CrowdSimulation
         for (var c = cz * gridW + x0; c <= cz * gridW + x1; c++)
         {
             var end = cellStart[c + 1];
-            for (var q = cellStart[c]; q < end; q++) MeetGuest(ref guest, g, q);
+            for (var q = cellStart[c]; q < end; q++) MeetGuest(ref guest, q);
         }
     }
 
     /// <summary>Guests meet every crowd.</summary>
-    private void MeetGuest(ref Member a, int g, int q)
+    private void MeetGuest(ref Member a, int q)
     {
         var dx = sx[q] - a.X;
         var dz = sz[q] - a.Z;
@@ -322,7 +364,7 @@ internal sealed partial class CrowdSimulation
         if (MathF.Abs(a.Position.Y + a.Offset.Y - sy[q]) >= a.HalfHeight + sHalf[q]) return;
         var weights = a.InverseMass + sInverseMass[q];
         if (weights <= 0) return;
-        Part(dx, dz, d2, reach, Math.Min(g, order[q]), Math.Max(g, order[q]), out var nx, out var nz, out var depth);
+        Part(dx, dz, d2, reach, Math.Min(a.Slot, sSerial[q]), Math.Max(a.Slot, sSerial[q]), out var nx, out var nz, out var depth);
         var shareA = a.InverseMass / weights;
         var shareB = sInverseMass[q] / weights;
         if (shareA > 0) Shift(ref a, new Vector3(-nx, 0, -nz) * (depth * shareA));
@@ -344,11 +386,11 @@ internal sealed partial class CrowdSimulation
     }
 
     /// <summary>A guest a wall holds: for this meeting it does not give way, so the members around it move out of it.</summary>
-    private void Pin(ref Member guest, int g, float maxRadius)
+    private void Pin(ref Member guest, int g)
     {
         var inverseMass = guest.InverseMass;
         guest.InverseMass = 0;
-        MeetAround(ref guest, g, maxRadius);
+        MeetAround(ref guest);
         guest.InverseMass = inverseMass;
     }
 
@@ -373,6 +415,7 @@ internal sealed partial class CrowdSimulation
         Array.Resize(ref svx, n);
         Array.Resize(ref svz, n);
         Array.Resize(ref sCrowd, n);
+        Array.Resize(ref sSerial, n);
         Array.Resize(ref sMoved, n);
         Array.Resize(ref sPushed, n);
     }

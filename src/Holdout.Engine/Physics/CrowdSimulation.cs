@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Engine.Core;
 
 namespace Holdout.Engine.Physics;
 
@@ -11,8 +12,13 @@ internal readonly record struct CrowdFootprint(Vector3 Center, float Radius, flo
 /// member is an upright cylinder that falls, slides to a stop on the ground, steps onto anything lower than
 /// <see cref="StepHeight"/>, is pushed out of the walls and is kept apart from the members of its crowd and from
 /// ordinary bodies (the player, a crate), shared by inverse mass, all on two grids. To the physics engine a member
-/// is a kinematic body placed each step that pairs with nothing; rays, casts and triggers still see it.
-/// Allocates only when the crowd outgrows its arrays.
+/// is a kinematic body that pairs with nothing; rays, casts and triggers still see it, through the crowd's own grid.
+/// <para>
+/// The members' state lives here, in flat arrays indexed by a slot each body holds while it is a live member: its
+/// position, velocity, turn, footprint and settings. The body's own properties read and write the slot, so there is
+/// nothing to gather before a step or write back after it. A body takes a slot when it joins and gives it up when it
+/// leaves (the last slot moves into the hole). Allocates only when the crowd outgrows its arrays.
+/// </para>
 /// </summary>
 internal sealed partial class CrowdSimulation
 {
@@ -24,28 +30,70 @@ internal sealed partial class CrowdSimulation
 
     private const int MaxSolidsPerMember = 32;
 
-    private struct Member
+    // ----- the members' state, one slot each -----
+
+    private int count;
+    private RigidBody[] body = new RigidBody[64];
+    private Transform[] transform = new Transform[64];
+    /// <summary>The transform's pose stamp when the slot last agreed with it: a different one is a write to take in.</summary>
+    internal int[] Stamp = new int[64];
+    private Vector3[] scale = new Vector3[64];
+    internal Vector3[] Position = new Vector3[64];
+    internal Quaternion[] Rotation = new Quaternion[64];
+    internal Vector3[] Velocity = new Vector3[64];
+    internal Vector3[] Acceleration = new Vector3[64];
+    /// <summary>Where the member stood when the last step began, for the triggers' sweep.</summary>
+    internal Vector3[] StepStart = new Vector3[64];
+    private Vector3[] start = new Vector3[64];
+    private Vector3[] pendingMove = new Vector3[64];
+    private Quaternion[] pendingRotation = new Quaternion[64];
+    private Vector3[] localCentre = new Vector3[64];
+    private Vector3[] offset = new Vector3[64];
+    private float[] radius = new float[64], half = new float[64], inverseMass = new float[64];
+    private float[] drag = new float[64], friction = new float[64];
+    private int[] crowdOf = new int[64], serial = new int[64];
+    private Collider?[] footprintCollider = new Collider?[64];
+    private byte[] flags = new byte[64];
+    private int nextSerial;
+
+    [Flags]
+    private enum Flag : byte
     {
-        public RigidBody Body;
-        public Vector3 Position;
-        public Vector3 Velocity;
-
-        /// <summary>Where the step found it: a wall it has been shoved deep into sends it back out on this side.</summary>
-        public Vector3 Start;
-        public Vector3 Offset;
-        public float Radius, HalfHeight, InverseMass;
-        public int Crowd, Layer;
-        public bool Moved, Pushed;
-
-        /// <summary>An ordinary body among the crowd (the player, a crate): pushed and pushing, moved by the solver.</summary>
-        public readonly bool IsGuest => Crowd == 0;
-
-        public readonly float X => Position.X + Offset.X;
-        public readonly float Z => Position.Z + Offset.Z;
+        /// <summary>A solid collider gives it a footprint: without one the pass leaves it where it is put.</summary>
+        Footprint = 1,
+        Gravity = 2,
+        Move = 4,
+        Turn = 8,
+        Moved = 16,
+        /// <summary>Its only solid collider is an upright capsule or sphere, whose box the footprint is.</summary>
+        Plain = 32,
+        /// <summary>Trigger shapes ride on its engine body, which must then be kept where the member is.</summary>
+        Mirror = 64,
+        FreezeRotation = 128,
     }
 
-    private Member[] members = new Member[64];
-    private int count;
+    private bool Has(int s, Flag f) => (flags[s] & (byte)f) != 0;
+
+    private void Set(int s, Flag f, bool on)
+    {
+        if (on) flags[s] |= (byte)f;
+        else flags[s] &= (byte)~f;
+    }
+
+    /// <summary>Live members, with or without a footprint.</summary>
+    public int Count => count;
+
+    public RigidBody BodyAt(int s) => body[s];
+
+    public Transform TransformAt(int s) => transform[s];
+
+    public bool FreezesRotation(int s) => Has(s, Flag.FreezeRotation);
+
+    /// <summary>Whether shapes (triggers) ride on the member's engine body.</summary>
+    public bool CarriesShapes(int s) => Has(s, Flag.Mirror);
+
+    /// <summary>Something about the members changed that the grid must see before the next query.</summary>
+    public void MarkStale() => gridStale = true;
 
     /// <summary>Pairs pushed apart in the last step.</summary>
     public int LastPairs { get; private set; }
@@ -53,30 +101,183 @@ internal sealed partial class CrowdSimulation
     /// <summary>Crowd members moved in the last step.</summary>
     public int LastMembers { get; private set; }
 
-    public void Step(List<RigidBody> bodies, float dt, Vector3 gravity, StaticGrid statics, PhysicsWorld world, CrowdIndex index)
+    /// <summary>Members the last step moved, whose transforms follow.</summary>
+    internal int MovedCount => movedCount;
+    internal int MovedAt(int k) => moved[k];
+    private int[] moved = new int[64];
+    private int movedCount;
+
+    // ----- joining and leaving -----
+
+    /// <summary>Gives a live body that joined a crowd its slot, starting from its pose and its kept velocity.</summary>
+    public void Join(RigidBody rb, Vector3 position, Quaternion rotation, Vector3 velocity, int stamp)
+    {
+        if (count == body.Length) Grow(count * 2);
+        var s = count++;
+        rb.CrowdSlot = s;
+        rb.CrowdOwner = this;
+        body[s] = rb;
+        transform[s] = rb.Transform;
+        Stamp[s] = stamp;
+        scale[s] = rb.Transform.LossyScale;
+        Position[s] = position;
+        Rotation[s] = rotation;
+        Velocity[s] = velocity;
+        Acceleration[s] = Vector3.Zero;
+        StepStart[s] = position;
+        serial[s] = ++nextSerial;
+        flags[s] = 0;
+        RefreshSettings(s);
+        RefreshFootprint(s);
+        gridStale = true;
+    }
+
+    /// <summary>Takes a body's slot away; the last slot moves into it. Returns the velocity it had.</summary>
+    public Vector3 Leave(RigidBody rb)
+    {
+        var s = rb.CrowdSlot;
+        var velocity = Velocity[s];
+        rb.CrowdSlot = -1;
+        rb.CrowdOwner = null;
+        var last = --count;
+        if (s != last)
+        {
+            body[s] = body[last];
+            transform[s] = transform[last];
+            Stamp[s] = Stamp[last];
+            scale[s] = scale[last];
+            Position[s] = Position[last];
+            Rotation[s] = Rotation[last];
+            Velocity[s] = Velocity[last];
+            Acceleration[s] = Acceleration[last];
+            StepStart[s] = StepStart[last];
+            start[s] = start[last];
+            pendingMove[s] = pendingMove[last];
+            pendingRotation[s] = pendingRotation[last];
+            localCentre[s] = localCentre[last];
+            offset[s] = offset[last];
+            radius[s] = radius[last];
+            half[s] = half[last];
+            inverseMass[s] = inverseMass[last];
+            drag[s] = drag[last];
+            friction[s] = friction[last];
+            crowdOf[s] = crowdOf[last];
+            serial[s] = serial[last];
+            footprintCollider[s] = footprintCollider[last];
+            flags[s] = flags[last];
+            body[s].CrowdSlot = s;
+        }
+        body[last] = null!;
+        transform[last] = null!;
+        footprintCollider[last] = null;
+        gridStale = true;
+        return velocity;
+    }
+
+    /// <summary>Mass, drag, gravity, friction and the crowd number, read again from the body.</summary>
+    public void RefreshSettings(int s)
+    {
+        var rb = body[s];
+        inverseMass[s] = rb.IsKinematic ? 0f : 1f / rb.Mass;
+        drag[s] = rb.Drag;
+        friction[s] = MathF.Max(rb.Friction, GroundFriction);
+        crowdOf[s] = rb.Crowd;
+        Set(s, Flag.Gravity, rb.UseGravity);
+        Set(s, Flag.FreezeRotation, rb.FreezeRotation);
+    }
+
+    /// <summary>The footprint, read again after a collider came, went or changed.</summary>
+    public void RefreshFootprint(int s)
+    {
+        var rb = body[s];
+        var has = rb.TryGetFootprint(out var footprint);
+        Set(s, Flag.Footprint, has);
+        localCentre[s] = footprint.Center;
+        radius[s] = footprint.Radius;
+        half[s] = footprint.HalfHeight;
+        offset[s] = Vector3.Transform(footprint.Center, Rotation[s]);
+        footprintCollider[s] = has ? rb.FootprintCollider : null;
+        Set(s, Flag.Plain, has && rb.FootprintIsOnlySolid && rb.FootprintCollider is CapsuleCollider or SphereCollider);
+        Set(s, Flag.Mirror, rb.Body is { } b && b.Shapes.Count > 0);
+        gridStale = true;
+    }
+
+    // ----- what the body reads and writes -----
+
+    /// <summary>A pose code gave the member (a transform written, a body placed): taken as it is.</summary>
+    public void Teleport(int s, Vector3 position, Quaternion rotation)
+    {
+        Position[s] = position;
+        if (Rotation[s] != rotation)
+        {
+            Rotation[s] = rotation;
+            offset[s] = Vector3.Transform(localCentre[s], rotation);
+        }
+        Filed(s);
+        if (Has(s, Flag.Mirror)) MirrorPose(s);
+    }
+
+    /// <summary>Whether the transform's scale changed since the slot last looked.</summary>
+    public bool ScaleChanged(int s)
+    {
+        var now = transform[s].LossyScale;
+        if (now == scale[s]) return false;
+        scale[s] = now;
+        return true;
+    }
+
+    public void SetVelocity(int s, Vector3 v) => Velocity[s] = v;
+
+    public void AddAcceleration(int s, Vector3 a, float limit) =>
+        Acceleration[s] = PhysicsGuard.ClampLength(Acceleration[s] + a, limit);
+
+    public void MoveTo(int s, Vector3 position)
+    {
+        pendingMove[s] = position;
+        Set(s, Flag.Move, true);
+    }
+
+    public void TurnTo(int s, Quaternion rotation)
+    {
+        pendingRotation[s] = rotation;
+        Set(s, Flag.Turn, true);
+    }
+
+    /// <summary>The body's engine pose, for the trigger shapes that ride on it.</summary>
+    private void MirrorPose(int s)
+    {
+        ref var data = ref body[s].Body!.Data;
+        data.Position = Position[s];
+        data.Orientation = Rotation[s];
+    }
+
+    // ----- the step -----
+
+    public void Step(List<RigidBody> solverBodies, float dt, Vector3 gravity, StaticGrid statics, PhysicsWorld world)
     {
         LastPairs = 0;
-        var maxRadius = Gather(bodies);
-        if (LastMembers == 0)
+        movedCount = 0;
+        GatherGuests(solverBodies);
+        var members = Integrate(dt, gravity);
+        LastMembers = members;
+        if (members == 0)
         {
-            // Guests alone have nothing to meet here (the solver keeps them apart), and the index is left empty.
-            Array.Clear(members, 0, count);
-            count = 0;
-            index.Begin();
-            index.End();
+            // Guests alone have nothing to meet here (the solver keeps them apart).
+            ReleaseGuests();
+            Sort();
             return;
         }
-        Integrate(dt, gravity);
-        if (count > 1)
+        Sort();
+        if (members + guestCount > 1)
         {
-            Separate(maxRadius);
+            Separate();
             // A guest the crowd has shoved is kept out of the walls as a member is: pressed against one, it holds
             // there, and the members pressing it give way fully instead.
-            for (var g = 0; g < count; g++)
+            for (var g = 0; g < guestCount; g++)
             {
-                ref var guest = ref members[g];
-                if (!guest.IsGuest || guest.InverseMass <= 0 || !guest.Moved) continue;
-                if (TouchStatics(ref guest, statics, world, dt, gravity)) Pin(ref guest, g, maxRadius);
+                ref var guest = ref guests[g];
+                if (guest.InverseMass <= 0 || !guest.Moved) continue;
+                if (TouchStatics(ref guest, statics, world, dt, gravity)) Pin(ref guest, g);
             }
             Unsort();
         }
@@ -86,9 +287,45 @@ internal sealed partial class CrowdSimulation
         stepDt = dt;
         stepGravity = gravity;
         var runs = (count + StaticsRun - 1) / StaticsRun;
-        if (threads > 1 && LastMembers >= ParallelFrom) Workers.Run(runs, StaticsJob);
+        if (threads > 1 && members >= ParallelFrom) Workers.Run(runs, StaticsJob);
         else for (var k = 0; k < runs; k++) MembersMeetStatics(k);
-        WriteBack(index);
+        Finish();
+        ReleaseGuests();
+    }
+
+    /// <summary>Forces, gravity and drag into the velocity, then the velocity (or a move asked for) into the position.</summary>
+    private int Integrate(float dt, Vector3 gravity)
+    {
+        var members = 0;
+        for (var s = 0; s < count; s++)
+        {
+            var f = flags[s];
+            StepStart[s] = Position[s];
+            if ((f & (byte)Flag.Footprint) == 0) continue;
+            members++;
+            f &= unchecked((byte)~Flag.Moved);
+            ref var v = ref Velocity[s];
+            if (inverseMass[s] > 0)
+            {
+                v += Acceleration[s] * dt;
+                if ((f & (byte)Flag.Gravity) != 0) v += gravity * dt;
+                if (drag[s] > 0) v *= 1f / (1f + drag[s] * dt);
+            }
+            Acceleration[s] = Vector3.Zero;
+            if ((f & (byte)Flag.Move) != 0)
+            {
+                Position[s] = pendingMove[s];
+                f = (byte)((f & ~(byte)Flag.Move) | (byte)Flag.Moved);
+            }
+            else if (v != Vector3.Zero)
+            {
+                Position[s] += v * dt;
+                f |= (byte)Flag.Moved;
+            }
+            start[s] = Position[s];
+            flags[s] = f;
+        }
+        return members;
     }
 
     /// <summary>Members a thread takes at a time against the walls.</summary>
@@ -102,73 +339,126 @@ internal sealed partial class CrowdSimulation
     private void MembersMeetStatics(int run)
     {
         var end = Math.Min(count, (run + 1) * StaticsRun);
-        for (var i = run * StaticsRun; i < end; i++)
+        for (var s = run * StaticsRun; s < end; s++)
         {
-            ref var m = ref members[i];
-            if (m.InverseMass > 0 && !m.IsGuest) TouchStatics(ref m, stepStatics, stepWorld, stepDt, stepGravity);
+            if (inverseMass[s] <= 0 || !Has(s, Flag.Footprint)) continue;
+            var m = new Member
+            {
+                Position = Position[s], Velocity = Velocity[s], Start = start[s], Offset = offset[s], Radius = radius[s],
+                HalfHeight = half[s], InverseMass = inverseMass[s], Friction = friction[s], Crowd = crowdOf[s],
+                Moved = Has(s, Flag.Moved), Slot = s, Body = body[s],
+            };
+            TouchStatics(ref m, stepStatics, stepWorld, stepDt, stepGravity);
+            Position[s] = m.Position;
+            Velocity[s] = m.Velocity;
+            if (m.Moved) flags[s] |= (byte)Flag.Moved;
         }
     }
 
-    private float Gather(List<RigidBody> bodies)
+    /// <summary>
+    /// The velocity held to the engine's limit, turns asked for taken, and the members that moved listed for their
+    /// transforms; the grid is filed again at the next query if anyone strayed from where it was sorted.
+    /// </summary>
+    private void Finish()
     {
-        count = 0;
-        var crowd = 0;
-        var maxRadius = 0f;
-        for (var i = 0; i < bodies.Count; i++)
+        if (moved.Length < count) Array.Resize(ref moved, body.Length);
+        for (var s = 0; s < count; s++)
         {
-            var rb = bodies[i];
+            var f = flags[s];
+            ref var v = ref Velocity[s];
+            if (!PhysicsGuard.IsFinite(v)) v = Vector3.Zero;
+            else v = PhysicsGuard.ClampLength(v, PhysicsGuard.MaxSpeed);
+            if ((f & (byte)Flag.Turn) != 0)
+            {
+                Rotation[s] = pendingRotation[s];
+                offset[s] = Vector3.Transform(localCentre[s], Rotation[s]);
+                f &= unchecked((byte)~Flag.Turn);
+                if ((f & (byte)Flag.FreezeRotation) == 0) f |= (byte)Flag.Moved;
+                flags[s] = f;
+                if ((f & (byte)Flag.Mirror) != 0) MirrorPose(s);
+            }
+            if ((f & (byte)Flag.Moved) == 0) continue;
+            moved[movedCount++] = s;
+            Filed(s);
+            if ((f & (byte)Flag.Mirror) != 0) MirrorPose(s);
+        }
+    }
+
+    /// <summary>What a member or a guest carries through the pair and wall tests.</summary>
+    private struct Member
+    {
+        public RigidBody Body;
+        public Vector3 Position;
+        public Vector3 Velocity;
+
+        /// <summary>Where the step found it: a wall it has been shoved deep into sends it back out on this side.</summary>
+        public Vector3 Start;
+        public Vector3 Offset;
+        public float Radius, HalfHeight, InverseMass, Friction;
+        public int Crowd, Slot;
+        public bool Moved, Pushed;
+
+        /// <summary>An ordinary body among the crowd (the player, a crate): pushed and pushing, moved by the solver.</summary>
+        public readonly bool IsGuest => Crowd == 0;
+
+        public readonly float X => Position.X + Offset.X;
+        public readonly float Z => Position.Z + Offset.Z;
+    }
+
+    // ----- guests -----
+
+    private Member[] guests = new Member[8];
+    private int guestCount;
+
+    private void GatherGuests(List<RigidBody> solverBodies)
+    {
+        guestCount = 0;
+        for (var i = 0; i < solverBodies.Count; i++)
+        {
+            var rb = solverBodies[i];
             if (!rb.TryGetFootprint(out var footprint)) continue;
-            var body = rb.Body!;
-            if (count == members.Length) Grow();
-            ref var m = ref members[count++];
+            var b = rb.Body!;
+            if (guestCount == guests.Length) Array.Resize(ref guests, guestCount * 2);
+            ref var m = ref guests[guestCount++];
             m.Body = rb;
-            m.Position = body.Position;
-            m.Velocity = rb.Crowd > 0 ? rb.CrowdVelocity : body.Velocity;
-            m.Offset = Vector3.Transform(footprint.Center, (Quaternion)body.Orientation);
+            m.Position = b.Position;
+            m.Velocity = b.Velocity;
+            m.Offset = Vector3.Transform(footprint.Center, (Quaternion)b.Orientation);
             m.Radius = footprint.Radius;
             m.HalfHeight = footprint.HalfHeight;
             m.InverseMass = rb.IsKinematic ? 0f : 1f / rb.Mass;
-            m.Crowd = rb.Crowd;
-            m.Layer = rb.SceneObject.Layer;
+            m.Crowd = 0;
+            m.Slot = -1 - (guestCount - 1);
             m.Start = m.Position;
             m.Moved = false;
             m.Pushed = false;
-            if (rb.Crowd == 0) continue;
-            // Guests do not size the grid: one big crate would make every cell hold half the horde.
-            if (footprint.Radius > maxRadius) maxRadius = footprint.Radius;
-            rb.StepStartPosition = m.Position;
-            crowd++;
         }
-        LastMembers = crowd;
-        return maxRadius;
     }
 
-    private void Integrate(float dt, Vector3 gravity)
+    private void ReleaseGuests()
     {
-        for (var i = 0; i < count; i++)
+        for (var g = 0; g < guestCount; g++)
         {
-            ref var m = ref members[i];
-            if (m.IsGuest) continue;
-            var rb = m.Body;
-            if (m.InverseMass > 0)
-            {
-                m.Velocity += rb.PendingAcceleration * dt;
-                if (rb.UseGravity) m.Velocity += gravity * dt;
-                if (rb.Drag > 0) m.Velocity *= 1f / (1f + rb.Drag * dt);
-            }
-            rb.PendingAcceleration = Vector3.Zero;
-            if (rb.HasPendingMove)
-            {
-                m.Position = m.Start = rb.PendingMove;
-                rb.HasPendingMove = false;
-                m.Moved = true;
-            }
-            else if (m.Velocity != Vector3.Zero)
-            {
-                m.Position += m.Velocity * dt;
-                m.Moved = true;
-            }
+            ref var m = ref guests[g];
+            if (m.Moved || m.Pushed) PlaceGuest(ref m);
+            m.Body = null!;
         }
+        guestCount = 0;
+    }
+
+    private static void PlaceGuest(ref Member m)
+    {
+        var b = m.Body.Body!;
+        if (b.IsActive)
+        {
+            ref var data = ref b.Data;
+            data.Position = m.Position;
+            data.Velocity = m.Velocity;
+            return;
+        }
+        b.Position = m.Position;
+        b.Velocity = m.Velocity;
+        b.SetActivationState(true);
     }
 
     private static void Shift(ref Member m, Vector3 by)
@@ -178,273 +468,47 @@ internal sealed partial class CrowdSimulation
         m.Moved = true;
     }
 
-    // ----- members against the static world -----
-
-    /// <summary>
-    /// Out of the walls, onto the ground. A guest only meets the walls: the solver stands it on the floor and rubs it
-    /// along. Returns whether a wall pushed it.
-    /// </summary>
-    private static bool TouchStatics(ref Member m, StaticGrid statics, PhysicsWorld world, float dt, Vector3 gravity)
+    private void Grow(int n)
     {
-        Span<int> near = stackalloc int[MaxSolidsPerMember];
-        Span<int> walls = stackalloc int[MaxSolidsPerMember];
-        Span<int> floors = stackalloc int[MaxSolidsPerMember];
-        var r = m.Radius;
-        // The solver moves a guest on after this pass: walls within the step's reach of it are looked at too.
-        var skin = m.IsGuest ? new Vector2(m.Velocity.X, m.Velocity.Z).Length() * dt : 0f;
-        var reach = r + skin;
-        // Every solid along the way from where the step began, so one shoved clean through a wall still meets it.
-        var sx = m.Start.X + m.Offset.X;
-        var sz = m.Start.Z + m.Offset.Z;
-        var found = statics.Query(MathF.Min(sx, m.X) - reach, MathF.Min(sz, m.Z) - reach,
-            MathF.Max(sx, m.X) + reach, MathF.Max(sz, m.Z) + reach, near);
-        var wallCount = 0;
-        var floorCount = 0;
-        var centreY = m.Position.Y + m.Offset.Y;
-        var feet = centreY - m.HalfHeight;
-        for (var k = 0; k < found; k++)
-        {
-            ref readonly var s = ref statics[near[k]];
-            if (!world.LayersCollide(m.Layer, s.Layer) || s.Bottom >= centreY + m.HalfHeight) continue;
-            // Low enough to step onto: ground, looked at once the walls have had their say.
-            if (s.Top <= feet + StepHeight) floors[floorCount++] = near[k];
-            else walls[wallCount++] = near[k];
-        }
-
-        // The walls the centre went into come first, each undone towards where the step began; then those it only
-        // grazes; then the first kind once more, for a graze that pushed it into a neighbouring piece. Box by box in
-        // one sweep, the end of one wall piece could push a member along the wall into the next, or out of the arena.
-        var walled = false;
-        if (wallCount > 0)
-        {
-            walled |= OutOfWalls(ref m, statics, walls[..wallCount]);
-            walled |= OffWalls(ref m, statics, walls[..wallCount], reach, dt);
-            for (var pass = 0; pass < 3 && OutOfWalls(ref m, statics, walls[..wallCount]); pass++) walled = true;
-        }
-        if (m.IsGuest) return walled;
-
-        var ground = float.NegativeInfinity;
-        for (var k = 0; k < floorCount; k++)
-        {
-            ref readonly var s = ref statics[floors[k]];
-            var local = Vector3.Transform(m.Position + m.Offset - s.Center, s.InverseRotation);
-            var dx = local.X - Math.Clamp(local.X, -s.HalfX, s.HalfX);
-            var dz = local.Z - Math.Clamp(local.Z, -s.HalfZ, s.HalfZ);
-            if (dx * dx + dz * dz < r * r && s.Top > ground) ground = s.Top;
-        }
-        if (float.IsNegativeInfinity(ground)) return walled;
-        var feetNow = m.Position.Y + m.Offset.Y - m.HalfHeight;
-        if (feetNow > ground + 1e-4f) return walled;
-        Shift(ref m, new Vector3(0, ground - feetNow, 0));
-        if (m.Velocity.Y < 0) m.Velocity.Y = 0;
-
-        // Sliding friction on the ground: the horizontal speed falls by friction x gravity, down to a stop.
-        var flat = new Vector2(m.Velocity.X, m.Velocity.Z);
-        var speed = flat.Length();
-        if (speed <= 0) return walled;
-        var slow = MathF.Max(m.Body.Friction, GroundFriction) * gravity.Length() * dt;
-        var scale = speed > slow ? (speed - slow) / speed : 0f;
-        m.Velocity.X *= scale;
-        m.Velocity.Z *= scale;
-        return walled;
+        Array.Resize(ref body, n);
+        Array.Resize(ref transform, n);
+        Array.Resize(ref Stamp, n);
+        Array.Resize(ref scale, n);
+        Array.Resize(ref Position, n);
+        Array.Resize(ref Rotation, n);
+        Array.Resize(ref Velocity, n);
+        Array.Resize(ref Acceleration, n);
+        Array.Resize(ref StepStart, n);
+        Array.Resize(ref start, n);
+        Array.Resize(ref pendingMove, n);
+        Array.Resize(ref pendingRotation, n);
+        Array.Resize(ref localCentre, n);
+        Array.Resize(ref offset, n);
+        Array.Resize(ref radius, n);
+        Array.Resize(ref half, n);
+        Array.Resize(ref inverseMass, n);
+        Array.Resize(ref drag, n);
+        Array.Resize(ref friction, n);
+        Array.Resize(ref crowdOf, n);
+        Array.Resize(ref serial, n);
+        Array.Resize(ref footprintCollider, n);
+        Array.Resize(ref flags, n);
+        Array.Resize(ref filedX, n);
+        Array.Resize(ref filedZ, n);
     }
 
-    /// <summary>
-    /// Takes the centre out of every wall it is inside: by the face the step's way went in at, or, for one that was
-    /// inside from the start (placed there), by the nearest face. Returns whether it moved.
-    /// </summary>
-    private static bool OutOfWalls(ref Member m, StaticGrid statics, ReadOnlySpan<int> walls)
+    /// <summary>Lets go of every body, so an unloaded scene is not kept alive.</summary>
+    public void Clear()
     {
-        var moved = false;
-        var r = m.Radius;
-        for (var k = 0; k < walls.Length; k++)
+        for (var s = 0; s < count; s++)
         {
-            ref readonly var s = ref statics[walls[k]];
-            var local = Vector3.Transform(m.Position + m.Offset - s.Center, s.InverseRotation);
-            var from = Vector3.Transform(m.Start + m.Offset - s.Center, s.InverseRotation);
-            float nx, nz, depth;
-            if (Enters(from, local, s.HalfX, s.HalfZ, out var alongX))
-            {
-                if (alongX)
-                {
-                    nx = from.X < 0 ? -1 : 1;
-                    nz = 0;
-                    depth = s.HalfX + r - local.X * nx;
-                }
-                else
-                {
-                    nx = 0;
-                    nz = from.Z < 0 ? -1 : 1;
-                    depth = s.HalfZ + r - local.Z * nz;
-                }
-            }
-            else
-            {
-                var px = s.HalfX - MathF.Abs(local.X);
-                var pz = s.HalfZ - MathF.Abs(local.Z);
-                if (px < 0 || pz < 0) continue;
-                if (px < pz)
-                {
-                    nx = local.X < 0 ? -1 : 1;
-                    nz = 0;
-                    depth = px + r;
-                }
-                else
-                {
-                    nx = 0;
-                    nz = local.Z < 0 ? -1 : 1;
-                    depth = pz + r;
-                }
-            }
-            PushOut(ref m, in s, nx, nz, depth);
-            moved = true;
+            body[s].CrowdSlot = -1;
+            body[s].CrowdOwner = null;
         }
-        return moved;
+        Array.Clear(body, 0, count);
+        Array.Clear(transform, 0, count);
+        Array.Clear(footprintCollider, 0, count);
+        count = 0;
+        gridStale = true;
     }
-
-    /// <summary>
-    /// Keeps the body's circle out of the walls its centre is clear of; a guest also loses the speed that would
-    /// take it into one during the solver's step. Returns whether it moved.
-    /// </summary>
-    private static bool OffWalls(ref Member m, StaticGrid statics, ReadOnlySpan<int> walls, float reach, float dt)
-    {
-        var moved = false;
-        var r = m.Radius;
-        for (var k = 0; k < walls.Length; k++)
-        {
-            ref readonly var s = ref statics[walls[k]];
-            var local = Vector3.Transform(m.Position + m.Offset - s.Center, s.InverseRotation);
-            var dx = local.X - Math.Clamp(local.X, -s.HalfX, s.HalfX);
-            var dz = local.Z - Math.Clamp(local.Z, -s.HalfZ, s.HalfZ);
-            var d2 = dx * dx + dz * dz;
-            if (d2 >= reach * reach || d2 <= 1e-12f) continue;
-            var d = MathF.Sqrt(d2);
-            var depth = r - d;
-            if (depth < 0)
-            {
-                // Clear of it, but not by the step's reach: only as much speed into it as closes the gap.
-                var normal = Vector3.Transform(new Vector3(dx / d, 0, dz / d), s.Rotation);
-                var closing = Vector3.Dot(m.Velocity, normal) - depth / dt;
-                if (closing < 0) m.Velocity -= normal * closing;
-                continue;
-            }
-            PushOut(ref m, in s, dx / d, dz / d, depth);
-            moved = true;
-        }
-        return moved;
-    }
-
-    /// <summary>Out along the wall's own (x, z) direction, and no more speed into it.</summary>
-    private static void PushOut(ref Member m, in StaticGrid.Solid s, float nx, float nz, float depth)
-    {
-        var normal = Vector3.Transform(new Vector3(nx, 0, nz), s.Rotation);
-        Shift(ref m, normal * depth);
-        var into = Vector3.Dot(m.Velocity, normal);
-        if (into < 0) m.Velocity -= normal * into;
-    }
-
-    /// <summary>
-    /// Whether the way from <paramref name="from"/> to <paramref name="to"/> (in a box's own frame, seen from above)
-    /// goes into the box from outside it; if so, whether it enters through a face across x (else across z).
-    /// </summary>
-    private static bool Enters(Vector3 from, Vector3 to, float halfX, float halfZ, out bool alongX)
-    {
-        alongX = false;
-        if (MathF.Abs(from.X) <= halfX && MathF.Abs(from.Z) <= halfZ) return false;
-        float enter = 0, leave = 1;
-        var enterX = false;
-        if (!Slab(from.X, to.X - from.X, halfX, ref enter, ref leave, true, ref enterX)) return false;
-        if (!Slab(from.Z, to.Z - from.Z, halfZ, ref enter, ref leave, false, ref enterX)) return false;
-        alongX = enterX;
-        return true;
-    }
-
-    private static bool Slab(float from, float delta, float half, ref float enter, ref float leave, bool isX, ref bool enterX)
-    {
-        if (MathF.Abs(delta) < 1e-9f) return MathF.Abs(from) <= half;
-        var a = (-half - from) / delta;
-        var b = (half - from) / delta;
-        if (a > b) (a, b) = (b, a);
-        if (a > enter)
-        {
-            enter = a;
-            enterX = isX;
-        }
-        if (b < leave) leave = b;
-        return enter <= leave;
-    }
-
-    /// <summary>Puts every member where the step left it and files it in the index for the queries until the next step.</summary>
-    private void WriteBack(CrowdIndex index)
-    {
-        index.Begin();
-        for (var i = 0; i < count; i++)
-        {
-            ref var m = ref members[i];
-            var rb = m.Body;
-            if (m.IsGuest)
-            {
-                if (m.Moved || m.Pushed) PlaceGuest(ref m);
-                m.Body = null!;
-                continue;
-            }
-            rb.CrowdVelocity = m.Velocity;
-            if (m.Moved)
-            {
-                // The member's engine body has no shapes, so there is no broad-phase entry to refresh.
-                rb.Body!.Data.Position = m.Position;
-                rb.MovedByCrowd = true;
-            }
-            File(ref m, index);
-            m.Body = null!;
-        }
-        index.End();
-    }
-
-    private static void File(ref Member m, CrowdIndex index)
-    {
-        var rb = m.Body;
-        var body = rb.Body!;
-        var centre = m.Position + m.Offset;
-        var half = new Vector3(m.Radius, m.HalfHeight, m.Radius);
-        rb.CrowdIndexedAt = m.Position;
-        // The common walker: one capsule, whose box the footprint already is.
-        if (rb.FootprintIsOnlySolid)
-        {
-            index.Add(rb.FootprintCollider!, body, centre - half, centre + half);
-            return;
-        }
-        var colliders = rb.Colliders;
-        for (var k = 0; k < colliders.Count; k++)
-        {
-            var c = colliders[k];
-            if (c.IsTrigger || c.Shape == null) continue;
-            if (c == rb.FootprintCollider)
-            {
-                index.Add(c, body, centre - half, centre + half);
-            }
-            else
-            {
-                c.Shape.CalculateBoundingBox(body.Orientation, m.Position, out var box);
-                index.Add(c, body, box.Min, box.Max);
-            }
-        }
-    }
-
-    private static void PlaceGuest(ref Member m)
-    {
-        var body = m.Body.Body!;
-        if (body.IsActive)
-        {
-            ref var data = ref body.Data;
-            data.Position = m.Position;
-            data.Velocity = m.Velocity;
-            return;
-        }
-        body.Position = m.Position;
-        body.Velocity = m.Velocity;
-        body.SetActivationState(true);
-    }
-
-    private void Grow() => Array.Resize(ref members, members.Length * 2);
 }

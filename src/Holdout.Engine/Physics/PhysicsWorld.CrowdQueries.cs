@@ -4,79 +4,64 @@ using Jitter2.LinearMath;
 
 namespace Holdout.Engine.Physics;
 
-/// <summary>The queries' second half: the crowd members' solid colliders, which live in the crowd index, not the tree.</summary>
+/// <summary>The queries' second half: the crowd members' solid colliders, which the crowd's own grid answers for, not the tree.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly CrowdIndex crowdIndex = new();
-    private readonly List<int> crowdHits = new();
-    private bool crowdIndexStale = true;
+    private readonly List<CrowdShape> crowdHits = new();
     private Func<Collider, bool>? crowdAccepts;
 
     /// <summary>Whether a collider's shape is kept out of the broad-phase tree: the solid colliders of crowd members.</summary>
     private static bool InCrowdIndex(Collider c, RigidBody rb) => rb.Crowd > 0 && !c.IsTrigger;
 
-    private void CrowdMoved() => crowdIndexStale = true;
-
-    private CrowdIndex CurrentCrowdIndex()
-    {
-        if (crowdIndexStale)
-        {
-            crowdIndex.Build(bodies);
-            crowdIndexStale = false;
-        }
-        return crowdIndex;
-    }
+    private void CrowdMoved() => crowds.MarkStale();
 
     private void RaycastCrowd(Vector3 origin, Vector3 direction, ref float best, ref Collider? collider, ref Vector3 normal)
     {
-        var index = CurrentCrowdIndex();
-        if (index.Count == 0) return;
+        if (crowds.Count == 0) return;
         crowdAccepts ??= AcceptsCollider;
-        if (!index.RayCast(origin, direction, ref best, out var entry, out var hitNormal, crowdAccepts)) return;
-        collider = index[entry].Collider;
+        if (!crowds.RayCast(origin, direction, ref best, out var hit, out var hitNormal, crowdAccepts)) return;
+        collider = hit;
         normal = hitNormal;
     }
 
     private void SphereCastCrowd(Vector3 origin, float radius, Vector3 direction, float reach, List<RaycastHit> results)
     {
-        var index = CurrentCrowdIndex();
-        if (index.Count == 0) return;
+        if (crowds.Count == 0) return;
         var end = origin + direction * reach;
-        index.Query(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius), crowdHits);
+        crowds.Query(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius), crowdHits);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
         var identity = JQuaternion.Identity;
         JVector position = origin;
         JVector sweep = direction * reach;
         for (var i = 0; i < crowdHits.Count; i++)
         {
-            ref readonly var e = ref index[crowdHits[i]];
+            var e = crowdHits[i];
             if (!AcceptsCollider(e.Collider)) continue;
-            ref var data = ref e.Body.Data;
-            if (!NarrowPhase.Sweep(sphere, e.Shape, identity, data.Orientation, position, data.Position, sweep, JVector.Zero,
+            if (!NarrowPhase.Sweep(sphere, e.Shape, identity, e.Rotation, position, e.Position, sweep, JVector.Zero,
                     out _, out var pointB, out var normal, out var lambda)) continue;
             if (lambda > 1f) continue;
             InsertByDistance(results, lambda <= 0
                 ? new RaycastHit(e.Collider, origin, Vector3.Zero, 0)
                 : new RaycastHit(e.Collider, pointB, SafeNormalize(-(Vector3)normal), lambda * reach));
         }
+        crowdHits.Clear();
     }
 
     private void OverlapCrowd(Vector3 centre, float radius, List<Collider> results)
     {
-        var index = CurrentCrowdIndex();
-        if (index.Count == 0) return;
-        index.Query(centre - new Vector3(radius), centre + new Vector3(radius), crowdHits);
+        if (crowds.Count == 0) return;
+        crowds.Query(centre - new Vector3(radius), centre + new Vector3(radius), crowdHits);
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;
         JVector c = centre;
         for (var i = 0; i < crowdHits.Count; i++)
         {
-            ref readonly var e = ref index[crowdHits[i]];
+            var e = crowdHits[i];
             if (!AcceptsCollider(e.Collider)) continue;
-            ref var data = ref e.Body.Data;
-            var verdict = SphereOverlapVerdict.Judge(e.Shape, data.Position, data.Orientation, centre, radius);
-            if (verdict < 0 || (verdict == 0 && !NarrowPhase.Overlap(sphere, e.Shape, identity, data.Orientation, c, data.Position))) continue;
+            var verdict = SphereOverlapVerdict.Judge(e.Shape, e.Position, e.Rotation, centre, radius);
+            if (verdict < 0 || (verdict == 0 && !NarrowPhase.Overlap(sphere, e.Shape, identity, e.Rotation, c, e.Position))) continue;
             results.Add(e.Collider);
         }
+        crowdHits.Clear();
     }
 }

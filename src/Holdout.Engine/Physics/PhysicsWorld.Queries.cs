@@ -86,7 +86,6 @@ public sealed partial class PhysicsWorld
             // A body's colliders sit on the body's own object, so its layer rules them all out at once (the horde's
             // thousand bodies cost one look each). A body written to since the last step has a stale box, so its
             // colliders are tested without one.
-            var crowd = false;
             for (var i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
@@ -96,12 +95,25 @@ public sealed partial class PhysicsWorld
                 {
                     var c = own[k];
                     if (c.Shape == null || !AcceptsCollider(c)) continue;
-                    // Crowd members' solid shapes are off their bodies; the crowd index answers for them, per ray.
-                    if (InCrowdIndex(c, rb)) crowd = true;
-                    else rays.Add(c.Shape, c, boxed: false);
+                    rays.Add(c.Shape, c, boxed: false);
                 }
             }
-            if (crowd) rays.AskCrowd(layerMask, triggers, ignore);
+            // Crowd members' solid shapes are off their bodies: the crowd's grid answers for them, per ray. Their
+            // trigger shapes ride on their engine bodies, as any body's do.
+            for (var s = 0; s < crowds.Count; s++)
+            {
+                if (!crowds.CarriesShapes(s)) continue;
+                var rb = crowds.BodyAt(s);
+                var own = rb.Colliders;
+                if ((layerMask & (1 << rb.SceneObject.Layer)) == 0 || rb == ignore) continue;
+                for (var k = 0; k < own.Count; k++)
+                {
+                    var c = own[k];
+                    if (c.Shape == null || !c.IsTrigger || !AcceptsCollider(c)) continue;
+                    rays.Add(c.Shape, c, boxed: false);
+                }
+            }
+            if (crowds.Count > 0) rays.AskCrowd(layerMask, triggers, ignore);
         }
         rays.End();
     }

@@ -105,7 +105,7 @@ public sealed partial class PhysicsWorld
         else rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Host = rb;
         rb.Colliders.Add(c);
-        rb.FootprintStale = true;
+        FootprintChanged(rb);
         ApplyMass(rb);
     }
 
@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld
             if (c.Shape.RigidBody != null) rb.Body!.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             else CrowdMoved();
             rb.Colliders.Remove(c);
-            rb.FootprintStale = true;
+            FootprintChanged(rb);
             c.Host = null;
             if (rb.Registered == this) ApplyMass(rb);
         }
@@ -169,8 +169,7 @@ public sealed partial class PhysicsWorld
         body.Position = PhysicsGuard.StartPosition(t.Position);
         body.Orientation = PhysicsGuard.StartRotation(t.Rotation);
         body.Friction = rb.Friction;
-        rb.Slot = bodies.Count;
-        bodies.Add(rb);
+        if (rb.Crowd == 0) JoinSolver(rb);
 
         // Colliders that came alive before the body move over to it.
         var comps = rb.SceneObject.Components;
@@ -188,6 +187,28 @@ public sealed partial class PhysicsWorld
         }
         body.SetActivationState(rb.Crowd == 0);
         rb.PoseStamp = Stamp(t);
+        if (rb.Crowd > 0) crowds.Join(rb, body.Position, body.Orientation, rb.StoredVelocity, rb.PoseStamp);
+    }
+
+    /// <summary>A collider of the body came, went or changed: the footprint is taken again.</summary>
+    private void FootprintChanged(RigidBody rb)
+    {
+        rb.FootprintStale = true;
+        rb.CrowdOwner?.RefreshFootprint(rb.CrowdSlot);
+    }
+
+    private void JoinSolver(RigidBody rb)
+    {
+        rb.Slot = bodies.Count;
+        bodies.Add(rb);
+    }
+
+    private void LeaveSolver(RigidBody rb)
+    {
+        if (rb.Slot < 0) return;
+        bodies.RemoveAt(rb.Slot);
+        for (var i = rb.Slot; i < bodies.Count; i++) bodies[i].Slot = i;
+        rb.Slot = -1;
     }
 
     internal void RemoveRigidBody(RigidBody rb)
@@ -199,6 +220,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         rb.StoreVelocities();
+        if (rb.CrowdOwner != null) rb.KeepVelocity(crowds.Leave(rb));
         var body = rb.Body!;
         var objectLeaving = !rb.SceneObject.ActiveInHierarchy;
         rb.Registered = null;
@@ -222,9 +244,7 @@ public sealed partial class PhysicsWorld
         rb.Colliders.Clear();
         rb.FootprintStale = true;
         body.MotionType = MotionType.Static;
-        bodies.RemoveAt(rb.Slot);
-        for (var i = rb.Slot; i < bodies.Count; i++) bodies[i].Slot = i;
-        rb.Slot = -1;
+        LeaveSolver(rb);
         rb.HasPendingMove = false;
         rb.HasPendingRotation = false;
         rb.PendingAcceleration = Vector3.Zero;
@@ -239,6 +259,7 @@ public sealed partial class PhysicsWorld
 
     internal void ApplyMass(RigidBody rb)
     {
+        rb.CrowdOwner?.RefreshSettings(rb.CrowdSlot);
         var body = rb.Body!;
         if (body.MotionType != MotionType.Dynamic) return;
         body.SetMassInertia(rb.Mass);
@@ -246,6 +267,7 @@ public sealed partial class PhysicsWorld
 
     internal void ApplyMotionType(RigidBody rb)
     {
+        rb.CrowdOwner?.RefreshSettings(rb.CrowdSlot);
         var body = rb.Body!;
         if (rb.Crowd > 0)
         {

@@ -52,10 +52,9 @@ public sealed partial class PhysicsWorld
                 rb.PoseStamp = Stamp(t);
             }
             Teleport(rb, position, rotation);
-            // The index's margin covers a frame or two of walking; a longer move files everyone again.
-            if (rb.Crowd > 0 && Vector3.DistanceSquared(position, rb.CrowdIndexedAt) > CrowdIndex.Margin * CrowdIndex.Margin) CrowdMoved();
             RefreshScale(rb.Colliders);
         }
+        SyncCrowd();
         for (var i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
@@ -78,22 +77,55 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// The crowd members' transforms that code wrote since the last step, into the crowd's arrays. A member's stamp
+    /// is one look at its transform (a root's own version): the walk costs little when nobody was moved by hand.
+    /// </summary>
+    private void SyncCrowd()
+    {
+        var stamps = crowds.Stamp;
+        for (var s = 0; s < crowds.Count; s++)
+        {
+            var t = crowds.TransformAt(s);
+            var stamp = Stamp(t);
+            if (stamp == stamps[s]) continue;
+            stamps[s] = stamp;
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (!PhysicsGuard.InWorld(position, rotation))
+            {
+                if (PhysicsGuard.IsFinite(position) && PhysicsGuard.IsFinite(rotation)) t.Position = position = PhysicsGuard.ClampPosition(position);
+                else
+                {
+                    PhysicsGuard.Refused(t.SceneObject, "pose");
+                    t.Position = crowds.Position[s];
+                    t.Rotation = crowds.Rotation[s];
+                    stamps[s] = Stamp(t);
+                    continue;
+                }
+                stamps[s] = Stamp(t);
+            }
+            crowds.Teleport(s, position, rotation);
+            if (crowds.ScaleChanged(s)) RefreshScale(crowds.BodyAt(s).Colliders);
+        }
+    }
+
+    /// <summary>
     /// A body's transform was written through <see cref="RigidBody.Place"/>: a crowd member takes the pose at once,
     /// so the next sync finds nothing to do for it.
     /// </summary>
-    internal bool InSync(RigidBody rb) => Stamp(rb.Transform) == rb.PoseStamp;
+    internal bool InSync(RigidBody rb) =>
+        rb.CrowdOwner != null ? Stamp(rb.Transform) == crowds.Stamp[rb.CrowdSlot] : Stamp(rb.Transform) == rb.PoseStamp;
 
     internal void Placed(RigidBody rb)
     {
-        if (jitter == null || disposed || rb.Crowd <= 0 || rb.Body == null) return;
+        if (rb.CrowdOwner == null) return;
         var t = rb.Transform;
         var position = t.Position;
         var rotation = t.Rotation;
         // Off the world's edge: the sync clamps it and says so.
         if (!PhysicsGuard.InWorld(position, rotation)) return;
-        rb.PoseStamp = Stamp(t);
-        Teleport(rb, position, rotation);
-        if (Vector3.DistanceSquared(position, rb.CrowdIndexedAt) > CrowdIndex.Margin * CrowdIndex.Margin) CrowdMoved();
+        crowds.Stamp[rb.CrowdSlot] = Stamp(t);
+        crowds.Teleport(rb.CrowdSlot, position, rotation);
     }
 
     /// <summary>Moves written farther than this go through Jitter's setters, which also refresh the broad phase.</summary>
@@ -107,14 +139,6 @@ public sealed partial class PhysicsWorld
     private static void Teleport(RigidBody rb, Vector3 position, Quaternion rotation)
     {
         var body = rb.Body!;
-        if (rb.Crowd > 0)
-        {
-            // A crowd member's body has no shapes and no inertia to refresh: its pose is all there is.
-            ref var pose = ref body.Data;
-            pose.Position = position;
-            pose.Orientation = rotation;
-            return;
-        }
         if (body.IsActive)
         {
             ref var data = ref body.Data;
@@ -184,15 +208,9 @@ public sealed partial class PhysicsWorld
             if (rb.HasPendingRotation)
             {
                 rb.HasPendingRotation = false;
-                if (rb.Crowd > 0) body.Data.Orientation = rb.PendingRotation;
-                else
-                {
-                    body.Orientation = rb.PendingRotation;
-                    body.SetActivationState(true);
-                }
+                body.Orientation = rb.PendingRotation;
+                body.SetActivationState(true);
             }
-            // The crowd pass has moved its members already, from where they started.
-            if (rb.Crowd > 0) continue;
             rb.StepStartPosition = body.Position;
             if (!rb.IsKinematic)
             {
@@ -231,16 +249,21 @@ public sealed partial class PhysicsWorld
                 rb.HasPendingMove = false;
                 moved = true;
             }
-            if (rb.MovedByCrowd)
-            {
-                rb.MovedByCrowd = false;
-                moved = true;
-            }
             if (!moved && !body.IsActive) continue;
             var t = rb.Transform;
             t.Position = body.Position;
             if (!rb.FreezeRotation) t.Rotation = body.Orientation;
             rb.PoseStamp = Stamp(t);
+        }
+        // The members the crowd pass moved: each transform written once.
+        var stamps = crowds.Stamp;
+        for (var k = 0; k < crowds.MovedCount; k++)
+        {
+            var s = crowds.MovedAt(k);
+            var t = crowds.TransformAt(s);
+            t.Position = crowds.Position[s];
+            if (!crowds.FreezesRotation(s)) t.Rotation = crowds.Rotation[s];
+            stamps[s] = Stamp(t);
         }
     }
 }

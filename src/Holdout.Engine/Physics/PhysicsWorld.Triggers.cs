@@ -48,15 +48,15 @@ public sealed partial class PhysicsWorld
                 TestTriggerPair(trigger, shape, position, orientation, sweep, otherShape.Owner, (RigidBodyShape)proxy,
                     otherBody.Position, otherBody.Orientation);
             }
-            var crowd = CurrentCrowdIndex();
-            if (crowd.Count > 0)
+            if (crowds.Count > 0)
             {
-                crowd.Query(box.Min, box.Max, crowdHits);
+                crowds.Query(box.Min, box.Max, crowdHits);
                 for (var k = 0; k < crowdHits.Count; k++)
                 {
-                    ref readonly var e = ref crowd[crowdHits[k]];
-                    TestTriggerPair(trigger, shape, position, orientation, sweep, e.Collider, e.Shape, e.Body.Position, e.Body.Orientation);
+                    var e = crowdHits[k];
+                    TestTriggerPair(trigger, shape, position, orientation, sweep, e.Collider, e.Shape, e.Position, e.Rotation);
                 }
+                crowdHits.Clear();
             }
             // First contact along the path first.
             for (var a = first + 1; a < entries.Count; a++)

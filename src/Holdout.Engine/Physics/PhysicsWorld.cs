@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Live rigid bodies.</summary>
-    public int BodyCount => bodies.Count;
+    public int BodyCount => bodies.Count + crowds.Count;
 
     /// <summary>Live static colliders (walls, props, floor).</summary>
     public int StaticColliderCount => statics.Count;
@@ -112,7 +112,19 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Live colliders without a rigid body, in activation order: what the navigation bake carves out.</summary>
     internal IReadOnlyList<Collider> StaticColliders => statics;
 
-    internal IReadOnlyList<RigidBody> Bodies => bodies;
+    /// <summary>Every live body, the solver's and then the crowds' (for the debug view: gathered on each call).</summary>
+    internal IReadOnlyList<RigidBody> Bodies
+    {
+        get
+        {
+            everyBody.Clear();
+            everyBody.AddRange(bodies);
+            for (var s = 0; s < crowds.Count; s++) everyBody.Add(crowds.BodyAt(s));
+            return everyBody;
+        }
+    }
+
+    private readonly List<RigidBody> everyBody = new();
 
     private JWorld CreateJitterWorld()
     {
@@ -163,12 +175,28 @@ public sealed partial class PhysicsWorld : IDisposable
             else if (rb.Crowd == 0 && !onBody) rb.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         }
         CrowdMoved();
-        ApplyMotionType(rb);
-        if (rb.Crowd == 0)
+        var body = rb.Body;
+        if (rb.Crowd > 0 && rb.CrowdOwner == null)
         {
-            rb.Body.Velocity = rb.CrowdVelocity;
-            rb.Body.AngularVelocity = rb.StoredAngularVelocity;
+            LeaveSolver(rb);
+            ApplyMotionType(rb);
+            crowds.Join(rb, body.Position, body.Orientation, rb.StoredVelocity, rb.PoseStamp);
         }
+        else if (rb.Crowd == 0 && rb.CrowdOwner != null)
+        {
+            // The solver takes over from where the crowd left it.
+            var s = rb.CrowdSlot;
+            body.Position = crowds.Position[s];
+            body.Orientation = crowds.Rotation[s];
+            rb.PoseStamp = crowds.Stamp[s];
+            var velocity = crowds.Leave(rb);
+            rb.KeepVelocity(velocity);
+            JoinSolver(rb);
+            ApplyMotionType(rb);
+            body.Velocity = velocity;
+            body.AngularVelocity = rb.StoredAngularVelocity;
+        }
+        else ApplyMotionType(rb);
     }
 
     private void StaticsChanged() => staticsVersion++;
@@ -176,9 +204,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void StepCrowds(float dt)
     {
         if (staticGrid.BuiltVersion != staticsVersion) staticGrid.Rebuild(statics, staticsVersion);
-        crowds.Step(bodies, dt, gravity, staticGrid, this, crowdIndex);
-        // The pass filed every member where it left it; a member without a footprint has nothing to file.
-        crowdIndexStale = false;
+        crowds.Step(bodies, dt, gravity, staticGrid, this);
     }
 
     // ----- layers -----
@@ -220,7 +246,7 @@ public sealed partial class PhysicsWorld : IDisposable
         disposed = true;
         bodies.Clear();
         statics.Clear();
-        crowdIndex.Clear();
+        crowds.Clear();
         crowds.Dispose();
         triggers.Clear();
         jitter?.Dispose();

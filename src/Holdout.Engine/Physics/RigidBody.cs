@@ -31,14 +31,33 @@ public sealed class RigidBody : Component
         }
     }
 
+    private float drag;
+    private float friction = 0.2f;
+
     /// <summary>Linear drag per second: each step the velocity is divided by (1 + drag * dt).</summary>
-    public float Drag { get; set; }
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            drag = value;
+            CrowdOwner?.RefreshSettings(CrowdSlot);
+        }
+    }
 
     /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
     public float AngularDrag { get; set; } = 0.05f;
 
     /// <summary>Friction of this body's surfaces (pairs use the larger value).</summary>
-    public float Friction { get; set; } = 0.2f;
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            friction = value;
+            CrowdOwner?.RefreshSettings(CrowdSlot);
+        }
+    }
 
     /// <summary>Kinematic bodies move only by <see cref="Velocity"/>, <see cref="MovePosition"/> or the transform, and push dynamic ones.</summary>
     public bool IsKinematic
@@ -58,7 +77,8 @@ public sealed class RigidBody : Component
         set
         {
             useGravity = value;
-            if (Body != null) Body.AffectedByGravity = value;
+            CrowdOwner?.RefreshSettings(CrowdSlot);
+            if (Body != null && CrowdOwner == null) Body.AffectedByGravity = value;
         }
     }
 
@@ -69,6 +89,7 @@ public sealed class RigidBody : Component
         set
         {
             freezeRotation = value;
+            CrowdOwner?.RefreshSettings(CrowdSlot);
             if (Body != null) Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
         }
     }
@@ -100,7 +121,7 @@ public sealed class RigidBody : Component
     /// <summary>Linear velocity in units per second.</summary>
     public Vector3 Velocity
     {
-        get => Body != null && crowd == 0 ? (Vector3)Body.Velocity : velocity;
+        get => CrowdOwner != null ? CrowdOwner.Velocity[CrowdSlot] : Body != null && crowd == 0 ? (Vector3)Body.Velocity : velocity;
         set
         {
             if (!PhysicsGuard.IsFinite(value))
@@ -110,6 +131,11 @@ public sealed class RigidBody : Component
             }
             value = PhysicsGuard.ClampLength(value, PhysicsGuard.MaxSpeed);
             velocity = value;
+            if (CrowdOwner != null)
+            {
+                CrowdOwner.Velocity[CrowdSlot] = value;
+                return;
+            }
             if (Body == null || crowd > 0) return;
             Body.Velocity = value;
             Body.SetActivationState(true);
@@ -136,9 +162,9 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Where physics has the body (the transform's position once the step has written it back).</summary>
-    public Vector3 Position => Body != null ? (Vector3)Body.Position : Transform.Position;
+    public Vector3 Position => CrowdOwner != null ? CrowdOwner.Position[CrowdSlot] : Body != null ? (Vector3)Body.Position : Transform.Position;
 
-    public Quaternion Rotation => Body != null ? (Quaternion)Body.Orientation : Transform.Rotation;
+    public Quaternion Rotation => CrowdOwner != null ? CrowdOwner.Rotation[CrowdSlot] : Body != null ? (Quaternion)Body.Orientation : Transform.Rotation;
 
     /// <summary>True while the body rests and is skipped by the simulation.</summary>
     /// <summary>True while the body rests and is skipped by the simulation; a crowd member is always moved by its crowd.</summary>
@@ -158,6 +184,11 @@ public sealed class RigidBody : Component
         if (!PhysicsGuard.IsFinite(position))
         {
             PhysicsGuard.Refused(SceneObject, "position");
+            return;
+        }
+        if (CrowdOwner != null)
+        {
+            CrowdOwner.MoveTo(CrowdSlot, PhysicsGuard.ClampPosition(position));
             return;
         }
         PendingMove = PhysicsGuard.ClampPosition(position);
@@ -193,6 +224,11 @@ public sealed class RigidBody : Component
             PhysicsGuard.Refused(SceneObject, "rotation");
             return;
         }
+        if (CrowdOwner != null)
+        {
+            CrowdOwner.TurnTo(CrowdSlot, rotation);
+            return;
+        }
         PendingRotation = rotation;
         HasPendingRotation = true;
     }
@@ -204,6 +240,11 @@ public sealed class RigidBody : Component
         if (!PhysicsGuard.IsFinite(force))
         {
             PhysicsGuard.Refused(SceneObject, "force");
+            return;
+        }
+        if (CrowdOwner != null && mode is ForceMode.Force or ForceMode.Acceleration)
+        {
+            CrowdOwner.AddAcceleration(CrowdSlot, mode == ForceMode.Force ? force / mass : force, MaxAcceleration);
             return;
         }
         switch (mode)
@@ -257,7 +298,18 @@ public sealed class RigidBody : Component
     internal bool HasPendingMove;
     internal Quaternion PendingRotation;
     internal bool HasPendingRotation;
-    internal Vector3 StepStartPosition;
+    private Vector3 stepStartPosition;
+
+    /// <summary>Where the body was when the last step began, for the triggers' sweep.</summary>
+    internal Vector3 StepStartPosition
+    {
+        get => CrowdOwner != null ? CrowdOwner.StepStart[CrowdSlot] : stepStartPosition;
+        set => stepStartPosition = value;
+    }
+
+    /// <summary>The crowd whose arrays hold this body's state while it is a live member, and its slot there.</summary>
+    internal CrowdSimulation? CrowdOwner;
+    internal int CrowdSlot = -1;
     internal Vector3 VelocityBeforeMove;
 
     internal bool FootprintStale = true;
@@ -298,19 +350,8 @@ public sealed class RigidBody : Component
     internal Vector3 StoredVelocity => velocity;
     internal Vector3 StoredAngularVelocity => angularVelocity;
 
-    /// <summary>A crowd member's own velocity: the physics engine holds it still and the crowd pass moves it.</summary>
-    internal Vector3 CrowdVelocity
-    {
-        get => velocity;
-        // What the crowd pass integrated (pushes and accelerations added up) is held to the same limit as any velocity.
-        set => velocity = PhysicsGuard.IsFinite(value) ? PhysicsGuard.ClampLength(value, PhysicsGuard.MaxSpeed) : Vector3.Zero;
-    }
-
-    /// <summary>Set by the crowd pass when it placed the body this step, so the transform follows.</summary>
-    internal bool MovedByCrowd;
-
-    /// <summary>Where the body was when the crowd index last filed it.</summary>
-    internal Vector3 CrowdIndexedAt;
+    /// <summary>The velocity a member had when it left its crowd's arrays, kept for when it joins again.</summary>
+    internal void KeepVelocity(Vector3 v) => velocity = v;
 
     internal void StoreVelocities()
     {

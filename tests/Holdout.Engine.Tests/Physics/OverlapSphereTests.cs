@@ -27,10 +27,12 @@ public class OverlapSphereTests
             foreach (var c in colliders)
             {
                 var shape = c.Shape!;
-                // A crowd member's solid shape is kept off its body; the body still holds the pose.
-                var body = shape.RigidBody ?? c.AttachedRigidBody!.Body!;
+                // A crowd member's solid shape is kept off its engine body: its pose is the member's own.
+                var member = shape.RigidBody == null ? c.AttachedRigidBody! : null;
+                JVector position = member?.Position ?? shape.RigidBody!.Position;
+                JQuaternion orientation = member?.Rotation ?? shape.RigidBody!.Orientation;
                 var touches = NarrowPhase.Overlap(SupportPrimitives.CreateSphere(radius), shape, JQuaternion.Identity,
-                    body.Orientation, centre, body.Position);
+                    orientation, centre, position);
                 Assert.True(touches == found.Contains(c), $"{c.SceneObject.Name} at {c.Transform.Position}, sphere {centre} r {radius}: general test says {touches}");
                 if (touches) touched++;
             }
