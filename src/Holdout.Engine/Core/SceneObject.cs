@@ -43,9 +43,14 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers run from 0 to 31.");
+            if (layer == value) return;
             layer = value;
+            LayerWrites++;
         }
     }
+
+    /// <summary>Counts layer changes of any object: physics keeps the crowd members' layers and reads them again when it moves.</summary>
+    internal static int LayerWrites;
 
     public bool ActiveSelf => activeSelf;
 

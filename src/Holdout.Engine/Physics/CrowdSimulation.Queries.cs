@@ -37,8 +37,8 @@ internal sealed partial class CrowdSimulation
         if (gridStale) Sort();
     }
 
-    /// <summary>How far a filed member's box may reach from its cell: its radius, its drift and the margin.</summary>
-    private float GridReach => gridMaxRadius + Drift + Margin;
+    /// <summary>How far a filed member's box, widened by the margin, may reach out of its cell.</summary>
+    private float GridReach => gridMaxRadius + maxDrift + Margin;
 
     /// <summary>Every member's solid collider whose box (widened by <see cref="Margin"/>) touches the given box, each once.</summary>
     public void Query(Vector3 min, Vector3 max, List<CrowdShape> results)
@@ -97,7 +97,7 @@ internal sealed partial class CrowdSimulation
     /// walked in slices across the ray's main direction, in the order the ray crosses them, and the walk stops at the
     /// first slice that lies wholly beyond the best hit. A ray that starts inside a shape hits it at 0.
     /// </summary>
-    public bool RayCast(Vector3 origin, Vector3 direction, ref float best, out Collider? hit, out Vector3 hitNormal, Func<Collider, bool> accepts)
+    public bool RayCast(Vector3 origin, Vector3 direction, uint mask, ref float best, out Collider? hit, out Vector3 hitNormal, Func<Collider, bool> accepts)
     {
         hit = null;
         hitNormal = Vector3.Zero;
@@ -107,9 +107,9 @@ internal sealed partial class CrowdSimulation
         {
             if (gridSaturated)
             {
-                for (var p = 0; p < sorted; p++) RayMember(order[p], origin, direction, ref best, ref hit, ref hitNormal, accepts);
+                for (var p = 0; p < sorted; p++) RayMember(order[p], origin, direction, mask, ref best, ref hit, ref hitNormal, accepts);
             }
-            else RayGrid(origin, direction, ref best, ref hit, ref hitNormal, accepts);
+            else RayGrid(origin, direction, mask, ref best, ref hit, ref hitNormal, accepts);
         }
         for (var k = 0; k < oddCount; k++)
         {
@@ -125,9 +125,10 @@ internal sealed partial class CrowdSimulation
         return hit != null;
     }
 
-    private void RayGrid(Vector3 origin, Vector3 direction, ref float best, ref Collider? hit, ref Vector3 hitNormal, Func<Collider, bool> accepts)
+    private void RayGrid(Vector3 origin, Vector3 direction, uint mask, ref float best, ref Collider? hit, ref Vector3 hitNormal, Func<Collider, bool> accepts)
     {
-        var reach = GridReach;
+        // The rays test the footprint's own box: only its radius and the drift reach out of the cell.
+        var reach = gridMaxRadius + maxDrift + 1e-3f;
         var cell = 1f / inverseCell;
         // The grid's ground, widened by how far a filed member's box reaches out of its cell.
         var loX = gridX0 * cell - reach;
@@ -187,7 +188,7 @@ internal sealed partial class CrowdSimulation
                 {
                     var c = alongX ? m * gridW + k : k * gridW + m;
                     var end = cellStart[c + 1];
-                    for (var p = cellStart[c]; p < end; p++) RayMember(order[p], origin, direction, ref best, ref hit, ref hitNormal, accepts);
+                    for (var p = cellStart[c]; p < end; p++) RayMember(order[p], origin, direction, mask, ref best, ref hit, ref hitNormal, accepts);
                 }
             }
             if (k == kEnd) break;
@@ -208,9 +209,9 @@ internal sealed partial class CrowdSimulation
         return t0 <= t1;
     }
 
-    private void RayMember(int s, Vector3 origin, Vector3 direction, ref float best, ref Collider? hit, ref Vector3 hitNormal, Func<Collider, bool> accepts)
+    private void RayMember(int s, Vector3 origin, Vector3 direction, uint mask, ref float best, ref Collider? hit, ref Vector3 hitNormal, Func<Collider, bool> accepts)
     {
-        if ((flags[s] & (byte)Flag.Plain) == 0) return;
+        if ((flags[s] & (byte)Flag.Plain) == 0 || (mask & (1u << layer[s])) == 0) return;
         // The footprint's box first: most members the slices hand over are beside the ray.
         var centre = Position[s] + offset[s];
         var extent = new Vector3(radius[s], half[s], radius[s]);
@@ -238,24 +239,20 @@ internal sealed partial class CrowdSimulation
     {
         const float slack = 1e-3f;
         float t0 = 0, t1 = best;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var o = origin[axis];
-            var d = direction[axis];
-            var lo = min[axis] - slack;
-            var hi = max[axis] + slack;
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < lo || o > hi) return false;
-                continue;
-            }
-            var a = (lo - o) / d;
-            var b = (hi - o) / d;
-            if (a > b) (a, b) = (b, a);
-            t0 = MathF.Max(t0, a);
-            t1 = MathF.Min(t1, b);
-            if (t0 > t1) return false;
-        }
-        return true;
+        return Slab(origin.X, direction.X, min.X - slack, max.X + slack, ref t0, ref t1) &&
+               Slab(origin.Z, direction.Z, min.Z - slack, max.Z + slack, ref t0, ref t1) &&
+               Slab(origin.Y, direction.Y, min.Y - slack, max.Y + slack, ref t0, ref t1);
+    }
+
+    private static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= lo && o <= hi;
+        var inverse = 1f / d;
+        var a = (lo - o) * inverse;
+        var b = (hi - o) * inverse;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Holdout.Engine.Physics;
 
@@ -21,7 +22,6 @@ internal sealed partial class CrowdSimulation
 
     // Sorted slot -> member, and the hot state of each slot.
     private int[] order = new int[64];
-    private int[] slotCell = new int[64];
     private float[] sx = new float[64], sz = new float[64], sy = new float[64];
     private float[] sRadius = new float[64], sHalf = new float[64], sInverseMass = new float[64];
     private float[] svx = new float[64], svz = new float[64];
@@ -46,10 +46,13 @@ internal sealed partial class CrowdSimulation
     /// <summary>Notes a member's new place: past <see cref="Drift"/> from where it was filed, the grid is filed again before the next query.</summary>
     private void Filed(int s)
     {
-        var dx = Position[s].X + offset[s].X - filedX[s];
-        var dz = Position[s].Z + offset[s].Z - filedZ[s];
-        if (dx * dx + dz * dz > Drift * Drift) gridStale = true;
+        var d = MathF.Max(MathF.Abs(Position[s].X + offset[s].X - filedX[s]), MathF.Abs(Position[s].Z + offset[s].Z - filedZ[s]));
+        if (!(d <= Drift)) gridStale = true;
+        else if (d > maxDrift) maxDrift = d;
     }
+
+    /// <summary>The farthest any member has strayed from where the grid filed it (at most <see cref="Drift"/>).</summary>
+    private float maxDrift;
 
     /// <summary>
     /// Each pair once: a member meets those after it in its own cell, then everyone in the four cells ahead of it
@@ -118,6 +121,7 @@ internal sealed partial class CrowdSimulation
             sorted++;
         }
         gridStale = false;
+        maxDrift = 0;
         if (sorted == 0)
         {
             gridW = gridH = 0;
@@ -152,7 +156,6 @@ internal sealed partial class CrowdSimulation
             var c = CellIndex(filedX[s], filedZ[s]);
             var p = cellFill[c]++;
             order[p] = s;
-            slotCell[p] = c;
             sx[p] = filedX[s];
             sz[p] = filedZ[s];
             sy[p] = Position[s].Y + offset[s].Y;
@@ -247,75 +250,116 @@ internal sealed partial class CrowdSimulation
     private void SeparateBand(int band)
     {
         var pairs = 0;
+        var w = gridW;
         var rowEnd = Math.Min(gridH, (band + 1) * BandRows);
-        var first = cellStart[band * BandRows * gridW];
-        var last = cellStart[rowEnd * gridW];
-        for (var p = first; p < last; p++)
+        for (var cz = band * BandRows; cz < rowEnd; cz++)
         {
-            var c = slotCell[p];
-            var cx = c % gridW;
-            var cz = c / gridW;
-            var end = cellStart[c + 1];
-            for (var q = p + 1; q < end; q++) pairs += Meet(p, q);
-            if (cx + 1 < gridW) pairs += MeetRun(p, c + 1);
-            if (cz + 1 < gridH)
+            var north = cz + 1 < gridH;
+            for (var cx = 0; cx < w; cx++)
             {
-                var north = c + gridW;
-                if (cx > 0) pairs += MeetRun(p, north - 1);
-                pairs += MeetRun(p, north);
-                if (cx + 1 < gridW) pairs += MeetRun(p, north + 1);
+                var c = cz * w + cx;
+                var first = cellStart[c];
+                var end = cellStart[c + 1];
+                if (first == end) continue;
+                // A member's own cell after it and the cell east of it are one run of the sorted arrays, and so are
+                // the three cells to the north.
+                var aheadEnd = cx + 1 < w ? cellStart[c + 2] : end;
+                int northFrom = 0, northTo = 0;
+                if (north)
+                {
+                    northFrom = cellStart[cx > 0 ? c + w - 1 : c + w];
+                    northTo = cellStart[cx + 1 < w ? c + w + 2 : c + w + 1];
+                }
+                for (var p = first; p < end; p++) pairs += MeetAhead(p, aheadEnd, northFrom, northTo);
             }
         }
         bandPairs[band] = pairs;
     }
 
-    private int MeetRun(int p, int c)
+    /// <summary>
+    /// Pushes member <paramref name="p"/> and each member of the two runs apart where they overlap; returns how many
+    /// pairs did. The members after p are the only ones touched besides it, so p's own state stays in locals.
+    /// </summary>
+    private int MeetAhead(int p, int aheadEnd, int northFrom, int northTo)
     {
+        ref var x = ref MemoryMarshal.GetArrayDataReference(sx);
+        ref var z = ref MemoryMarshal.GetArrayDataReference(sz);
+        ref var y = ref MemoryMarshal.GetArrayDataReference(sy);
+        ref var rad = ref MemoryMarshal.GetArrayDataReference(sRadius);
+        ref var hh = ref MemoryMarshal.GetArrayDataReference(sHalf);
+        ref var im = ref MemoryMarshal.GetArrayDataReference(sInverseMass);
+        ref var vx = ref MemoryMarshal.GetArrayDataReference(svx);
+        ref var vz = ref MemoryMarshal.GetArrayDataReference(svz);
+        ref var crowd = ref MemoryMarshal.GetArrayDataReference(sCrowd);
+        var px = sx[p];
+        var pz = sz[p];
+        var py = sy[p];
+        var pr = sRadius[p];
+        var ph = sHalf[p];
+        var pm = sInverseMass[p];
+        var pvx = svx[p];
+        var pvz = svz[p];
+        var pc = sCrowd[p];
+        bool moved = false, pushed = false;
         var pairs = 0;
-        var end = cellStart[c + 1];
-        for (var q = cellStart[c]; q < end; q++) pairs += Meet(p, q);
+        var q = p + 1;
+        var to = aheadEnd;
+        for (var run = 0; run < 2; run++)
+        {
+            for (; q < to; q++)
+            {
+                // Members of one crowd meet; two crowds pass through each other.
+                if (Unsafe.Add(ref crowd, q) != pc) continue;
+                var dx = Unsafe.Add(ref x, q) - px;
+                var dz = Unsafe.Add(ref z, q) - pz;
+                var reach = pr + Unsafe.Add(ref rad, q);
+                var d2 = dx * dx + dz * dz;
+                if (d2 >= reach * reach) continue;
+                if (MathF.Abs(py - Unsafe.Add(ref y, q)) >= ph + Unsafe.Add(ref hh, q)) continue;
+                var qm = Unsafe.Add(ref im, q);
+                var weights = pm + qm;
+                if (weights <= 0) continue;
+                var ps = sSerial[p];
+                var qs = sSerial[q];
+                Part(dx, dz, d2, reach, Math.Min(ps, qs), Math.Max(ps, qs), out var nx, out var nz, out var depth);
+                var shareA = pm / weights;
+                var shareB = qm / weights;
+                if (shareA > 0)
+                {
+                    px -= nx * depth * shareA;
+                    pz -= nz * depth * shareA;
+                    moved = true;
+                }
+                if (shareB > 0)
+                {
+                    Unsafe.Add(ref x, q) += nx * depth * shareB;
+                    Unsafe.Add(ref z, q) += nz * depth * shareB;
+                    sMoved[q] = true;
+                }
+                ref var qvx = ref Unsafe.Add(ref vx, q);
+                ref var qvz = ref Unsafe.Add(ref vz, q);
+                var approach = (qvx - pvx) * nx + (qvz - pvz) * nz;
+                if (approach < 0)
+                {
+                    pvx += nx * approach * shareA;
+                    pvz += nz * approach * shareA;
+                    qvx -= nx * approach * shareB;
+                    qvz -= nz * approach * shareB;
+                    pushed = true;
+                    sPushed[q] = true;
+                }
+                pairs++;
+            }
+            q = northFrom;
+            to = northTo;
+        }
+        sx[p] = px;
+        sz[p] = pz;
+        svx[p] = pvx;
+        svz[p] = pvz;
+        if (moved) sMoved[p] = true;
+        if (pushed) sPushed[p] = true;
         return pairs;
-    }
-
-    /// <summary>Pushes two sorted members apart if they overlap; 1 if they did, else 0.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Meet(int p, int q)
-    {
-        // Members of one crowd meet; two crowds pass through each other.
-        if (sCrowd[p] != sCrowd[q]) return 0;
-        var dx = sx[q] - sx[p];
-        var dz = sz[q] - sz[p];
-        var reach = sRadius[p] + sRadius[q];
-        var d2 = dx * dx + dz * dz;
-        if (d2 >= reach * reach) return 0;
-        if (MathF.Abs(sy[p] - sy[q]) >= sHalf[p] + sHalf[q]) return 0;
-        var weights = sInverseMass[p] + sInverseMass[q];
-        if (weights <= 0) return 0;
-        Part(dx, dz, d2, reach, Math.Min(sSerial[p], sSerial[q]), Math.Max(sSerial[p], sSerial[q]), out var nx, out var nz, out var depth);
-        var shareA = sInverseMass[p] / weights;
-        var shareB = sInverseMass[q] / weights;
-        if (shareA > 0)
-        {
-            sx[p] -= nx * depth * shareA;
-            sz[p] -= nz * depth * shareA;
-            sMoved[p] = true;
-        }
-        if (shareB > 0)
-        {
-            sx[q] += nx * depth * shareB;
-            sz[q] += nz * depth * shareB;
-            sMoved[q] = true;
-        }
-        var approach = (svx[q] - svx[p]) * nx + (svz[q] - svz[p]) * nz;
-        if (approach < 0)
-        {
-            svx[p] += nx * approach * shareA;
-            svz[p] += nz * approach * shareA;
-            svx[q] -= nx * approach * shareB;
-            svz[q] -= nz * approach * shareB;
-            sPushed[p] = sPushed[q] = true;
-        }
-        return 1;
     }
 
     /// <summary>The direction from a to b and how deep they overlap; members on one spot part along a direction fixed by the pair.</summary>
@@ -405,7 +449,6 @@ internal sealed partial class CrowdSimulation
     private void GrowSorted(int n)
     {
         Array.Resize(ref order, n);
-        Array.Resize(ref slotCell, n);
         Array.Resize(ref sx, n);
         Array.Resize(ref sz, n);
         Array.Resize(ref sy, n);

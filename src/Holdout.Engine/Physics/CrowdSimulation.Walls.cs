@@ -26,13 +26,12 @@ internal sealed partial class CrowdSimulation
             MathF.Max(sx, m.X) + reach, MathF.Max(sz, m.Z) + reach, near);
         var wallCount = 0;
         var floorCount = 0;
-        var layer = found > 0 ? m.Body.SceneObject.Layer : 0;
         var centreY = m.Position.Y + m.Offset.Y;
         var feet = centreY - m.HalfHeight;
         for (var k = 0; k < found; k++)
         {
             ref readonly var s = ref statics[near[k]];
-            if (!world.LayersCollide(layer, s.Layer) || s.Bottom >= centreY + m.HalfHeight) continue;
+            if (!world.LayersCollide(m.Layer, s.Layer) || s.Bottom >= centreY + m.HalfHeight) continue;
             // Low enough to step onto: ground, looked at once the walls have had their say.
             if (s.Top <= feet + StepHeight) floors[floorCount++] = near[k];
             else walls[wallCount++] = near[k];

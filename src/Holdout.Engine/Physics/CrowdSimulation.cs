@@ -51,7 +51,7 @@ internal sealed partial class CrowdSimulation
     private Vector3[] offset = new Vector3[64];
     private float[] radius = new float[64], half = new float[64], inverseMass = new float[64];
     private float[] drag = new float[64], friction = new float[64];
-    private int[] crowdOf = new int[64], serial = new int[64];
+    private int[] crowdOf = new int[64], serial = new int[64], layer = new int[64];
     private Collider?[] footprintCollider = new Collider?[64];
     private byte[] flags = new byte[64];
     private int nextSerial;
@@ -107,6 +107,33 @@ internal sealed partial class CrowdSimulation
     private int[] moved = new int[64];
     private int movedCount;
 
+    // ----- layers -----
+
+    private uint layers;
+    private int layersRead = -1;
+
+    /// <summary>The layers the members are on, one bit each (a layer changed anywhere has them read again).</summary>
+    public uint Layers
+    {
+        get
+        {
+            RefreshLayers();
+            return layers;
+        }
+    }
+
+    private void RefreshLayers()
+    {
+        if (layersRead == Core.SceneObject.LayerWrites) return;
+        layersRead = Core.SceneObject.LayerWrites;
+        layers = 0;
+        for (var s = 0; s < count; s++)
+        {
+            layer[s] = body[s].SceneObject.Layer;
+            layers |= 1u << layer[s];
+        }
+    }
+
     // ----- joining and leaving -----
 
     /// <summary>Gives a live body that joined a crowd its slot, starting from its pose and its kept velocity.</summary>
@@ -127,6 +154,8 @@ internal sealed partial class CrowdSimulation
         StepStart[s] = position;
         serial[s] = ++nextSerial;
         flags[s] = 0;
+        layer[s] = rb.SceneObject.Layer;
+        layers |= 1u << layer[s];
         RefreshSettings(s);
         RefreshFootprint(s);
         gridStale = true;
@@ -163,6 +192,7 @@ internal sealed partial class CrowdSimulation
             friction[s] = friction[last];
             crowdOf[s] = crowdOf[last];
             serial[s] = serial[last];
+            layer[s] = layer[last];
             footprintCollider[s] = footprintCollider[last];
             flags[s] = flags[last];
             body[s].CrowdSlot = s;
@@ -257,6 +287,7 @@ internal sealed partial class CrowdSimulation
     {
         LastPairs = 0;
         movedCount = 0;
+        RefreshLayers();
         GatherGuests(solverBodies);
         var members = Integrate(dt, gravity);
         LastMembers = members;
@@ -346,7 +377,7 @@ internal sealed partial class CrowdSimulation
             {
                 Position = Position[s], Velocity = Velocity[s], Start = start[s], Offset = offset[s], Radius = radius[s],
                 HalfHeight = half[s], InverseMass = inverseMass[s], Friction = friction[s], Crowd = crowdOf[s],
-                Moved = Has(s, Flag.Moved), Slot = s, Body = body[s],
+                Moved = Has(s, Flag.Moved), Slot = s, Layer = layer[s],
             };
             TouchStatics(ref m, stepStatics, stepWorld, stepDt, stepGravity);
             Position[s] = m.Position;
@@ -395,7 +426,7 @@ internal sealed partial class CrowdSimulation
         public Vector3 Start;
         public Vector3 Offset;
         public float Radius, HalfHeight, InverseMass, Friction;
-        public int Crowd, Slot;
+        public int Crowd, Slot, Layer;
         public bool Moved, Pushed;
 
         /// <summary>An ordinary body among the crowd (the player, a crate): pushed and pushing, moved by the solver.</summary>
@@ -428,6 +459,7 @@ internal sealed partial class CrowdSimulation
             m.HalfHeight = footprint.HalfHeight;
             m.InverseMass = rb.IsKinematic ? 0f : 1f / rb.Mass;
             m.Crowd = 0;
+            m.Layer = rb.SceneObject.Layer;
             m.Slot = -1 - (guestCount - 1);
             m.Start = m.Position;
             m.Moved = false;
@@ -491,6 +523,7 @@ internal sealed partial class CrowdSimulation
         Array.Resize(ref friction, n);
         Array.Resize(ref crowdOf, n);
         Array.Resize(ref serial, n);
+        Array.Resize(ref layer, n);
         Array.Resize(ref footprintCollider, n);
         Array.Resize(ref flags, n);
         Array.Resize(ref filedX, n);
@@ -509,6 +542,7 @@ internal sealed partial class CrowdSimulation
         Array.Clear(transform, 0, count);
         Array.Clear(footprintCollider, 0, count);
         count = 0;
+        layers = 0;
         gridStale = true;
     }
 }

@@ -17,16 +17,16 @@ public sealed partial class PhysicsWorld
 
     private void RaycastCrowd(Vector3 origin, Vector3 direction, ref float best, ref Collider? collider, ref Vector3 normal)
     {
-        if (crowds.Count == 0) return;
+        if ((crowds.Layers & (uint)queryMask) == 0) return;
         crowdAccepts ??= AcceptsCollider;
-        if (!crowds.RayCast(origin, direction, ref best, out var hit, out var hitNormal, crowdAccepts)) return;
+        if (!crowds.RayCast(origin, direction, (uint)queryMask, ref best, out var hit, out var hitNormal, crowdAccepts)) return;
         collider = hit;
         normal = hitNormal;
     }
 
     private void SphereCastCrowd(Vector3 origin, float radius, Vector3 direction, float reach, List<RaycastHit> results)
     {
-        if (crowds.Count == 0) return;
+        if ((crowds.Layers & (uint)queryMask) == 0) return;
         var end = origin + direction * reach;
         crowds.Query(Vector3.Min(origin, end) - new Vector3(radius), Vector3.Max(origin, end) + new Vector3(radius), crowdHits);
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-4f));
@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
 
     private void OverlapCrowd(Vector3 centre, float radius, List<Collider> results)
     {
-        if (crowds.Count == 0) return;
+        if ((crowds.Layers & (uint)queryMask) == 0) return;
         crowds.Query(centre - new Vector3(radius), centre + new Vector3(radius), crowdHits);
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;

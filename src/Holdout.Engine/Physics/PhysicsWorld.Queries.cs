@@ -113,7 +113,7 @@ public sealed partial class PhysicsWorld
                     rays.Add(c.Shape, c, boxed: false);
                 }
             }
-            if (crowds.Count > 0) rays.AskCrowd(layerMask, triggers, ignore);
+            if ((crowds.Layers & (uint)layerMask) != 0) rays.AskCrowd(layerMask, triggers, ignore);
         }
         rays.End();
     }
