@@ -27,6 +27,9 @@ public sealed class Routine
 
     internal Routine(Component owner, IEnumerator body) => Begin(owner, body);
 
+    /// <summary>A spare pooled record, made ahead of need (see <see cref="Scheduler.Reserve"/>).</summary>
+    internal Routine() => Pooled = true;
+
     internal void Begin(Component owner, IEnumerator body)
     {
         Owner = owner;

@@ -94,6 +94,18 @@ public sealed class Scheduler
         LaunchPooled(owner, body, body);
     }
 
+    /// <summary>
+    /// Makes room ahead of need for <paramref name="count"/> more routines running at once of the kinds that reuse their
+    /// records (<see cref="Component.RunRoutine"/>, <see cref="Component.StartTimer"/>), so a burst of them in play
+    /// allocates nothing: for a component that starts one per event, such as a shake per hit.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        routines.EnsureCapacity(routines.Count + count);
+        while (spareRoutines.Count < count) spareRoutines.Push(new Routine());
+        while (spareTimers.Count < count) spareTimers.Push(new TimerBody());
+    }
+
     /// <summary>Starts a routine that no one can wait for or stop, on a reused routine record.</summary>
     internal void Run(Component owner, IEnumerator body)
     {

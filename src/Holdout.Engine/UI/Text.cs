@@ -11,12 +11,39 @@ public sealed class Text : Graphic
 {
     private string content = "";
 
+    // A number shown after a fixed prefix (money, a count), written out only when the text is read: a host that draws
+    // nothing never makes the string, and one that draws makes it once per change, not once per change of the game.
+    private string numberPrefix = "";
+    private long number;
+    private bool numberPending, showsNumber;
+
     public Text() => RaycastTarget = false;
 
     public string Content
     {
-        get => content;
-        set => content = value ?? "";
+        get
+        {
+            if (numberPending)
+            {
+                content = numberPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                numberPending = false;
+            }
+            return content;
+        }
+        set
+        {
+            content = value ?? "";
+            numberPending = showsNumber = false;
+        }
+    }
+
+    /// <summary>Shows <paramref name="prefix"/> followed by <paramref name="value"/> in invariant digits.</summary>
+    public void SetNumber(string prefix, long value)
+    {
+        if (showsNumber && value == number && string.Equals(prefix, numberPrefix, StringComparison.Ordinal)) return;
+        numberPrefix = prefix;
+        number = value;
+        numberPending = showsNumber = true;
     }
 
     /// <summary>Height of a line of text in canvas reference pixels.</summary>
@@ -37,5 +64,5 @@ public sealed class Text : Graphic
     /// <summary>Colour of the drop shadow.</summary>
     public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.6f);
 
-    public override string ToString() => $"Text '{content}'";
+    public override string ToString() => $"Text '{Content}'";
 }

@@ -115,6 +115,7 @@ public sealed class FieldOfView : Component
         var targets = visibleTargets!;
         targets.Clear();
         var origin = Transform.Position;
+        MakeRoom(targets);
         Physics.OverlapSphere(origin, viewRadius, inRange, PhysicsWorld.AllLayers);
         OrderEnemiesLast();
 
@@ -151,6 +152,19 @@ public sealed class FieldOfView : Component
                 rematerial.Material = mat1;
             }
         }
+    }
+
+    /// <summary>
+    /// Room in the search's lists for every body and static collider of the scene, made when the scene has grown (the
+    /// pool filled for a wave), so a horde closing in on the player never grows a list in the middle of a wave.
+    /// </summary>
+    private void MakeRoom(List<SceneObject> targets)
+    {
+        var room = Physics.BodyCount + Physics.StaticColliderCount;
+        if (inRange.Capacity >= room) return;
+        inRange.EnsureCapacity(room);
+        ordered.EnsureCapacity(room);
+        targets.EnsureCapacity(room);
     }
 
     /// <summary>

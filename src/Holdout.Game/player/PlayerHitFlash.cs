@@ -17,9 +17,11 @@ public sealed class PlayerHitFlash : Component
     private Material[] restMaterials = [];
     private bool flashing;
 
-    // Every hit starts a timer; only the one of the latest hit finds its time come and restores. A timer rather
-    // than a routine per hit, since a crowd hits the player many times a second.
+    // One timer at a time: a hit while it runs only moves the restore later, and the timer, finding the time not
+    // yet come, waits again for what is left. A crowd hits the player many times a second, and a timer per hit
+    // would keep as many alive at once.
     private double restoreDue;
+    private bool timerRunning;
     private static readonly Action<object?> RestoreIfDue = state => ((PlayerHitFlash)state!).RestoreWhenDue();
 
     protected override void BeforeFirstFrame() => Gather();
@@ -38,16 +40,31 @@ public sealed class PlayerHitFlash : Component
         }
         for (var i = 0; i < renderers.Count; i++) renderers[i].Material = flashMaterial;
         restoreDue = Time.TimeAsDouble + flashDuration;
+        if (timerRunning) return;
+        timerRunning = true;
         StartTimer(flashDuration, RestoreIfDue, this);
     }
 
-    // The timers resume as a wait of flashDuration seconds would: in the first frame at or after the due time.
+    // The timer resumes as a wait of flashDuration seconds from the latest hit would: in the first frame at or after
+    // the due time.
     private void RestoreWhenDue()
     {
-        if (Time.TimeAsDouble + 1e-6 >= restoreDue) Restore();
+        var left = restoreDue - Time.TimeAsDouble;
+        if (left <= 1e-6)
+        {
+            timerRunning = false;
+            Restore();
+            return;
+        }
+        StartTimer((float)left, RestoreIfDue, this);
     }
 
-    protected override void OnDeactivate() => Restore();
+    // The timer dies with the object's activity: the next hit starts a new one.
+    protected override void OnDeactivate()
+    {
+        timerRunning = false;
+        Restore();
+    }
 
     private void Restore()
     {

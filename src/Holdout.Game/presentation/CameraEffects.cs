@@ -25,7 +25,23 @@ public sealed class CameraEffects : Component
 
     public static CameraEffects inst = null!;
 
-    protected override void OnCreate() => inst = this;
+    /// <summary>
+    /// Shakes that run at once at most, all made ahead. Each step of a shake nearly reaches its aim, so with more than a
+    /// few under way the camera already shows the last one's: a shake asked for while this many run is left out, which
+    /// only hundreds of enemies striking the player in the same tenth of a second ever come to.
+    /// </summary>
+    public const int MaxShakes = 64;
+
+    // Shakes made and not lost: one cut short by a deactivation never comes back to the spares.
+    private int shakesKept;
+
+    protected override void OnCreate()
+    {
+        inst = this;
+        for (var i = spareShakes.Count; i < MaxShakes; i++) spareShakes.Push(new ShakeRun(this));
+        shakesKept = MaxShakes;
+        World.Scheduler.Reserve(MaxShakes);
+    }
 
     protected override void OnDestroyed()
     {
@@ -33,13 +49,20 @@ public sealed class CameraEffects : Component
     }
 
     // Finished shakes, reused: every hit on the player shakes, so a crowd starts many a second.
-    private readonly Stack<ShakeRun> spareShakes = new();
+    private readonly Stack<ShakeRun> spareShakes = new(MaxShakes);
 
     /// <summary>Starts one shake: <paramref name="dur"/> seconds, offsets within <paramref name="amount"/> units, moving at <paramref name="intensity"/> units per second.</summary>
     public void Shake(float dur, float amount, float intensity)
     {
+        ShakeRun run;
+        if (spareShakes.Count > 0) run = spareShakes.Pop();
+        else if (shakesKept < MaxShakes)
+        {
+            run = new ShakeRun(this);
+            shakesKept++;
+        }
+        else return;
         var strength = ShakeStrength();
-        var run = spareShakes.Count > 0 ? spareShakes.Pop() : new ShakeRun(this);
         run.Arm(dur, amount * strength, intensity * strength);
         RunRoutine(run);
     }
@@ -76,6 +99,7 @@ public sealed class CameraEffects : Component
     // Deactivation cuts the running shakes short: none of them will end, so rest the camera here.
     protected override void OnDeactivate()
     {
+        shakesKept = spareShakes.Count;
         if (runningShakes == 0) return;
         runningShakes = 1;
         EndShaking();

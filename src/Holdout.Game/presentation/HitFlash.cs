@@ -26,6 +26,14 @@ public sealed class HitFlash : Component
     /// <summary>Whether the figure shows the flash now.</summary>
     public bool IsLit => lit;
 
+    // Made ready when the copy is made (the pool fills before a wave), so the first hit in play allocates nothing. The
+    // enemy's material setter comes before this on the object, and has gathered its parts by now.
+    protected override void OnCreate()
+    {
+        meshSetter = GetComponent<MeshSetter>();
+        if (meshSetter != null) worn = new Material[meshSetter.MeshRenderers.Count];
+    }
+
     public void Flash()
     {
         until = Time.Time + Seconds;

@@ -108,7 +108,11 @@ public static class LevelScene
         return o.AddComponent<T>();
     }
 
-    /// <summary>Containers for what comes and goes: the level's enemies, made ahead; shots and trails on first use.</summary>
+    /// <summary>
+    /// Containers for what comes and goes: the level's enemies, shots, trails and the effects of hits and kills, each
+    /// with copies made ahead, so the first waves do not build them in the middle of the fight (a pool short of a
+    /// copy still makes one).
+    /// </summary>
     private static void FillPool(Pool pool, LevelDataScriptableObject level, GameAssets assets, TemplateRegistry templates)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -122,7 +126,20 @@ public static class LevelScene
         foreach (var w in assets.Weapons)
             if (w.projectile?.projectilePrefab is { } shot && seen.Add(shot.Name)) pool.objects.Add(new PoolContainer(shot, 8));
         if (templates.Find(TrailTemplate.Name) is { } trail && seen.Add(trail.Name)) pool.objects.Add(new PoolContainer(trail, 8));
+        // What every hit and kill hands out, by how many a busy fight keeps showing at once: blood where shots land,
+        // sparks where they miss, the muzzle's flash, and the marks on the floor that stay for seconds.
+        foreach (var (effect, copies) in EffectsMadeAhead)
+            if (seen.Add(effect.Name)) pool.objects.Add(new PoolContainer(effect, copies));
     }
+
+    private static readonly (ObjectTemplate Effect, int Copies)[] EffectsMadeAhead =
+    [
+        (ParticleTemplates.BloodImpact, 24),
+        (ParticleTemplates.EnvironmentImpact, 16),
+        (FeedbackTemplates.MuzzleFlash, 4),
+        (FeedbackTemplates.BloodPool, 32),
+        (FeedbackTemplates.Scorch, 8),
+    ];
 
     /// <summary>The stick sits bottom left, clear of the HUD's buttons in the middle and the weapons on the right.</summary>
     private static Joystick BuildControls(Scene scene, MobileControls mobile, int weaponSlots)

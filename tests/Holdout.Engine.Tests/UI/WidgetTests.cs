@@ -19,6 +19,24 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Text_ShowsANumberAfterItsPrefix_TheLatestOfNumberAndPlainContentWinning()
+    {
+        var text = new Text { Content = "ready" };
+        text.SetNumber("$", 1250);
+        Assert.Equal("$1250", text.Content);
+        text.SetNumber("$", -7);
+        text.SetNumber("$", 30);
+        Assert.Equal("$30", text.Content);
+        text.Content = "MAX";
+        Assert.Equal("MAX", text.Content);
+        // The same number again after plain content is shown again, not taken for unchanged.
+        text.SetNumber("$", 30);
+        Assert.Equal("$30", text.Content);
+        text.SetNumber("x", 30);
+        Assert.Equal("x30", text.Content);
+    }
+
+    [Fact]
     public void ButtonClick_RunsTheActionsPresentAtThatMoment_AfterTheyWereReplaced()
     {
         var (ui, button) = ButtonAt(new Vector2(100, 100));

@@ -52,6 +52,22 @@ public class CameraEffectsTests
         Assert.Equal(Home, cam.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(CameraEffects.MaxShakes + 40)] // a crowd striking at once: those beyond the most are left out
+    public void ShakesStartedTogether_AllEnd_WithTheCameraAtRest_AndTheNextShakeStillMovesIt(int shakes)
+    {
+        for (var i = 0; i < shakes; i++) effects.Shake(0.1f, 0.5f, 30f);
+        Assert.NotEqual(Home, cam.LocalPosition);
+        sim.Seconds(0.3f);
+        Assert.Equal(Home, cam.LocalPosition);
+
+        effects.Shake(0.1f, 0.5f, 30f);
+        Assert.NotEqual(Home, cam.LocalPosition);
+        sim.Seconds(0.3f);
+        Assert.Equal(Home, cam.LocalPosition);
+    }
+
     [Fact]
     public void Shake_MovesCameraInItsFirstFrame_AndPutsItBackWhenDone()
     {

@@ -134,7 +134,7 @@ public sealed class GameUI : Component
         if (player != null && player.money != shownMoney)
         {
             shownMoney = player.money;
-            playerMoneyText.Content = MoneyText.Format(shownMoney);
+            MoneyText.Show(playerMoneyText, shownMoney);
         }
     }
 
@@ -198,7 +198,55 @@ public sealed class GameUI : Component
     public void PlayReloadDialAnimation(float reloadTime)
     {
         if (!reloading) PlaceAfterTheCamera();
-        StartRoutine(PlayReloadDialAnim(reloadTime));
+        var run = spareDialRuns.Count > 0 ? spareDialRuns.Pop() : new ReloadDialRun(this);
+        run.Arm(reloadTime);
+        RunRoutine(run);
+    }
+
+    // Finished dial runs, reused: the weapon reloads every few shots.
+    private readonly Stack<ReloadDialRun> spareDialRuns = new();
+
+    /// <summary>
+    /// <see cref="PlayReloadDialAnim"/> written out by hand, step for step, so that one object serves reload after
+    /// reload. It goes back to the spares when it ends; one cut short by a deactivation is simply dropped.
+    /// </summary>
+    private sealed class ReloadDialRun(GameUI owner) : IEnumerator
+    {
+        private float rate;
+        private int step;
+
+        public object? Current => null;
+
+        public void Arm(float reloadTime)
+        {
+            rate = 1f / reloadTime;
+            step = 0;
+        }
+
+        public bool MoveNext()
+        {
+            var dial = owner.reloadDial;
+            if (step == 0)
+            {
+                dial.SceneObject.SetActive(true);
+                owner.reloading = true;
+                dial.FillAmount = 1f;
+                step = 1;
+            }
+            else if (step != 1) return false;
+            if (dial.FillAmount == 0f)
+            {
+                dial.SceneObject.SetActive(false);
+                owner.reloading = false;
+                step = 2;
+                owner.spareDialRuns.Push(this);
+                return false;
+            }
+            dial.FillAmount = Approach.MoveTowards(dial.FillAmount, 0f, rate * owner.Time.DeltaTime);
+            return true;
+        }
+
+        public void Reset() => step = 0;
     }
 
     private IEnumerator PlayReloadDialAnim(float reloadTime)
