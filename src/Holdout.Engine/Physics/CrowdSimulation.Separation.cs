@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Holdout.Engine.Physics;
 
@@ -89,7 +90,8 @@ internal sealed partial class CrowdSimulation
     /// </summary>
     private void Sort()
     {
-        if (order.Length < count) GrowSorted(body.Length);
+        // Room past the last member for a whole vector of lanes, which the pair test masks off.
+        if (order.Length < count + Lanes) GrowSorted(body.Length + Lanes);
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         var maxRadius = 0f;
         sorted = 0;
@@ -304,10 +306,23 @@ internal sealed partial class CrowdSimulation
         var pairs = 0;
         var q = p + 1;
         var to = aheadEnd;
+        var wide = Vector256.IsHardwareAccelerated;
         for (var run = 0; run < 2; run++)
         {
             for (; q < to; q++)
             {
+                if (wide)
+                {
+                    // Eight at a time to the first that may overlap; the test below decides it, against p as it
+                    // stands after the pairs before, so the result is the one-by-one walk's, bit for bit.
+                    var lanes = Candidates(ref x, ref z, ref y, ref rad, ref hh, ref crowd, q, to, px, pz, py, pr, ph, pc);
+                    if (lanes == 0)
+                    {
+                        q += Lanes - 1;
+                        continue;
+                    }
+                    q += BitOperations.TrailingZeroCount(lanes);
+                }
                 // Members of one crowd meet; two crowds pass through each other.
                 if (Unsafe.Add(ref crowd, q) != pc) continue;
                 var dx = Unsafe.Add(ref x, q) - px;
@@ -322,8 +337,9 @@ internal sealed partial class CrowdSimulation
                 var ps = sSerial[p];
                 var qs = sSerial[q];
                 Part(dx, dz, d2, reach, Math.Min(ps, qs), Math.Max(ps, qs), out var nx, out var nz, out var depth);
-                var shareA = pm / weights;
-                var shareB = qm / weights;
+                var inverseWeights = 1f / weights;
+                var shareA = pm * inverseWeights;
+                var shareB = qm * inverseWeights;
                 if (shareA > 0)
                 {
                     px -= nx * depth * shareA;
@@ -362,6 +378,29 @@ internal sealed partial class CrowdSimulation
         return pairs;
     }
 
+    /// <summary>Members the pair test takes at once.</summary>
+    private const int Lanes = 8;
+
+    /// <summary>
+    /// One bit per member q .. q + 7 (below <paramref name="to"/>) of p's crowd whose footprint overlaps p's, seen
+    /// from above and in height: the pairs the one-by-one test would not turn away at once.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Candidates(ref float x, ref float z, ref float y, ref float rad, ref float hh, ref int crowd, int q, int to,
+        float px, float pz, float py, float pr, float ph, int pc)
+    {
+        var at = (nuint)q;
+        var dx = Vector256.LoadUnsafe(ref x, at) - Vector256.Create(px);
+        var dz = Vector256.LoadUnsafe(ref z, at) - Vector256.Create(pz);
+        var reach = Vector256.Create(pr) + Vector256.LoadUnsafe(ref rad, at);
+        var close = Vector256.LessThan(dx * dx + dz * dz, reach * reach);
+        var level = Vector256.LessThan(Vector256.Abs(Vector256.Create(py) - Vector256.LoadUnsafe(ref y, at)),
+            Vector256.Create(ph) + Vector256.LoadUnsafe(ref hh, at));
+        var same = Vector256.Equals(Vector256.LoadUnsafe(ref crowd, at), Vector256.Create(pc));
+        var inRun = Vector256.LessThan(Vector256.Create(q) + Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(to));
+        return (close & level & (same & inRun).AsSingle()).ExtractMostSignificantBits();
+    }
+
     /// <summary>The direction from a to b and how deep they overlap; members on one spot part along a direction fixed by the pair.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Part(float dx, float dz, float d2, float reach, int i, int j, out float nx, out float nz, out float depth)
@@ -369,8 +408,9 @@ internal sealed partial class CrowdSimulation
         if (d2 > 1e-10f)
         {
             var distance = MathF.Sqrt(d2);
-            nx = dx / distance;
-            nz = dz / distance;
+            var inverse = 1f / distance;
+            nx = dx * inverse;
+            nz = dz * inverse;
             depth = reach - distance;
             return;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Holdout.Engine.Physics;
 
@@ -10,6 +11,7 @@ internal sealed partial class CrowdSimulation
     /// Out of the walls, onto the ground. A guest only meets the walls: the solver stands it on the floor and rubs it
     /// along. Returns whether a wall pushed it.
     /// </summary>
+    [SkipLocalsInit]
     private static bool TouchStatics(ref Member m, StaticGrid statics, PhysicsWorld world, float dt, Vector3 gravity)
     {
         Span<int> near = stackalloc int[MaxSolidsPerMember];
@@ -22,12 +24,26 @@ internal sealed partial class CrowdSimulation
         // Every solid along the way from where the step began, so one shoved clean through a wall still meets it.
         var sx = m.Start.X + m.Offset.X;
         var sz = m.Start.Z + m.Offset.Z;
-        var found = statics.Query(MathF.Min(sx, m.X) - reach, MathF.Min(sz, m.Z) - reach,
-            MathF.Max(sx, m.X) + reach, MathF.Max(sz, m.Z) + reach, near);
-        var wallCount = 0;
-        var floorCount = 0;
+        var minX = MathF.Min(sx, m.X) - reach;
+        var minZ = MathF.Min(sz, m.Z) - reach;
+        var maxX = MathF.Max(sx, m.X) + reach;
+        var maxZ = MathF.Max(sz, m.Z) + reach;
         var centreY = m.Position.Y + m.Offset.Y;
         var feet = centreY - m.HalfHeight;
+        // Most of a crowd walks on open floor: its whole way within one cell that a single floor piece covers.
+        if (!m.IsGuest && statics.SoleSolid(minX, minZ, maxX, maxZ) is var only and >= 0)
+        {
+            ref readonly var s = ref statics[only];
+            if (!world.LayersCollide(m.Layer, s.Layer) || s.Bottom >= centreY + m.HalfHeight) return false;
+            if (s.Top <= feet + StepHeight)
+            {
+                Stand(ref m, s.Top, gravity, dt);
+                return false;
+            }
+        }
+        var found = statics.Query(minX, minZ, maxX, maxZ, near);
+        var wallCount = 0;
+        var floorCount = 0;
         for (var k = 0; k < found; k++)
         {
             ref readonly var s = ref statics[near[k]];
@@ -53,26 +69,31 @@ internal sealed partial class CrowdSimulation
         for (var k = 0; k < floorCount; k++)
         {
             ref readonly var s = ref statics[floors[k]];
-            var local = Vector3.Transform(m.Position + m.Offset - s.Center, s.InverseRotation);
+            var local = s.ToLocal(m.Position + m.Offset);
             var dx = local.X - Math.Clamp(local.X, -s.HalfX, s.HalfX);
             var dz = local.Z - Math.Clamp(local.Z, -s.HalfZ, s.HalfZ);
             if (dx * dx + dz * dz < r * r && s.Top > ground) ground = s.Top;
         }
-        if (float.IsNegativeInfinity(ground)) return walled;
+        if (!float.IsNegativeInfinity(ground)) Stand(ref m, ground, gravity, dt);
+        return walled;
+    }
+
+    /// <summary>Onto the ground at <paramref name="ground"/> if the feet are at or below it, sliding to a stop there.</summary>
+    private static void Stand(ref Member m, float ground, Vector3 gravity, float dt)
+    {
         var feetNow = m.Position.Y + m.Offset.Y - m.HalfHeight;
-        if (feetNow > ground + 1e-4f) return walled;
+        if (feetNow > ground + 1e-4f) return;
         Shift(ref m, new Vector3(0, ground - feetNow, 0));
         if (m.Velocity.Y < 0) m.Velocity.Y = 0;
 
         // Sliding friction on the ground: the horizontal speed falls by friction x gravity, down to a stop.
         var flat = new Vector2(m.Velocity.X, m.Velocity.Z);
         var speed = flat.Length();
-        if (speed <= 0) return walled;
+        if (speed <= 0) return;
         var slow = m.Friction * gravity.Length() * dt;
         var scale = speed > slow ? (speed - slow) / speed : 0f;
         m.Velocity.X *= scale;
         m.Velocity.Z *= scale;
-        return walled;
     }
 
     /// <summary>
@@ -86,8 +107,8 @@ internal sealed partial class CrowdSimulation
         for (var k = 0; k < walls.Length; k++)
         {
             ref readonly var s = ref statics[walls[k]];
-            var local = Vector3.Transform(m.Position + m.Offset - s.Center, s.InverseRotation);
-            var from = Vector3.Transform(m.Start + m.Offset - s.Center, s.InverseRotation);
+            var local = s.ToLocal(m.Position + m.Offset);
+            var from = s.ToLocal(m.Start + m.Offset);
             float nx, nz, depth;
             if (Enters(from, local, s.HalfX, s.HalfZ, out var alongX))
             {
@@ -139,7 +160,7 @@ internal sealed partial class CrowdSimulation
         for (var k = 0; k < walls.Length; k++)
         {
             ref readonly var s = ref statics[walls[k]];
-            var local = Vector3.Transform(m.Position + m.Offset - s.Center, s.InverseRotation);
+            var local = s.ToLocal(m.Position + m.Offset);
             var dx = local.X - Math.Clamp(local.X, -s.HalfX, s.HalfX);
             var dz = local.Z - Math.Clamp(local.Z, -s.HalfZ, s.HalfZ);
             var d2 = dx * dx + dz * dz;
@@ -149,7 +170,7 @@ internal sealed partial class CrowdSimulation
             if (depth < 0)
             {
                 // Clear of it, but not by the step's reach: only as much speed into it as closes the gap.
-                var normal = Vector3.Transform(new Vector3(dx / d, 0, dz / d), s.Rotation);
+                var normal = s.ToWorld(new Vector3(dx / d, 0, dz / d));
                 var closing = Vector3.Dot(m.Velocity, normal) - depth / dt;
                 if (closing < 0) m.Velocity -= normal * closing;
                 continue;
@@ -163,7 +184,7 @@ internal sealed partial class CrowdSimulation
     /// <summary>Out along the wall's own (x, z) direction, and no more speed into it.</summary>
     private static void PushOut(ref Member m, in StaticGrid.Solid s, float nx, float nz, float depth)
     {
-        var normal = Vector3.Transform(new Vector3(nx, 0, nz), s.Rotation);
+        var normal = s.ToWorld(new Vector3(nx, 0, nz));
         Shift(ref m, normal * depth);
         var into = Vector3.Dot(m.Velocity, normal);
         if (into < 0) m.Velocity -= normal * into;

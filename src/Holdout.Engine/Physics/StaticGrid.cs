@@ -16,6 +16,18 @@ internal sealed class StaticGrid
         public Quaternion InverseRotation;
         public float HalfX, HalfZ, Bottom, Top;
         public int Layer;
+
+        /// <summary>Its box seen from above, in world axes: what a member's way must meet for the solid to matter.</summary>
+        public float MinX, MinZ, MaxX, MaxZ;
+
+        /// <summary>Turned about the vertical: points go through the rotation into its frame (else a subtraction does).</summary>
+        public bool Turned;
+
+        /// <summary>A world point in the solid's own frame.</summary>
+        public readonly Vector3 ToLocal(Vector3 p) => Turned ? Vector3.Transform(p - Center, InverseRotation) : p - Center;
+
+        /// <summary>A direction in the solid's frame, in world axes.</summary>
+        public readonly Vector3 ToWorld(Vector3 d) => Turned ? Vector3.Transform(d, Rotation) : d;
     }
 
     /// <summary>Keeps a stray giant collider from asking for millions of cells.</summary>
@@ -27,6 +39,9 @@ internal sealed class StaticGrid
     private int solidCount;
     private int[] cellStart = new int[2];
     private int[] cellItems = new int[16];
+
+    /// <summary>Per cell, the one solid listed there when it is an upright box covering the whole cell, else -1.</summary>
+    private int[] soleSolid = new int[1];
     private float originX, originZ, inverseCell;
     private int columns, rows;
 
@@ -49,8 +64,14 @@ internal sealed class StaticGrid
             {
                 Array.Resize(ref solids, solidCount * 2);
             }
-            solids[solidCount++] = Describe(c);
+            ref var solid = ref solids[solidCount++];
+            solid = Describe(c);
             var box = c.Shape.WorldBoundingBox;
+            solid.MinX = box.Min.X;
+            solid.MinZ = box.Min.Z;
+            solid.MaxX = box.Max.X;
+            solid.MaxZ = box.Max.Z;
+            solid.Turned = solid.Rotation != Quaternion.Identity;
             min = Vector2.Min(min, new Vector2(box.Min.X, box.Min.Z));
             max = Vector2.Max(max, new Vector2(box.Max.X, box.Max.Z));
         }
@@ -98,6 +119,43 @@ internal sealed class StaticGrid
             for (var x = x0; x <= x1; x++) cellItems[fill[z * columns + x]++] = k;
             k++;
         }
+
+        if (soleSolid.Length < cells) soleSolid = new int[cells];
+        for (var z = 0; z < rows; z++)
+        for (var x = 0; x < columns; x++)
+        {
+            var c = z * columns + x;
+            soleSolid[c] = -1;
+            if (cellStart[c + 1] - cellStart[c] != 1) continue;
+            var only = cellItems[cellStart[c]];
+            ref readonly var s = ref solids[only];
+            if (s.Turned) continue;
+            float cx0 = originX + x * cell, cz0 = originZ + z * cell;
+            if (s.Center.X - s.HalfX <= cx0 && s.Center.X + s.HalfX >= cx0 + cell &&
+                s.Center.Z - s.HalfZ <= cz0 && s.Center.Z + s.HalfZ >= cz0 + cell) soleSolid[c] = only;
+        }
+    }
+
+    /// <summary>
+    /// The solid under a rectangle whose cells that solid alone covers (an upright box reaching past each of them on
+    /// every side), or -1: then <see cref="Query"/> must be asked.
+    /// </summary>
+    public int SoleSolid(float minX, float minZ, float maxX, float maxZ)
+    {
+        if (columns == 0) return -1;
+        var fx0 = (minX - originX) * inverseCell;
+        var fz0 = (minZ - originZ) * inverseCell;
+        var fx1 = (maxX - originX) * inverseCell;
+        var fz1 = (maxZ - originZ) * inverseCell;
+        // Outside the grid, the border cells stand for everything beyond them: only the inside counts here.
+        if (!(fx0 >= 0 && fz0 >= 0 && fx1 < columns && fz1 < rows)) return -1;
+        int x0 = (int)fx0, z0 = (int)fz0, x1 = (int)fx1, z1 = (int)fz1;
+        var only = soleSolid[z0 * columns + x0];
+        if (only < 0) return -1;
+        for (var z = z0; z <= z1; z++)
+        for (var x = x0; x <= x1; x++)
+            if (soleSolid[z * columns + x] != only) return -1;
+        return only;
     }
 
     private static Solid Describe(Collider c)
@@ -135,8 +193,8 @@ internal sealed class StaticGrid
     }
 
     /// <summary>
-    /// Lists, once each, the solids whose cells the rectangle touches; returns how many were written. Reads the grid
-    /// only, so several threads may ask at once.
+    /// Lists, once each, the solids whose boxes seen from above the rectangle touches; returns how many were written.
+    /// Reads the grid only, so several threads may ask at once.
     /// </summary>
     public int Query(float minX, float minZ, float maxX, float maxZ, Span<int> results)
     {
@@ -150,6 +208,8 @@ internal sealed class StaticGrid
             for (var i = cellStart[cell]; i < cellStart[cell + 1]; i++)
             {
                 var s = cellItems[i];
+                ref readonly var solid = ref solids[s];
+                if (solid.MinX > maxX || solid.MaxX < minX || solid.MinZ > maxZ || solid.MaxZ < minZ) continue;
                 // A solid over several cells is listed by each: the few found so far are quicker to scan than to stamp.
                 if (results[..n].Contains(s)) continue;
                 if (n == results.Length) return n;
