@@ -76,7 +76,7 @@ internal sealed class SceneCheck
             else if (p.Y < floorTop - UnderFloor) Report($"an enemy at {Show(p)} is under the floor");
             if (!Chases(e)) continue;
             chasing = true;
-            if (e.ai.path.Count > 0) withPath = true;
+            if (e.ai.HasPath) withPath = true;
         }
         if (chasing) chasingFrames++;
         if (withPath) pathFrames++;

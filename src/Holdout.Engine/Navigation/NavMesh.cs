@@ -12,7 +12,8 @@ namespace Holdout.Engine.Navigation;
 /// </summary>
 public sealed class NavMesh
 {
-    private const int Straight = 10, Diagonal = 14, Unreached = int.MaxValue;
+    private const int Straight = 10, Diagonal = 14;
+    internal const int Unreached = int.MaxValue;
     private static readonly int[] StepX = { 1, -1, 0, 0, 1, 1, -1, -1 };
     private static readonly int[] StepZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
@@ -189,7 +190,7 @@ public sealed class NavMesh
 
     private Vector2 CellCentre2(int x, int z) => new(Origin.X + (x + 0.5f) * CellSize, Origin.Y + (z + 0.5f) * CellSize);
 
-    private Vector3 CellCentre(int index)
+    internal Vector3 CellCentre(int index)
     {
         var c = CellCentre2(index % Columns, index / Columns);
         return new Vector3(c.X, Height, c.Y);
@@ -212,7 +213,7 @@ public sealed class NavMesh
     public bool SamplePosition(Vector3 point, float maxDistance, out Vector3 onMesh) =>
         Project(point, maxDistance, out onMesh, out _);
 
-    private bool Project(Vector3 point, float maxDistance, out Vector3 onMesh, out int cell)
+    internal bool Project(Vector3 point, float maxDistance, out Vector3 onMesh, out int cell)
     {
         if (TryCell(point.X, point.Z, out var px, out var pz) && walkable[pz * Columns + px])
         {
@@ -278,7 +279,7 @@ public sealed class NavMesh
         var cur = startCell;
         while (cur != goalCell)
         {
-            var next = Downhill(cur);
+            var next = Downhill(field, cur);
             if (next < 0) return false;
             chain.Add(next);
             cur = next;
@@ -307,7 +308,8 @@ public sealed class NavMesh
         return true;
     }
 
-    private int Downhill(int cell)
+    /// <summary>The neighbour one step nearer the goal of <paramref name="field"/>, or -1 at the goal.</summary>
+    internal int Downhill(int[] field, int cell)
     {
         var x = cell % Columns;
         var z = cell / Columns;
@@ -334,12 +336,17 @@ public sealed class NavMesh
         return direction < 4 || (walkable[z * Columns + nx] && walkable[nz * Columns + x]);
     }
 
-    /// <summary>Distances from the goal cell to every reachable cell (Dial's buckets over costs 10 and 14).</summary>
     private void EnsureField(int goalCell)
     {
         if (fieldGoal == goalCell && fieldVersion == Version) return;
         fieldGoal = goalCell;
         fieldVersion = Version;
+        FillField(field, goalCell);
+    }
+
+    /// <summary>Distances from the goal cell to every reachable cell (Dial's buckets over costs 10 and 14).</summary>
+    internal void FillField(int[] field, int goalCell)
+    {
         Array.Fill(field, Unreached);
         foreach (var b in buckets) b.Clear();
         field[goalCell] = 0;
@@ -421,11 +428,14 @@ public sealed class NavMesh
 
     // ----- debug data -----
 
-    private void Record(List<Vector3> corners)
+    private void Record(List<Vector3> corners) => Record(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(corners));
+
+    /// <summary>Keeps a path for the debug view, in the ring of recent ones.</summary>
+    internal void Record(ReadOnlySpan<Vector3> corners)
     {
         var slot = recentNext;
         recentNext = (recentNext + 1) % RecentPathCapacity;
-        var n = Math.Min(corners.Count, RecentPathMaxCorners);
+        var n = Math.Min(corners.Length, RecentPathMaxCorners);
         for (var i = 0; i < n; i++) recentPaths[slot][i] = corners[i];
         recentCounts[slot] = n;
     }

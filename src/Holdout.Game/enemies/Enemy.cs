@@ -88,7 +88,11 @@ public sealed class Enemy : Component
             m.LocalRotation = EulerMath.FromEuler(ModelRestEuler);
         }
         anim?.SetTrigger(RespawnTrigger);
-        if (ai != null) ai.target = Player.inst.In(this)?.SceneObject;
+        if (ai != null)
+        {
+            ai.target = Player.inst.In(this)?.SceneObject;
+            ai.JoinHorde();
+        }
         meshSetter?.SetDefaultMaterial();
         curHp = maxHp;
         SetKinematic(false);
@@ -127,6 +131,8 @@ public sealed class Enemy : Component
         if (state == EnemyState.Dead) return;
         curHp = 0;
         state = EnemyState.Dead;
+        // The dead do nothing: the horde stops walking this one until its next life.
+        ai?.LeaveHorde();
         anim?.SetTrigger(DieTrigger);
         Player.inst.In(this)?.AddMoney(moneyGivenOnDeath);
         LevelEvents.KillPaid(this, moneyGivenOnDeath, Transform.Position);

@@ -6,9 +6,10 @@ using Holdout.Engine.Physics;
 namespace Holdout.Game;
 
 /// <summary>
-/// Walks an enemy towards the player over the navigation mesh and attacks it when close. The enemy always walks
-/// along its own facing while turning towards the next corner, so it moves in curves; the path is refreshed at
-/// most every <see cref="PathUpdateRate"/> seconds and only while chasing.
+/// One enemy's chase: what it aims at, its next corner and its timings. The scene's <see cref="EnemyHorde"/> walks
+/// every live enemy in one pass a frame; these are the steps it takes for each. The enemy always walks along its own
+/// facing while turning towards the next corner, so it moves in curves; its way is refreshed at most every
+/// <see cref="PathUpdateRate"/> seconds and only while chasing, and between refreshes it follows the corners on.
 /// </summary>
 public sealed class EnemyAI : Component
 {
@@ -24,23 +25,47 @@ public sealed class EnemyAI : Component
     public SceneObject? target;
     public TargetType targetType = TargetType.Player;
     public float attackDistance;
-    // Sized for a long path at once, so refreshing it never grows the list in play.
-    public List<Vector3> path = new(16);
-    private float lastPathUpdateTime;
+    internal float lastPathUpdateTime;
     public Enemy enemy = null!;
     public RigidBody rig = null!;
     public NavMeshAgent agent = null!;
-    private float lastAttackTime;
+    internal float lastAttackTime;
+
+    // The way as it stands: the next corner (a cell's centre, or the goal on the last leg) and where the last refresh
+    // saw the target. Kept over a pooled enemy's lives, as its timestamps are.
+    private bool hasPath;
+    private bool lastLeg;
+    private Vector3 corner;
+    private int cornerCell = -1;
+    private Vector3 pathGoal;
+
+    // Membership of the scene's horde.
+    private bool started;
+    internal EnemyHorde? horde;
+    internal int hordeSlot = -1;
+
+    /// <summary>Whether the enemy has a way to walk (none before its first refresh, nor when the target cannot be reached).</summary>
+    public bool HasPath => hasPath;
+
+    /// <summary>The corner it walks towards; on the last leg, the target where the last refresh saw it.</summary>
+    public Vector3 NextCorner => corner;
+
+    /// <summary>Only the goal is left: the enemy turns towards the target's live position.</summary>
+    public bool OnLastLeg => hasPath && lastLeg;
+
+    /// <summary>The target's position, on the mesh, at the last refresh: the end of the way.</summary>
+    public Vector3 PathGoal => pathGoal;
 
     /// <summary>
     /// Each life starts its path refreshes at a phase of its own (from where it was released), so a horde released at
-    /// once does not query all its paths in the same frame every half second.
+    /// once does not refresh all its paths in the same frame every half second.
     /// </summary>
     protected override void OnActivate()
     {
         var at = Transform.Position;
         var turn = at.X * 0.618034f + at.Z * 0.381966f;
         lastPathUpdateTime = Time.Time - PathUpdateRate + (turn - MathF.Floor(turn)) * PathUpdateRate;
+        JoinHorde();
     }
 
     protected override void BeforeFirstFrame()
@@ -48,37 +73,27 @@ public sealed class EnemyAI : Component
         enemy ??= GetComponent<Enemy>()!;
         rig ??= GetComponent<RigidBody>()!;
         agent ??= GetComponent<NavMeshAgent>()!;
+        started = true;
+        JoinHorde();
     }
 
-    protected override void Update()
+    protected override void OnDeactivate() => LeaveHorde();
+
+    /// <summary>Walked by the scene's horde from now on, if live and not yet walked.</summary>
+    internal void JoinHorde()
     {
-        target = Scene.Find(TargetName);
-        if (target == null || enemy.state == EnemyState.Dead) return;
-
-        DistanceCheck();
-
-        var now = Time.Time;
-        if (enemy.canMove && enemy.state == EnemyState.Chasing)
-        {
-            Move();
-            if (now - lastPathUpdateTime > PathUpdateRate)
-            {
-                lastPathUpdateTime = now;
-                GenerateNewPath();
-            }
-        }
-
-        if (enemy.canAttack && enemy.state == EnemyState.Attacking && now - lastAttackTime > enemy.attackRate)
-        {
-            lastAttackTime = now;
-            AttackTarget();
-        }
+        if (!started || hordeSlot >= 0 || !IsActiveAndEnabled) return;
+        horde = EnemyHorde.For(this);
+        horde.Add(this);
     }
+
+    internal void LeaveHorde() => horde?.Remove(this);
 
     /// <summary>Attacks at or under <see cref="attackDistance"/>, chases beyond it; no margin between the two.</summary>
-    public void DistanceCheck()
+    public void DistanceCheck() => DistanceCheck(Vector3.Distance(Transform.Position, target!.Transform.Position));
+
+    internal void DistanceCheck(float d)
     {
-        var d = Vector3.Distance(Transform.Position, target!.Transform.Position);
         if (d <= attackDistance)
         {
             if (enemy.state == EnemyState.Attacking) return;
@@ -93,26 +108,40 @@ public sealed class EnemyAI : Component
     }
 
     /// <summary>One step forward along the facing, then a turn towards the next corner (the live target on the last leg).</summary>
-    public void Move()
-    {
-        if (path.Count == 0) return;
-        var t = Transform;
-        if (Vector3.Distance(t.Position, path[0]) < CornerReachedDistance) path.RemoveAt(0);
-        if (path.Count == 0) return;
-        var aim = path.Count == 1 ? target!.Transform.Position : path[0];
+    public void Move() => Move(target!.Transform.Position, Time.DeltaTime, horde?.Field);
 
-        var dt = Time.DeltaTime;
-        t.Position += t.Forward * (enemy.moveSpeed * dt);
-        // The stride follows the speed, slowed or not.
-        if (enemy.anim != null) enemy.anim.GroundSpeed = enemy.moveSpeed;
+    internal void Move(Vector3 targetPosition, float dt, GoalField? field)
+    {
+        if (!hasPath) return;
+        var t = Transform;
+        var position = t.Position;
+        if (Vector3.DistanceSquared(position, corner) < CornerReachedDistance * CornerReachedDistance)
+        {
+            // One corner a frame: the next one is the reached corner's own, from the field as it is now.
+            if (lastLeg || field == null) hasPath = false;
+            else TakeCorner(field.CornerOf(cornerCell), field);
+            if (!hasPath) return;
+        }
+        var aim = lastLeg ? targetPosition : corner;
 
         var current = t.Rotation;
+        var upright = current.X == 0 && current.Z == 0;
+        // The facing of an upright turn, read off its quaternion without a sine or a cosine.
+        var forward = upright
+            ? new Vector3(2 * current.Y * current.W, 0, 1 - 2 * current.Y * current.Y)
+            : Vector3.Transform(Vector3.UnitZ, current);
+        var speed = enemy.moveSpeed;
+        position += forward * (speed * dt);
+        // The stride follows the speed, slowed or not.
+        var anim = enemy.anim;
+        if (anim != null) anim.GroundSpeed = speed;
+
         // An upright enemy (no pitch, no roll: the usual case) keeps both at zero, so its Euler decomposition
         // would only hand back the zeros it was given.
-        var wanted = current.X == 0 && current.Z == 0
-            ? Heading(GetDirection(t.Position, aim))
-            : WantedKeepingTilt(current, GetRotationToPosition(aim));
-        t.Rotation = Quaternion.Normalize(Quaternion.Lerp(current, wanted, MathF.Min(dt * TurnRate, 1f)));
+        var wanted = upright
+            ? Heading(aim - position)
+            : WantedKeepingTilt(current, MathF.Atan2(aim.X - position.X, aim.Z - position.Z) * RadToDeg);
+        t.SetPositionAndRotation(position, Quaternion.Normalize(Quaternion.Lerp(current, wanted, MathF.Min(dt * TurnRate, 1f))));
     }
 
     /// <summary>
@@ -135,19 +164,35 @@ public sealed class EnemyAI : Component
     }
 
     /// <summary>
-    /// Asks the navigation mesh for a way to the target, the agent switched on only for the query. The corners go
-    /// into the one list this AI keeps (no list per query); no path leaves it empty and the enemy stands.
+    /// Takes the way to the target afresh from where the enemy stands: its cell's next corner in the horde's field
+    /// towards the target. No way (no agent, no mesh, the target off it or out of reach) and the enemy stands until a
+    /// later refresh finds one.
     /// </summary>
     public void GenerateNewPath()
     {
-        if (agent == null)
+        var field = target != null && horde != null ? horde.Aim(target.Transform.Position) : null;
+        GenerateNewPath(field, Transform.Position, record: false);
+    }
+
+    internal void GenerateNewPath(GoalField? field, Vector3 position, bool record)
+    {
+        if (agent == null || field == null || !field.TryGetCell(position, out var cell))
         {
-            path.Clear();
+            hasPath = false;
             return;
         }
-        agent.Enabled = true;
-        agent.CalculatePath(target!.Transform.Position, path);
-        agent.Enabled = false;
+        pathGoal = field.Goal;
+        TakeCorner(field.CornerOf(cell), field);
+        if (record) field.RecordRoute(position, cell);
+    }
+
+    private void TakeCorner(int next, GoalField field)
+    {
+        hasPath = next != GoalField.NoCorner;
+        lastLeg = next == GoalField.GoalCorner;
+        cornerCell = next;
+        if (lastLeg) corner = pathGoal;
+        else if (hasPath) corner = field.CellCentre(next);
     }
 
     public void AttackTarget()

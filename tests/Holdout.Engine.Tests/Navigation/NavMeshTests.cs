@@ -191,4 +191,90 @@ public class NavMeshTests
         Assert.False(surface.NavMesh.CalculatePath(Vector3.Zero, new Vector3(50, 0, 0), new List<Vector3>()));
         Assert.True(surface.NavMesh.CalculatePath(Vector3.Zero, new Vector3(21, 0, 0), new List<Vector3>()));
     }
+
+    /// <summary>The corners a walker in a cell reads from the shared field, cell by cell until the goal is in sight.</summary>
+    private static List<Vector3> Route(GoalField field, Vector3 from)
+    {
+        var route = new List<Vector3>();
+        Assert.True(field.TryGetCell(from, out var cell));
+        var c = field.CornerOf(cell);
+        while (c >= 0 && route.Count < 64)
+        {
+            route.Add(field.CellCentre(c));
+            c = field.CornerOf(c);
+        }
+        Assert.Equal(GoalField.GoalCorner, c);
+        route.Add(field.Goal);
+        return route;
+    }
+
+    [Theory]
+    [InlineData(-14.75f, -14.75f)]
+    [InlineData(15.25f, -1.75f)]
+    [InlineData(-11.75f, 12.25f)]
+    [InlineData(0.25f, -2.75f)]
+    [InlineData(6.75f, 0.25f)]
+    public void CornersReadFromTheSharedField_AreThoseOfAPathQuery_FromTheCellsCentre(float x, float z)
+    {
+        var surface = Floor();
+        Wall(new Vector3(0, 0, 0), new Vector3(12, 2, 1));
+        Wall(new Vector3(-8, 0, 6), new Vector3(1, 2, 10));
+        w.Sim.Frame();
+        var goal = new Vector3(1, 0, 9);
+        var field = new GoalField(surface.NavMesh);
+        Assert.True(field.SetGoal(goal));
+        // Cell centres: the field pulls the string from there.
+        var start = new Vector3(x, 0, z);
+        var query = new List<Vector3>();
+        Assert.True(surface.NavMesh.CalculatePath(start, goal, query));
+
+        Assert.Equal(query.Skip(1), Route(field, start));
+    }
+
+    [Fact]
+    public void SharedField_IsSearchedAgainOnlyWhenTheGoalMovesToAnotherCell_OrTheMeshIsCarved()
+    {
+        var surface = Floor();
+        Wall(new Vector3(0, 0, 0), new Vector3(12, 2, 1));
+        w.Sim.Frame();
+        var mesh = surface.NavMesh;
+        var field = new GoalField(mesh);
+        Assert.True(field.SetGoal(new Vector3(3.1f, 0, 6.1f)));
+        var before = Route(field, new Vector3(2, 0, -6));
+
+        // Within the same half-metre cell: no new search, the same corners, the goal followed.
+        Assert.True(field.SetGoal(new Vector3(3.4f, 0, 6.4f)));
+        Assert.Equal(1, field.Searches);
+        Assert.Equal(new Vector3(3.4f, 0, 6.4f), field.Goal);
+        Assert.Equal(before.SkipLast(1), Route(field, new Vector3(2, 0, -6)).SkipLast(1));
+
+        Assert.True(field.SetGoal(new Vector3(-3, 0, 6)));
+        Assert.Equal(2, field.Searches);
+        var other = Route(field, new Vector3(2, 0, -6));
+        Assert.True(other[0].X < -6, $"round the nearer end now: {other[0]}");
+
+        // A wall carved across the way out: searched again although the goal stays put, and the corners follow.
+        mesh.CarveBox(new Vector3(-3, 0, 3), new Vector3(8, 1, 0.5f), Quaternion.Identity);
+        Assert.True(field.SetGoal(new Vector3(-3, 0, 6)));
+        Assert.Equal(3, field.Searches);
+
+        // Off the mesh beyond reach: no cell has a way.
+        Assert.False(field.SetGoal(new Vector3(60, 0, 0)));
+        Assert.False(field.TryGetCell(new Vector3(2, 0, -6), out _));
+    }
+
+    [Fact]
+    public void SharedField_GivesNoWay_FromAClosedRoom()
+    {
+        var surface = Floor();
+        Wall(new Vector3(10, 0, 7), new Vector3(8, 2, 1));
+        Wall(new Vector3(10, 0, 13), new Vector3(8, 2, 1));
+        Wall(new Vector3(6.5f, 0, 10), new Vector3(1, 2, 7));
+        Wall(new Vector3(13.5f, 0, 10), new Vector3(1, 2, 7));
+        w.Sim.Frame();
+        var field = new GoalField(surface.NavMesh);
+        Assert.True(field.SetGoal(new Vector3(-5, 0, -5)));
+        Assert.False(field.TryGetCell(new Vector3(10, 0, 10), out _));
+        Assert.True(field.TryGetCell(new Vector3(0, 0, 10), out _));
+    }
 }

@@ -69,8 +69,11 @@ public class EnemyAITests
     {
         var e = Standing(Vector3.Zero);
         var ai = e.ai;
-        ai.path.Clear();
-        ai.path.Add(new Vector3(10, 0, 0));
+        PlayerT.Position = new Vector3(10, 0, 0);
+        f.Sim.Frame();
+        ai.GenerateNewPath();
+        Assert.True(ai.OnLastLeg);
+        Assert.Equal(new Vector3(10, 0, 0), ai.PathGoal);
         PlayerT.Position = new Vector3(-10, 0, 0);
 
         var before = e.Transform.Position;
@@ -79,9 +82,10 @@ public class EnemyAITests
         var dt = f.Sim.World.Clock.DeltaTime;
         Assert.True(Vector3.Distance(before + forward * e.moveSpeed * dt, e.Transform.Position) < 1e-4f);
         for (var i = 0; i < 120; i++) ai.Move();
-        // Heading -90 faces -x, where the player is, not +x where the corner is.
+        // Heading -90 faces -x, where the player is, not +x where the way ended at the refresh.
         Assert.True(e.Transform.Forward.X < -0.99f, $"forward {e.Transform.Forward}");
-        Assert.Single(ai.path);
+        Assert.True(ai.OnLastLeg);
+        Assert.Equal(new Vector3(10, 0, 0), ai.PathGoal);
     }
 
     /// <summary>The turn as the rule states it: keep pitch and roll, take the heading to the aim point, blend.</summary>
@@ -90,13 +94,14 @@ public class EnemyAITests
     [InlineData(0f, -135f, 0f)]
     [InlineData(12f, 30f, 0f)]
     [InlineData(0f, 200f, 7f)]
-    public void Move_TurnsTowardsTheCorner_KeepingPitchAndRoll(float pitch, float yaw, float roll)
+    public void Move_TurnsTowardsTheAimPoint_KeepingPitchAndRoll(float pitch, float yaw, float roll)
     {
         var e = Standing(Vector3.Zero);
         var ai = e.ai;
+        PlayerT.Position = new Vector3(6, 0, 4);
+        f.Sim.Frame();
         e.Transform.EulerAngles = new Vector3(pitch, yaw, roll);
-        ai.path.Clear();
-        ai.path.AddRange([new Vector3(6, 0, 4), new Vector3(0, 0, 20)]);
+        ai.GenerateNewPath();
         for (var i = 0; i < 5; i++)
         {
             var current = e.Transform.Rotation;
@@ -110,17 +115,56 @@ public class EnemyAITests
         }
     }
 
-    [Fact]
-    public void ACornerCloserThanOneUnit_IsDropped_OneCornerPerStep()
+    /// <summary>A wall across x = -6 .. 6 at z = 0 between an enemy at (2, -6) and the player at (3, 6).</summary>
+    private Enemy BehindAWall()
     {
-        var e = Standing(Vector3.Zero);
+        f.Wall(Vector3.Zero, new Vector3(12, 2, 1));
+        PlayerT.Position = new Vector3(3, 0, 6);
+        return f.Release(at: new Vector3(2, 0, -6));
+    }
+
+    [Fact]
+    public void BehindAWall_TheNextCornerIsBesideTheWallsEnd_AndEachReachedCornerGivesWayToTheNext()
+    {
+        var e = BehindAWall();
+        e.rig.IsKinematic = true;
+        e.canMove = false;
+        f.Sim.Frame();
         var ai = e.ai;
-        ai.path.Clear();
-        ai.path.AddRange([new Vector3(0, 0, 0.5f), new Vector3(0.6f, 0, 0), new Vector3(0, 0, 20)]);
-        ai.Move();
-        Assert.Equal([new Vector3(0.6f, 0, 0), new Vector3(0, 0, 20)], ai.path);
-        ai.Move();
-        Assert.Equal([new Vector3(0, 0, 20)], ai.path);
+        ai.GenerateNewPath();
+        Assert.True(ai.HasPath);
+        Assert.False(ai.OnLastLeg);
+        Assert.InRange(ai.NextCorner.X, 6.3f, 7.6f);
+        Assert.InRange(ai.NextCorner.Z, -1.6f, 1.6f);
+
+        // Standing on each corner in turn drops it, one a step, until only the goal is left; on the goal, the way ends.
+        var seen = new List<Vector3>();
+        while (ai.HasPath && seen.Count < 10)
+        {
+            var reached = ai.NextCorner;
+            seen.Add(reached);
+            e.Transform.Position = reached;
+            ai.Move();
+            if (ai.HasPath) Assert.NotEqual(reached, ai.NextCorner);
+        }
+        Assert.False(ai.HasPath);
+        Assert.InRange(seen.Count, 2, 3);
+        Assert.Equal(new Vector3(3, 0, 6), seen[^1]);
+    }
+
+    [Fact]
+    public void ChasingEnemy_WalksRoundAWall_ToThePlayer()
+    {
+        var e = BehindAWall();
+        var widest = 0f;
+        Assert.True(f.Sim.RunUntil(() =>
+        {
+            widest = MathF.Max(widest, e.Transform.Position.X);
+            return e.state == EnemyState.Attacking;
+        }, 10));
+        Assert.InRange(Vector3.Distance(e.Transform.Position, PlayerT.Position), 0, e.ai.attackDistance);
+        // Round the wall's nearer end: out past x = 6 and back.
+        Assert.InRange(widest, 6f, 8.5f);
     }
 
     [Fact]
@@ -128,10 +172,10 @@ public class EnemyAITests
     {
         var e = f.Release(at: new Vector3(0, 0, 0));
         f.Player.SceneObject.SetActive(false);
-        var path = e.ai.path.Count;
+        var path = e.ai.HasPath;
         f.Sim.Seconds(2);
         Assert.Equal(EnemyState.Chasing, e.state);
-        Assert.Equal(path, e.ai.path.Count);
+        Assert.Equal(path, e.ai.HasPath);
         Assert.InRange(e.Transform.Position.X * e.Transform.Position.X + e.Transform.Position.Z * e.Transform.Position.Z, 0, 0.01f);
     }
 
@@ -167,26 +211,26 @@ public class EnemyAITests
             // The player drifts, so every query ends somewhere new.
             PlayerT.Position += new Vector3(0.05f, 0, 0);
             f.Sim.Frame();
-            if (e.ai.path.Count > 0 && e.ai.path[^1] != last)
+            if (e.ai.HasPath && e.ai.PathGoal != last)
             {
                 refreshes.Add(f.Sim.Time);
-                last = e.ai.path[^1];
+                last = e.ai.PathGoal;
             }
         }
         Assert.True(refreshes.Count >= 4, $"{refreshes.Count} refreshes");
         for (var i = 1; i < refreshes.Count; i++) Assert.InRange(refreshes[i] - refreshes[i - 1], 0.5f, 0.5f + 1f / 60 + 1e-3f);
 
-        // Within reach it stands and attacks: the stored corners stay as they were.
+        // Within reach it stands and attacks: the way stays as it was.
         PlayerT.Position = e.Transform.Position + new Vector3(0, 0, 1);
         f.Sim.Frame();
         Assert.Equal(EnemyState.Attacking, e.state);
-        var kept = e.ai.path.ToArray();
+        var kept = (e.ai.HasPath, e.ai.NextCorner, e.ai.PathGoal);
         for (var i = 0; i < 90; i++)
         {
             PlayerT.Position = e.Transform.Position + new Vector3(0, 0, 1);
             f.Sim.Frame();
         }
-        Assert.Equal(kept, e.ai.path);
+        Assert.Equal(kept, (e.ai.HasPath, e.ai.NextCorner, e.ai.PathGoal));
     }
 
     [Fact]
@@ -204,9 +248,9 @@ public class EnemyAITests
             var refreshed = 0;
             for (var k = 0; k < horde.Count; k++)
             {
-                var path = horde[k].ai.path;
-                if (path.Count == 0 || path[^1] == ends[k]) continue;
-                ends[k] = path[^1];
+                var ai = horde[k].ai;
+                if (!ai.HasPath || ai.PathGoal == ends[k]) continue;
+                ends[k] = ai.PathGoal;
                 refreshed++;
             }
             if (frame >= 30) most = Math.Max(most, refreshed);

@@ -56,6 +56,16 @@ internal sealed class EnemyFixture
         Sim.Frame();
     }
 
+    /// <summary>A wall standing on the floor, with the floor's navigation mesh baked again round it.</summary>
+    public void Wall(Vector3 centre, Vector3 size)
+    {
+        var wall = new SceneObject("Wall");
+        wall.AddComponent<BoxCollider>().Size = size;
+        wall.Transform.Position = centre + new Vector3(0, size.Y / 2, 0);
+        Scene.Add(wall);
+        Scene.NavMeshSurface!.Rebake();
+    }
+
     private static AudioClip Clip(string name) => new(name, new float[441]);
 
     private ObjectTemplate Recorded(string name) => new(name, () =>
