@@ -24,37 +24,37 @@ public sealed class EnemyAI : Component
 
     public SceneObject? target;
     public TargetType targetType = TargetType.Player;
-    public float attackDistance;
-    internal float lastPathUpdateTime;
     public Enemy enemy = null!;
     public RigidBody rig = null!;
     public NavMeshAgent agent = null!;
-    internal float lastAttackTime;
 
-    // The way as it stands: the next corner (a cell's centre, or the goal on the last leg) and where the last refresh
-    // saw the target. Kept over a pooled enemy's lives, as its timestamps are.
-    private bool hasPath;
-    private bool lastLeg;
-    private Vector3 corner;
-    private int cornerCell = -1;
-    private Vector3 pathGoal;
-
-    // Membership of the scene's horde.
+    // The chase as it stands while no horde walks this enemy; the horde holds it meanwhile.
+    private ChaseState own = new() { CornerCell = GoalField.NoCorner };
     private bool started;
     internal EnemyHorde? horde;
     internal int hordeSlot = -1;
 
+    /// <summary>The chase state, wherever it lives now.</summary>
+    internal ref ChaseState Chase => ref hordeSlot >= 0 ? ref horde!.ChaseAt(hordeSlot) : ref own;
+
+    /// <summary>Distance at or under which the enemy stops chasing and attacks.</summary>
+    public float attackDistance
+    {
+        get => Chase.AttackDistance;
+        set => Chase.AttackDistance = value;
+    }
+
     /// <summary>Whether the enemy has a way to walk (none before its first refresh, nor when the target cannot be reached).</summary>
-    public bool HasPath => hasPath;
+    public bool HasPath => Chase.HasPath;
 
     /// <summary>The corner it walks towards; on the last leg, the target where the last refresh saw it.</summary>
-    public Vector3 NextCorner => corner;
+    public Vector3 NextCorner => Chase.Corner;
 
     /// <summary>Only the goal is left: the enemy turns towards the target's live position.</summary>
-    public bool OnLastLeg => hasPath && lastLeg;
+    public bool OnLastLeg => Chase.HasPath && Chase.LastLeg;
 
     /// <summary>The target's position, on the mesh, at the last refresh: the end of the way.</summary>
-    public Vector3 PathGoal => pathGoal;
+    public Vector3 PathGoal => Chase.PathGoal;
 
     /// <summary>
     /// Each life starts its path refreshes at a phase of its own (from where it was released), so a horde released at
@@ -64,7 +64,7 @@ public sealed class EnemyAI : Component
     {
         var at = Transform.Position;
         var turn = at.X * 0.618034f + at.Z * 0.381966f;
-        lastPathUpdateTime = Time.Time - PathUpdateRate + (turn - MathF.Floor(turn)) * PathUpdateRate;
+        Chase.LastPathUpdateTime = Time.Time - PathUpdateRate + (turn - MathF.Floor(turn)) * PathUpdateRate;
         JoinHorde();
     }
 
@@ -84,15 +84,20 @@ public sealed class EnemyAI : Component
     {
         if (!started || hordeSlot >= 0 || !IsActiveAndEnabled) return;
         horde = EnemyHorde.For(this);
-        horde.Add(this);
+        horde.Add(this, own);
     }
 
-    internal void LeaveHorde() => horde?.Remove(this);
+    internal void LeaveHorde()
+    {
+        if (hordeSlot < 0) return;
+        own = Chase;
+        horde!.Remove(this);
+    }
 
     /// <summary>Attacks at or under <see cref="attackDistance"/>, chases beyond it; no margin between the two.</summary>
-    public void DistanceCheck() => DistanceCheck(Vector3.Distance(Transform.Position, target!.Transform.Position));
+    public void DistanceCheck() => DistanceCheck(enemy, attackDistance, Vector3.Distance(Transform.Position, target!.Transform.Position));
 
-    internal void DistanceCheck(float d)
+    internal static void DistanceCheck(Enemy enemy, float attackDistance, float d)
     {
         if (d <= attackDistance)
         {
@@ -108,21 +113,20 @@ public sealed class EnemyAI : Component
     }
 
     /// <summary>One step forward along the facing, then a turn towards the next corner (the live target on the last leg).</summary>
-    public void Move() => Move(target!.Transform.Position, Time.DeltaTime, horde?.Field);
+    public void Move() => Move(ref Chase, enemy, Transform, target!.Transform.Position, Time.DeltaTime, horde?.Field);
 
-    internal void Move(Vector3 targetPosition, float dt, GoalField? field)
+    internal static void Move(ref ChaseState chase, Enemy enemy, Transform t, Vector3 targetPosition, float dt, GoalField? field)
     {
-        if (!hasPath) return;
-        var t = Transform;
+        if (!chase.HasPath) return;
         var position = t.Position;
-        if (Vector3.DistanceSquared(position, corner) < CornerReachedDistance * CornerReachedDistance)
+        if (Vector3.DistanceSquared(position, chase.Corner) < CornerReachedDistance * CornerReachedDistance)
         {
             // One corner a frame: the next one is the reached corner's own, from the field as it is now.
-            if (lastLeg || field == null) hasPath = false;
-            else TakeCorner(field.CornerOf(cornerCell), field);
-            if (!hasPath) return;
+            if (chase.LastLeg || field == null) chase.HasPath = false;
+            else TakeCorner(ref chase, field.CornerOf(chase.CornerCell), field);
+            if (!chase.HasPath) return;
         }
-        var aim = lastLeg ? targetPosition : corner;
+        var aim = chase.LastLeg ? targetPosition : chase.Corner;
 
         var current = t.Rotation;
         var upright = current.X == 0 && current.Z == 0;
@@ -133,15 +137,19 @@ public sealed class EnemyAI : Component
         var speed = enemy.moveSpeed;
         position += forward * (speed * dt);
         // The stride follows the speed, slowed or not.
-        var anim = enemy.anim;
-        if (anim != null) anim.GroundSpeed = speed;
+        if (chase.Stride != speed)
+        {
+            chase.Stride = speed;
+            if (enemy.anim != null) enemy.anim.GroundSpeed = speed;
+        }
 
         // An upright enemy (no pitch, no roll: the usual case) keeps both at zero, so its Euler decomposition
         // would only hand back the zeros it was given.
         var wanted = upright
             ? Heading(aim - position)
             : WantedKeepingTilt(current, MathF.Atan2(aim.X - position.X, aim.Z - position.Z) * RadToDeg);
-        t.SetPositionAndRotation(position, Quaternion.Normalize(Quaternion.Lerp(current, wanted, MathF.Min(dt * TurnRate, 1f))));
+        var turned = Quaternion.Normalize(Quaternion.Lerp(current, wanted, MathF.Min(dt * TurnRate, 1f)));
+        t.SetPositionAndRotation(position, turned);
     }
 
     /// <summary>
@@ -171,28 +179,29 @@ public sealed class EnemyAI : Component
     public void GenerateNewPath()
     {
         var field = target != null && horde != null ? horde.Aim(target.Transform.Position) : null;
-        GenerateNewPath(field, Transform.Position, record: false);
+        GenerateNewPath(ref Chase, agent != null ? field : null, Transform.Position, record: false);
     }
 
-    internal void GenerateNewPath(GoalField? field, Vector3 position, bool record)
+    /// <summary>The refresh for an enemy at <paramref name="position"/>; no field, no way.</summary>
+    internal static void GenerateNewPath(ref ChaseState chase, GoalField? field, Vector3 position, bool record)
     {
-        if (agent == null || field == null || !field.TryGetCell(position, out var cell))
+        if (field == null || !field.TryGetCell(position, out var cell))
         {
-            hasPath = false;
+            chase.HasPath = false;
             return;
         }
-        pathGoal = field.Goal;
-        TakeCorner(field.CornerOf(cell), field);
+        chase.PathGoal = field.Goal;
+        TakeCorner(ref chase, field.CornerOf(cell), field);
         if (record) field.RecordRoute(position, cell);
     }
 
-    private void TakeCorner(int next, GoalField field)
+    private static void TakeCorner(ref ChaseState chase, int next, GoalField field)
     {
-        hasPath = next != GoalField.NoCorner;
-        lastLeg = next == GoalField.GoalCorner;
-        cornerCell = next;
-        if (lastLeg) corner = pathGoal;
-        else if (hasPath) corner = field.CellCentre(next);
+        chase.HasPath = next != GoalField.NoCorner;
+        chase.LastLeg = next == GoalField.GoalCorner;
+        chase.CornerCell = next;
+        if (chase.LastLeg) chase.Corner = chase.PathGoal;
+        else if (chase.HasPath) chase.Corner = field.CellCentre(next);
     }
 
     public void AttackTarget()

@@ -15,6 +15,9 @@ public sealed class EnemyHorde : Component
 
     private EnemyAI?[] members = new EnemyAI?[256];
     private Enemy[] enemies = new Enemy[256];
+    private Transform[] bodies = new Transform[256];
+    private ChaseState[] chases = new ChaseState[256];
+    private SceneObject? target;
     private int count;
     private int holes;
     private bool walking;
@@ -41,7 +44,11 @@ public sealed class EnemyHorde : Component
         return horde;
     }
 
-    internal void Add(EnemyAI ai)
+    /// <summary>The chase state of the member in <paramref name="slot"/>.</summary>
+    internal ref ChaseState ChaseAt(int slot) => ref chases[slot];
+
+    /// <summary>Walks <paramref name="ai"/> from the next pass on, its chase carried in from where it was kept.</summary>
+    internal void Add(EnemyAI ai, in ChaseState chase)
     {
         if (ai.hordeSlot >= 0) return;
         if (count == members.Length)
@@ -49,13 +56,20 @@ public sealed class EnemyHorde : Component
             if (!walking && holes > 0) Compact();
             if (count == members.Length)
             {
-                Array.Resize(ref members, members.Length * 2);
-                Array.Resize(ref enemies, members.Length);
+                var size = members.Length * 2;
+                Array.Resize(ref members, size);
+                Array.Resize(ref enemies, size);
+                Array.Resize(ref bodies, size);
+                Array.Resize(ref chases, size);
             }
         }
         ai.hordeSlot = count;
         members[count] = ai;
         enemies[count] = ai.enemy;
+        bodies[count] = ai.Transform;
+        chases[count] = chase;
+        // The target is handed out when it changes; a newcomer gets the current one.
+        if (target != null) ai.target = target;
         count++;
     }
 
@@ -77,10 +91,13 @@ public sealed class EnemyHorde : Component
             var moved = members[last];
             members[slot] = moved;
             enemies[slot] = enemies[last];
+            bodies[slot] = bodies[last];
+            chases[slot] = chases[last];
             if (moved != null) moved.hordeSlot = slot;
         }
         members[last] = null;
         enemies[last] = null!;
+        bodies[last] = null!;
     }
 
     private void Compact()
@@ -93,10 +110,13 @@ public sealed class EnemyHorde : Component
             ai.hordeSlot = w;
             members[w] = ai;
             enemies[w] = enemies[r];
+            bodies[w] = bodies[r];
+            chases[w] = chases[r];
             w++;
         }
         Array.Clear(members, w, count - w);
         Array.Clear(enemies, w, count - w);
+        Array.Clear(bodies, w, count - w);
         count = w;
         holes = 0;
     }
@@ -116,19 +136,21 @@ public sealed class EnemyHorde : Component
 
     protected override void Update()
     {
-        var target = Scene.Find(EnemyAI.TargetName);
+        var found = Scene.Find(EnemyAI.TargetName);
         var n = count;
-        if (target == null)
+        if (!ReferenceEquals(found, target))
         {
+            // Every enemy aims at what the scene holds under the target's name now, none included.
+            target = found;
             for (var i = 0; i < n; i++)
             {
                 var ai = members[i];
-                if (ai != null) ai.target = null;
+                if (ai != null) ai.target = found;
             }
-            return;
         }
+        if (found == null) return;
 
-        var targetPosition = target.Transform.Position;
+        var targetPosition = found.Transform.Position;
         var goals = Aim(targetPosition);
         var now = Time.Time;
         var dt = Time.DeltaTime;
@@ -138,30 +160,30 @@ public sealed class EnemyHorde : Component
         {
             for (var i = 0; i < n; i++)
             {
-                var ai = members[i];
-                if (ai == null) continue;
-                ai.target = target;
                 var e = enemies[i];
-                if (e.state == EnemyState.Dead) continue;
+                // A hole left by an enemy that went during this pass, or one killed by other means than dying.
+                if (e == null || members[i] == null || e.state == EnemyState.Dead) continue;
+                ref var chase = ref chases[i];
+                var body = bodies[i];
 
-                ai.DistanceCheck(System.Numerics.Vector3.Distance(ai.Transform.Position, targetPosition));
+                EnemyAI.DistanceCheck(e, chase.AttackDistance, System.Numerics.Vector3.Distance(body.Position, targetPosition));
                 if (e.canMove && e.state == EnemyState.Chasing)
                 {
-                    ai.Move(targetPosition, dt, goals);
+                    EnemyAI.Move(ref chase, e, body, targetPosition, dt, goals);
                     // Refreshed after this frame's step, so a newly released enemy first steps on the way it had.
-                    if (now - ai.lastPathUpdateTime > EnemyAI.PathUpdateRate)
+                    if (now - chase.LastPathUpdateTime > EnemyAI.PathUpdateRate)
                     {
-                        ai.lastPathUpdateTime = now;
+                        chase.LastPathUpdateTime = now;
                         // The debug view shows one fresh way a frame.
-                        ai.GenerateNewPath(goals, ai.Transform.Position, record: !recorded);
+                        EnemyAI.GenerateNewPath(ref chase, members[i]!.agent != null ? goals : null, body.Position, record: !recorded);
                         recorded = true;
                     }
                 }
 
-                if (e.canAttack && e.state == EnemyState.Attacking && now - ai.lastAttackTime > e.attackRate)
+                if (e.canAttack && e.state == EnemyState.Attacking && now - chase.LastAttackTime > e.attackRate)
                 {
-                    ai.lastAttackTime = now;
-                    ai.AttackTarget();
+                    chase.LastAttackTime = now;
+                    members[i]!.AttackTarget();
                 }
             }
         }
