@@ -46,21 +46,36 @@ public sealed class GoalField
     public int Searches { get; private set; }
 
     /// <summary>
-    /// Aims the field at <paramref name="goal"/>, searching again only when it lies in another cell than the last
-    /// search's or the mesh was carved since. False when the goal is off the mesh.
+    /// Aims the field at <paramref name="goal"/>, searching again only when it left the last search's cell (by more
+    /// than <see cref="EdgeAllowance"/> of a cell) or the mesh was carved since. False when the goal is off the mesh.
     /// </summary>
     public bool SetGoal(Vector3 goal)
     {
         OnMesh = Mesh.Project(goal, Mesh.ProjectionRange, out var onMesh, out var cell);
         if (!OnMesh) return false;
         Goal = onMesh;
-        if (cell == goalCell && meshVersion == Mesh.Version) return true;
+        if (meshVersion == Mesh.Version && (cell == goalCell || NearSearched(onMesh))) return true;
         goalCell = cell;
         meshVersion = Mesh.Version;
         searchedGoal = onMesh;
         Searches++;
         Mesh.FillField(distance, cell);
         return true;
+    }
+
+    /// <summary>
+    /// A goal jostled back and forth over its cell's edge (a player pushed about by the horde) would have the field
+    /// searched again every other frame: it is kept while the goal stays this share of a cell beyond the edge.
+    /// </summary>
+    public const float EdgeAllowance = 0.5f;
+
+    private bool NearSearched(Vector3 goal)
+    {
+        if (goalCell < 0) return false;
+        var centre = Mesh.CellCentre(goalCell);
+        var reach = Mesh.CellSize * (0.5f + EdgeAllowance);
+        return MathF.Abs(goal.X - centre.X) <= reach && MathF.Abs(goal.Z - centre.Z) <= reach &&
+               Mesh.IsWalkable(goal) && Mesh.Visible(centre, goal);
     }
 
     /// <summary>

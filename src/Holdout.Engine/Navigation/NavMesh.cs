@@ -21,7 +21,12 @@ public sealed class NavMesh
     private readonly int[] field;
     private int fieldGoal = -1;
     private int fieldVersion = -1;
-    private readonly List<int>[] buckets;
+    // Dial's buckets for the search, one per cost modulo the largest step, and each cell's allowed steps.
+    private readonly int[][] buckets;
+    private readonly int[] bucketCounts;
+    private readonly byte[] steps;
+    private readonly int[] stepOffset = new int[8];
+    private int stepsVersion = -1;
     private readonly List<int> chain = new();
     private readonly List<DebugLine> outline = new();
     private int outlineVersion = -1;
@@ -48,8 +53,11 @@ public sealed class NavMesh
         walkable = new bool[Columns * Rows];
         Array.Fill(walkable, true);
         field = new int[walkable.Length];
-        buckets = new List<int>[Diagonal + 1];
-        for (var i = 0; i < buckets.Length; i++) buckets[i] = new List<int>(256);
+        buckets = new int[Diagonal + 1][];
+        for (var i = 0; i < buckets.Length; i++) buckets[i] = new int[256];
+        bucketCounts = new int[buckets.Length];
+        steps = new byte[walkable.Length];
+        for (var d = 0; d < 8; d++) stepOffset[d] = StepX[d] + StepZ[d] * Columns;
         for (var i = 0; i < RecentPathCapacity; i++) recentPaths[i] = new Vector3[RecentPathMaxCorners];
         WalkableCount = walkable.Length;
     }
@@ -347,36 +355,62 @@ public sealed class NavMesh
     /// <summary>Distances from the goal cell to every reachable cell (Dial's buckets over costs 10 and 14).</summary>
     internal void FillField(int[] field, int goalCell)
     {
+        RefreshSteps();
         Array.Fill(field, Unreached);
-        foreach (var b in buckets) b.Clear();
+        Array.Clear(bucketCounts);
         field[goalCell] = 0;
-        buckets[0].Add(goalCell);
+        Push(0, goalCell);
         var pending = 1;
         var cost = 0;
+        var offsets = stepOffset;
         while (pending > 0)
         {
-            var bucket = buckets[cost % buckets.Length];
-            for (var k = 0; k < bucket.Count; k++)
+            var slot = cost % buckets.Length;
+            // Entries pushed at this same cost while it is walked cannot happen: every step costs at least 10.
+            var bucket = buckets[slot];
+            var n = bucketCounts[slot];
+            for (var k = 0; k < n; k++)
             {
                 var cell = bucket[k];
                 pending--;
                 if (field[cell] != cost) continue; // a stale entry, reached cheaper since
-                var x = cell % Columns;
-                var z = cell / Columns;
-                for (var d = 0; d < 8; d++)
+                var allowed = steps[cell];
+                for (var d = 0; allowed != 0; d++, allowed >>= 1)
                 {
-                    int nx = x + StepX[d], nz = z + StepZ[d];
-                    if (!CanStep(x, z, nx, nz, d)) continue;
-                    var n = nz * Columns + nx;
+                    if ((allowed & 1) == 0) continue;
+                    var next = cell + offsets[d];
                     var c = cost + (d < 4 ? Straight : Diagonal);
-                    if (c >= field[n]) continue;
-                    field[n] = c;
-                    buckets[c % buckets.Length].Add(n);
+                    if (c >= field[next]) continue;
+                    field[next] = c;
+                    Push(c % buckets.Length, next);
                     pending++;
                 }
             }
-            bucket.Clear();
+            bucketCounts[slot] = 0;
             cost++;
+        }
+    }
+
+    private void Push(int slot, int cell)
+    {
+        var n = bucketCounts[slot];
+        if (n == buckets[slot].Length) Array.Resize(ref buckets[slot], n * 2);
+        buckets[slot][n] = cell;
+        bucketCounts[slot] = n + 1;
+    }
+
+    /// <summary>Each cell's allowed steps as bits (bit d: a step by StepX[d], StepZ[d]), found again after carving.</summary>
+    private void RefreshSteps()
+    {
+        if (stepsVersion == Version) return;
+        stepsVersion = Version;
+        for (var z = 0; z < Rows; z++)
+        for (var x = 0; x < Columns; x++)
+        {
+            var mask = 0;
+            for (var d = 0; d < 8; d++)
+                if (CanStep(x, z, x + StepX[d], z + StepZ[d], d)) mask |= 1 << d;
+            steps[z * Columns + x] = (byte)mask;
         }
     }
 

@@ -113,18 +113,18 @@ public sealed class EnemyAI : Component
     }
 
     /// <summary>One step forward along the facing, then a turn towards the next corner (the live target on the last leg).</summary>
-    public void Move() => Move(ref Chase, enemy, Transform, target!.Transform.Position, Time.DeltaTime, horde?.Field);
+    public void Move() => Move(ref Chase, enemy, Transform, Transform.Position, target!.Transform.Position, Time.DeltaTime, horde?.Field);
 
-    internal static void Move(ref ChaseState chase, Enemy enemy, Transform t, Vector3 targetPosition, float dt, GoalField? field)
+    /// <summary>The step for an enemy standing at <paramref name="position"/> (its transform's); true when it moved.</summary>
+    internal static bool Move(ref ChaseState chase, Enemy enemy, Transform t, Vector3 position, Vector3 targetPosition, float dt, GoalField? field)
     {
-        if (!chase.HasPath) return;
-        var position = t.Position;
+        if (!chase.HasPath) return false;
         if (Vector3.DistanceSquared(position, chase.Corner) < CornerReachedDistance * CornerReachedDistance)
         {
             // One corner a frame: the next one is the reached corner's own, from the field as it is now.
             if (chase.LastLeg || field == null) chase.HasPath = false;
             else TakeCorner(ref chase, field.CornerOf(chase.CornerCell), field);
-            if (!chase.HasPath) return;
+            if (!chase.HasPath) return false;
         }
         var aim = chase.LastLeg ? targetPosition : chase.Corner;
 
@@ -150,6 +150,7 @@ public sealed class EnemyAI : Component
             : WantedKeepingTilt(current, MathF.Atan2(aim.X - position.X, aim.Z - position.Z) * RadToDeg);
         var turned = Quaternion.Normalize(Quaternion.Lerp(current, wanted, MathF.Min(dt * TurnRate, 1f)));
         t.SetPositionAndRotation(position, turned);
+        return true;
     }
 
     /// <summary>

@@ -166,16 +166,17 @@ public sealed class EnemyHorde : Component
                 ref var chase = ref chases[i];
                 var body = bodies[i];
 
-                EnemyAI.DistanceCheck(e, chase.AttackDistance, System.Numerics.Vector3.Distance(body.Position, targetPosition));
+                var position = body.Position;
+                EnemyAI.DistanceCheck(e, chase.AttackDistance, System.Numerics.Vector3.Distance(position, targetPosition));
                 if (e.canMove && e.state == EnemyState.Chasing)
                 {
-                    EnemyAI.Move(ref chase, e, body, targetPosition, dt, goals);
+                    if (EnemyAI.Move(ref chase, e, body, position, targetPosition, dt, goals)) position = body.Position;
                     // Refreshed after this frame's step, so a newly released enemy first steps on the way it had.
                     if (now - chase.LastPathUpdateTime > EnemyAI.PathUpdateRate)
                     {
                         chase.LastPathUpdateTime = now;
                         // The debug view shows one fresh way a frame.
-                        EnemyAI.GenerateNewPath(ref chase, members[i]!.agent != null ? goals : null, body.Position, record: !recorded);
+                        EnemyAI.GenerateNewPath(ref chase, members[i]!.agent != null ? goals : null, position, record: !recorded);
                         recorded = true;
                     }
                 }

@@ -248,15 +248,23 @@ public class NavMeshTests
         Assert.Equal(new Vector3(3.4f, 0, 6.4f), field.Goal);
         Assert.Equal(before.SkipLast(1), Route(field, new Vector3(2, 0, -6)).SkipLast(1));
 
-        Assert.True(field.SetGoal(new Vector3(-3, 0, 6)));
+        // Jostled a little over the cell's edge and back: still no new search; farther on, one.
+        Assert.True(field.SetGoal(new Vector3(3.6f, 0, 6.1f)));
+        Assert.True(field.SetGoal(new Vector3(3.2f, 0, 5.9f)));
+        Assert.Equal(1, field.Searches);
+        Assert.True(field.SetGoal(new Vector3(3.8f, 0, 6.1f)));
         Assert.Equal(2, field.Searches);
+
+        Assert.True(field.SetGoal(new Vector3(-3, 0, 6)));
+        Assert.Equal(3, field.Searches);
         var other = Route(field, new Vector3(2, 0, -6));
         Assert.True(other[0].X < -6, $"round the nearer end now: {other[0]}");
 
         // A wall carved across the way out: searched again although the goal stays put, and the corners follow.
         mesh.CarveBox(new Vector3(-3, 0, 3), new Vector3(8, 1, 0.5f), Quaternion.Identity);
         Assert.True(field.SetGoal(new Vector3(-3, 0, 6)));
-        Assert.Equal(3, field.Searches);
+        Assert.Equal(4, field.Searches);
+        Assert.NotEqual(other, Route(field, new Vector3(2, 0, -6)));
 
         // Off the mesh beyond reach: no cell has a way.
         Assert.False(field.SetGoal(new Vector3(60, 0, 0)));
