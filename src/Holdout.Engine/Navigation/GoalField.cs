@@ -82,11 +82,15 @@ public sealed class GoalField
     /// The cell a walker at <paramref name="position"/> stands in (moved onto the mesh as a path's start is), when the
     /// goal is on the mesh and can be reached from there.
     /// </summary>
-    public bool TryGetCell(Vector3 position, out int cell)
+    public bool TryGetCell(Vector3 position, out int cell) => TryGetCell(position, out cell, out _);
+
+    /// <summary>The same, with the position moved onto the mesh (where a path from it starts).</summary>
+    public bool TryGetCell(Vector3 position, out int cell, out Vector3 onMesh)
     {
-        if (OnMesh && goalCell >= 0 && Mesh.Project(position, Mesh.ProjectionRange, out _, out cell) &&
+        if (OnMesh && goalCell >= 0 && Mesh.Project(position, Mesh.ProjectionRange, out onMesh, out cell) &&
             distance[cell] != NavMesh.Unreached) return true;
         cell = -1;
+        onMesh = default;
         return false;
     }
 

@@ -18,6 +18,13 @@ internal struct ChaseState
     public bool HasPath;
     public bool LastLeg;
 
+    /// <summary>
+    /// A fresh way starts where the enemy stood on the mesh at the refresh, a corner like the others: the next step
+    /// drops it when it lies within reach, and uses up that step's one drop.
+    /// </summary>
+    public bool StartPending;
+    public Vector3 Start;
+
     /// <summary>The cell whose centre is the next corner, or <see cref="Holdout.Engine.Navigation.GoalField.GoalCorner"/> on the last leg.</summary>
     public int CornerCell;
     public Vector3 Corner;

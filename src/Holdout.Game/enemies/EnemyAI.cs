@@ -47,8 +47,11 @@ public sealed class EnemyAI : Component
     /// <summary>Whether the enemy has a way to walk (none before its first refresh, nor when the target cannot be reached).</summary>
     public bool HasPath => Chase.HasPath;
 
-    /// <summary>The corner it walks towards; on the last leg, the target where the last refresh saw it.</summary>
-    public Vector3 NextCorner => Chase.Corner;
+    /// <summary>
+    /// The corner it walks towards: first, where it stood on the mesh at the last refresh (dropped by the next step
+    /// when within reach); on the last leg, the target where the last refresh saw it.
+    /// </summary>
+    public Vector3 NextCorner => Chase.StartPending ? Chase.Start : Chase.Corner;
 
     /// <summary>Only the goal is left: the enemy turns towards the target's live position.</summary>
     public bool OnLastLeg => Chase.HasPath && Chase.LastLeg;
@@ -113,20 +116,31 @@ public sealed class EnemyAI : Component
     }
 
     /// <summary>One step forward along the facing, then a turn towards the next corner (the live target on the last leg).</summary>
-    public void Move() => Move(ref Chase, enemy, Transform, Transform.Position, target!.Transform.Position, Time.DeltaTime, horde?.Field);
+    public void Move() => Move(ref Chase, enemy, Transform, rig, Transform.Position, target!.Transform.Position, Time.DeltaTime, horde?.Field);
 
     /// <summary>The step for an enemy standing at <paramref name="position"/> (its transform's); true when it moved.</summary>
-    internal static bool Move(ref ChaseState chase, Enemy enemy, Transform t, Vector3 position, Vector3 targetPosition, float dt, GoalField? field)
+    internal static bool Move(ref ChaseState chase, Enemy enemy, Transform t, RigidBody? body, Vector3 position, Vector3 targetPosition, float dt, GoalField? field)
     {
         if (!chase.HasPath) return false;
-        if (Vector3.DistanceSquared(position, chase.Corner) < CornerReachedDistance * CornerReachedDistance)
+        const float reach = CornerReachedDistance * CornerReachedDistance;
+        Vector3 aim;
+        if (chase.StartPending && Vector3.DistanceSquared(position, chase.Start) >= reach)
         {
-            // One corner a frame: the next one is the reached corner's own, from the field as it is now.
-            if (chase.LastLeg || field == null) chase.HasPath = false;
-            else TakeCorner(ref chase, field.CornerOf(chase.CornerCell), field);
-            if (!chase.HasPath) return false;
+            // Off the mesh farther than a corner's reach: back onto it first.
+            aim = chase.Start;
         }
-        var aim = chase.LastLeg ? targetPosition : chase.Corner;
+        else
+        {
+            if (chase.StartPending) chase.StartPending = false;
+            else if (Vector3.DistanceSquared(position, chase.Corner) < reach)
+            {
+                // One corner a frame: the next one is the reached corner's own, from the field as it is now.
+                if (chase.LastLeg || field == null) chase.HasPath = false;
+                else TakeCorner(ref chase, field.CornerOf(chase.CornerCell), field);
+                if (!chase.HasPath) return false;
+            }
+            aim = chase.LastLeg ? targetPosition : chase.Corner;
+        }
 
         var current = t.Rotation;
         var upright = current.X == 0 && current.Z == 0;
@@ -149,7 +163,9 @@ public sealed class EnemyAI : Component
             ? Heading(aim - position)
             : WantedKeepingTilt(current, MathF.Atan2(aim.X - position.X, aim.Z - position.Z) * RadToDeg);
         var turned = Quaternion.Normalize(Quaternion.Lerp(current, wanted, MathF.Min(dt * TurnRate, 1f)));
-        t.SetPositionAndRotation(position, turned);
+        // A crowd member takes the pose straight into the crowd's state; anything else moves by its transform.
+        if (body != null) body.Place(position, turned);
+        else t.SetPositionAndRotation(position, turned);
         return true;
     }
 
@@ -186,13 +202,15 @@ public sealed class EnemyAI : Component
     /// <summary>The refresh for an enemy at <paramref name="position"/>; no field, no way.</summary>
     internal static void GenerateNewPath(ref ChaseState chase, GoalField? field, Vector3 position, bool record)
     {
-        if (field == null || !field.TryGetCell(position, out var cell))
+        if (field == null || !field.TryGetCell(position, out var cell, out var start))
         {
             chase.HasPath = false;
             return;
         }
         chase.PathGoal = field.Goal;
+        chase.Start = start;
         TakeCorner(ref chase, field.CornerOf(cell), field);
+        chase.StartPending = chase.HasPath;
         if (record) field.RecordRoute(position, cell);
     }
 

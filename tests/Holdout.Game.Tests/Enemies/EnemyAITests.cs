@@ -124,7 +124,7 @@ public class EnemyAITests
     }
 
     [Fact]
-    public void BehindAWall_TheNextCornerIsBesideTheWallsEnd_AndEachReachedCornerGivesWayToTheNext()
+    public void BehindAWall_TheWayGoesByTheWallsEnd_AndEachReachedCornerGivesWayToTheNext()
     {
         var e = BehindAWall();
         e.rig.IsKinematic = true;
@@ -132,10 +132,8 @@ public class EnemyAITests
         f.Sim.Frame();
         var ai = e.ai;
         ai.GenerateNewPath();
-        Assert.True(ai.HasPath);
-        Assert.False(ai.OnLastLeg);
-        Assert.InRange(ai.NextCorner.X, 6.3f, 7.6f);
-        Assert.InRange(ai.NextCorner.Z, -1.6f, 1.6f);
+        // The way starts where the enemy stands.
+        Assert.Equal(new Vector3(2, 0, -6), ai.NextCorner);
 
         // Standing on each corner in turn drops it, one a step, until only the goal is left; on the goal, the way ends.
         var seen = new List<Vector3>();
@@ -148,8 +146,33 @@ public class EnemyAITests
             if (ai.HasPath) Assert.NotEqual(reached, ai.NextCorner);
         }
         Assert.False(ai.HasPath);
-        Assert.InRange(seen.Count, 2, 3);
+        Assert.InRange(seen.Count, 3, 4);
         Assert.Equal(new Vector3(3, 0, 6), seen[^1]);
+        for (var i = 1; i < seen.Count - 1; i++)
+        {
+            Assert.InRange(seen[i].X, 6.3f, 7.6f);
+            Assert.InRange(seen[i].Z, -1.6f, 1.6f);
+        }
+    }
+
+    [Fact]
+    public void ACornerWithinReach_IsDroppedOnlyOneStepAfterTheWaysStart()
+    {
+        var e = BehindAWall();
+        e.rig.IsKinematic = true;
+        e.canMove = false;
+        f.Sim.Frame();
+        var ai = e.ai;
+        // Just short of the wall's end: the way's first corner lies within reach at once.
+        e.Transform.Position = new Vector3(6.3f, 0, -1.3f);
+        ai.GenerateNewPath();
+        ai.Move();
+        var first = ai.NextCorner;
+        Assert.InRange(Vector3.Distance(first, e.Transform.Position), 0, EnemyAI.CornerReachedDistance);
+        Assert.False(ai.OnLastLeg);
+        ai.Move();
+        Assert.NotEqual(first, ai.NextCorner);
+        Assert.True(ai.NextCorner.Z > first.Z + 1, $"on round the end: {ai.NextCorner} after {first}");
     }
 
     [Fact]
