@@ -17,7 +17,7 @@ public sealed class HordeScenario : IBenchScenario
     public static readonly int[] Curve = [100, 500, 1000, 2000, 4000];
 
     public string Name => "horde";
-    public string Description => "the third level, shotgun firing, N enemies kept alive from the pool (--enemies N, --level NAME, --threads N for the crowd pass, --split, --spikes, --kinematic, --present)";
+    public string Description => "the third level, shotgun firing, N enemies kept alive from the pool (--enemies N, --level NAME, --threads N for the crowd pass, --split, --spikes, --kinematic, --present, --shoved: the crowd may push the player about)";
 
     public void Run(BenchOptions options)
     {
@@ -26,7 +26,7 @@ public sealed class HordeScenario : IBenchScenario
         var counts = options.Enemies is { } n ? [n] : Curve;
         foreach (var count in counts)
         {
-            var run = new HordeRun(level, count, options.Seed, options.Extra.ContainsKey("kinematic"));
+            var run = new HordeRun(level, count, options.Seed, options.Extra.ContainsKey("kinematic"), options.Extra.ContainsKey("shoved"));
             if (options.Extra.TryGetValue("threads", out var t)) run.Game.Scene.Physics.CrowdThreads = int.Parse(t, CultureInfo.InvariantCulture);
             // --present: the frames as a window would leave them to be drawn (figures posed, the view cone built).
             if (options.Extra.ContainsKey("present")) run.Game.World.Presents = true;
@@ -72,7 +72,7 @@ internal sealed class HordeRun
     /// <summary>The enemies kept alive: a killed one is replaced in its slot before the next frame.</summary>
     public IReadOnlyList<Enemy> Horde => horde;
 
-    public HordeRun(string level, int count, int seed, bool kinematic = false)
+    public HordeRun(string level, int count, int seed, bool kinematic = false, bool shoved = false)
     {
         this.count = count;
         this.kinematic = kinematic;
@@ -91,6 +91,9 @@ internal sealed class HordeRun
         shotgun = WeaponManager.GetWeapon(shotgunDefinition)!;
         player.GiveWeapon(shotgun);
         HoldOut();
+        // The crowd would shove him about, and where it leaves him (by a barrel, in a corner) would decide the
+        // figures more than the code does: held where he stands, every run measures the same scene.
+        if (!shoved) player.GetComponent<Holdout.Engine.Physics.RigidBody>()!.IsKinematic = true;
 
         // The mix of the level's last wave, each kind in proportion to its amount.
         var mix = new List<ObjectTemplate>();
