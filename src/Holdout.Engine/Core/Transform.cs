@@ -39,19 +39,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; PoseVersion++; }
+        set { localPosition = value; PoseVersion++; poseEpoch++; }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); PoseVersion++; }
+        set { localRotation = Quaternion.Normalize(value); PoseVersion++; poseEpoch++; }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; PoseVersion++; }
+        set { localScale = value; PoseVersion++; poseEpoch++; }
     }
 
     public Vector3 LocalEulerAngles
@@ -109,10 +109,17 @@ public sealed class Transform
     private int worldPoseVersion = -1, worldParentStamp, worldStamp;
     private Transform? worldParent;
 
+    // Moves on every write of any pose or parent: a matrix checked since the last write needs no walk up its chain,
+    // so the parts of a figure after the first find their parents' matrices checked already.
+    private static int poseEpoch;
+    private int checkedEpoch = -1;
+
     /// <summary>Brings <see cref="world"/> up to date; returns a stamp that moves whenever it changes.</summary>
     private int RefreshWorld()
     {
+        if (checkedEpoch == poseEpoch) return worldStamp;
         var parentStamp = parent?.RefreshWorld() ?? 0;
+        checkedEpoch = poseEpoch;
         if (worldPoseVersion == PoseVersion && ReferenceEquals(worldParent, parent) && worldParentStamp == parentStamp) return worldStamp;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                     Matrix4x4.CreateTranslation(localPosition);
@@ -205,6 +212,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         PoseVersion++;
+        poseEpoch++;
         SceneObject.OnParentChanged(wasActive);
     }
 
@@ -227,11 +235,13 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        poseEpoch++;
     }
 
     internal void SeverForDestroy()
     {
         parent = null;
         children.Clear();
+        poseEpoch++;
     }
 }
