@@ -132,6 +132,6 @@ public sealed class RenderScenario : IBenchScenario
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render: {label}: frame {stats.Summary()} ratio to empty {stats.Median / Math.Max(1e-9, baseline.Median):0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render:   draw calls per frame {(meshCalls + casterCalls) / (double)n:0} (meshes {meshCalls / (double)n:0}, shadow casters {casterCalls / (double)n:0}) for {meshDraws / (double)n:0} meshes and {casterDraws / (double)n:0} shadow casters; renderer time median={drawTime.Median:0.000}ms p99={drawTime.P99:0.000}ms, of it the renderer's own (gather, cull, group) median={prepareTime.Median:0.000}ms p99={prepareTime.P99:0.000}ms"));
+            $"render:   draw calls per frame {(meshCalls + casterCalls) / (double)n:0} (meshes {meshCalls / (double)n:0}, shadow casters {casterCalls / (double)n:0}) for {meshDraws / (double)n:0} meshes and {casterDraws / (double)n:0} shadow casters; renderer time median={drawTime.Median:0.000}ms p99={drawTime.P99:0.000}ms, of it the renderer's own (gather, cull, group; {(Holdout.Desktop.Platform.ThreadClock.MeasuresProcessorTime ? "processor time" : "wall clock")}) median={prepareTime.Median:0.000}ms p99={prepareTime.P99:0.000}ms"));
     }
 }

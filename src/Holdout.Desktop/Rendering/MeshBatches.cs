@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using EngineMesh = Holdout.Engine.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
@@ -53,6 +54,8 @@ public sealed class MeshBatches
     private struct Slot
     {
         public MeshRenderer? Renderer;
+        /// <summary>The renderer's transform, one hop nearer than through its object.</summary>
+        public Transform? Transform;
         /// <summary>Drawn by a merge of the level's static meshes, not on its own.</summary>
         public bool Merged;
         public EngineMesh? Mesh;
@@ -135,7 +138,9 @@ public sealed class MeshBatches
             var batch = slot.Batch;
             Touch(batch);
             ref var entry = ref entries[count++];
-            var world = r.RenderMatrix;
+            // The renderer's RenderMatrix, from the transform kept in the slot.
+            var world = slot.Transform!.LocalToWorldMatrix;
+            if (r.Smoothing is { IsActiveAndEnabled: true } smoothing) world *= smoothing.RenderDelta;
             entry.Batch = batch;
             // world * Mirror, which only turns the x column round.
             var mirrored = world;
@@ -169,6 +174,7 @@ public sealed class MeshBatches
             if (ReferenceEquals(slot.Renderer, r) && (!slot.Merged || statics.Holds(r))) continue;
             slot = default;
             slot.Renderer = r;
+            slot.Transform = r.Transform;
             slot.Merged = statics.Adopt(r);
         }
         if (slotCount > n) Array.Clear(slots, n, slotCount - n);

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
+using Holdout.Desktop.Platform;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.Scenes;
 using Holdout.Engine.UI;
@@ -55,7 +55,8 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Seconds the last frame spent on the renderer's own work before the GL's: gathering the meshes, culling and
-    /// grouping them for the shadow map and the view. The rest of a frame's drawing time is the GL driver's.
+    /// grouping them for the shadow map and the view. The rest of a frame's drawing time is the GL driver's. Processor
+    /// time where the system reports it (<see cref="ThreadClock"/>), so a busy machine does not inflate it.
     /// </summary>
     public double PrepareSeconds { get; private set; }
 
@@ -107,12 +108,12 @@ public sealed class SceneRenderer : IDisposable
 
         var all = scene.Renderables;
         var lighting = SceneLighting.Of(scene);
-        var started = Stopwatch.GetTimestamp();
+        var started = ThreadClock.Seconds();
         batches.Gather(all.MeshRenderers);
-        var gathered = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var gathered = ThreadClock.Seconds() - started;
         UsedShadowMap = ShadowQuality != ShadowQuality.Blobs && shadowPass.IsValid && shader.IsValid;
         if (UsedShadowMap) shadowPass.Render(batches, meshes, Focus(eye, forward), lighting.SunDirectionNormalized);
-        started = Stopwatch.GetTimestamp();
+        started = ThreadClock.Seconds();
 
         // Solid meshes in view go in by batch; see-through ones wait for their place among the other see-through things.
         transparent.Clear();
@@ -125,7 +126,7 @@ public sealed class SceneRenderer : IDisposable
             else pass.Pick(i);
         }
         pass.Build(batches);
-        PrepareSeconds = gathered + Stopwatch.GetElapsedTime(started).TotalSeconds + (UsedShadowMap ? shadowPass.PrepareSeconds : 0);
+        PrepareSeconds = gathered + (ThreadClock.Seconds() - started) + (UsedShadowMap ? shadowPass.PrepareSeconds : 0);
 
         Raylib.BeginMode3D(view);
         shader.SetScene(lighting, cameraPosition, scene.World.Clock.Time);

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Holdout.Desktop.Platform;
 using System.Numerics;
 using Holdout.Engine.Rendering;
 using Raylib_cs;
@@ -107,7 +107,7 @@ public sealed class ShadowPass : IDisposable
         LightMatrix = Matrix4x4.Transpose(view * projection);
 
         // The casters: lit, solid, big enough to see, and over the shadowed square as the sun looks at it.
-        var started = Stopwatch.GetTimestamp();
+        var started = ThreadClock.Seconds();
         var half = Coverage * 0.5f;
         for (var i = 0; i < batches.Count; i++)
         {
@@ -119,7 +119,7 @@ public sealed class ShadowPass : IDisposable
             pass.Pick(i);
         }
         pass.Build(batches);
-        PrepareSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        PrepareSeconds = ThreadClock.Seconds() - started;
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
