@@ -17,13 +17,20 @@ public sealed class HordeScenario : IBenchScenario
     public static readonly int[] Curve = [100, 500, 1000, 2000, 4000];
 
     public string Name => "horde";
-    public string Description => "the third level, shotgun firing, N enemies kept alive from the pool (--enemies N, --level NAME, --threads N for the crowd pass, --split, --spikes, --kinematic, --present, --shoved: the crowd may push the player about)";
+    public string Description => "the third level, shotgun firing, N enemies kept alive from the pool (--enemies N, --level NAME, --threads N for the crowd pass, --split, --spikes, --kinematic, --present, --prejit, --shoved: the crowd may push the player about)";
 
     public void Run(BenchOptions options)
     {
         var level = options.Extra.GetValueOrDefault("level", "foundry");
         var frames = options.Frames ?? 600;
         var counts = options.Enemies is { } n ? [n] : Curve;
+        // --prejit: the game's code compiled ahead, as the window does while its menu shows.
+        if (options.Extra.ContainsKey("prejit"))
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var methods = Holdout.Engine.Hosting.CodeWarmup.Compile(typeof(Enemy).Assembly);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"horde: {methods} methods compiled ahead in {watch.Elapsed.TotalMilliseconds:0} ms"));
+        }
         foreach (var count in counts)
         {
             var run = new HordeRun(level, count, options.Seed, options.Extra.ContainsKey("kinematic"), options.Extra.ContainsKey("shoved"));

@@ -77,6 +77,10 @@ public static class Program
         var settings = options.Headless && options.SettingsPath == null ? new SettingsStore() : new SettingsStore(settingsPath, log);
         var reported = options.Headless ? PrintProblems(settings, 0) : 0;
 
+        // The game's code is compiled on a worker while the menu shows (or the level loads), so the first wave does not
+        // stop to compile what its crowd, chase, posing and shooting run for the first time.
+        CodeWarmup.CompileInBackground(typeof(GameScenes).Assembly, typeof(Program).Assembly);
+
         if (options.ReplayPath != null) return ReplayRun.Play(options, log);
 
         // Nothing is drawn headless, so nothing needs posing.

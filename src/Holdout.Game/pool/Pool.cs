@@ -23,7 +23,15 @@ public sealed class Pool : Component
         if (inst == this) inst = null!;
     }
 
-    protected override void BeforeFirstFrame() => SpawnObjectsOnStart();
+    // Timers made ahead for the copies handed back later: every shot, hit and kill returns its effects on one, and a
+    // big fight keeps a few hundred waiting at once.
+    private const int ReturnTimersAhead = 256;
+
+    protected override void BeforeFirstFrame()
+    {
+        World.Scheduler.Reserve(ReturnTimersAhead);
+        SpawnObjectsOnStart();
+    }
 
     public static SceneObject Spawn(ObjectTemplate objectToSpawn, Vector3 position, Quaternion rotation) =>
         Live.SpawnObject(objectToSpawn, position, rotation, null);
