@@ -343,9 +343,11 @@ internal sealed partial class CrowdSimulation
                 if (drag[s] > 0) v *= 1f / (1f + drag[s] * dt);
             }
             Acceleration[s] = Vector3.Zero;
+            // Where the step's way begins: the walls look along it, from here.
+            start[s] = Position[s];
             if ((f & (byte)Flag.Move) != 0)
             {
-                Position[s] = pendingMove[s];
+                Position[s] = start[s] = pendingMove[s];
                 f = (byte)((f & ~(byte)Flag.Move) | (byte)Flag.Moved);
             }
             else if (v != Vector3.Zero)
@@ -353,7 +355,6 @@ internal sealed partial class CrowdSimulation
                 Position[s] += v * dt;
                 f |= (byte)Flag.Moved;
             }
-            start[s] = Position[s];
             flags[s] = f;
         }
         return members;

@@ -104,17 +104,20 @@ public class CrowdTests
         Assert.Equal(-0.5f * shareOfMember, member.Transform.Position.X, 2);
     }
 
-    [Fact]
-    public void ACrowdMember_StillStandsOnTheFloor_AndIsStoppedByWalls()
+    [Theory]
+    [InlineData(4f, 1f)]    // a walk into a thick wall
+    [InlineData(80f, 0.3f)] // a shove that would carry it clean through a thin one in a single step
+    public void ACrowdMember_StillStandsOnTheFloor_AndIsStoppedByWalls(float speed, float thickness)
     {
         w.Floor();
-        w.Box("Wall", new Vector3(3, 1, 0), new Vector3(1, 2, 6));
+        w.Box("Wall", new Vector3(3, 1, 0), new Vector3(thickness, 2, 6));
         var a = Walker("A", new Vector3(0, 0.2f, 0));
         Walker("B", new Vector3(-3, 0, 0));
-        a.Velocity = new Vector3(4, 0, 0);
+        a.Velocity = new Vector3(speed, 0, 0);
         w.Sim.Seconds(1.5f);
 
-        Assert.True(a.Transform.Position.X < 2.5f - Radius + 0.05f, $"went into the wall: {a.Transform.Position.X}");
+        var face = 3 - thickness / 2;
+        Assert.True(a.Transform.Position.X < face - Radius + 0.05f, $"went into or through the wall: {a.Transform.Position.X}");
         Assert.Equal(0f, a.Transform.Position.Y, 1);
     }
 
