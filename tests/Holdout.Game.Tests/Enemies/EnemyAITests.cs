@@ -281,6 +281,62 @@ public class EnemyAITests
         Assert.InRange(most, 1, horde.Count / 4);
     }
 
+    private EnemyHorde Horde => f.Scene.Find(EnemyHorde.ObjectName)!.GetComponent<EnemyHorde>()!;
+
+    [Fact]
+    public void TheHorde_WalksEachLiveEnemyOnce_DroppingTheDeadAndTheReturned_AndTakingPooledCopiesBack()
+    {
+        var horde = new List<Enemy>();
+        for (var i = 0; i < 5; i++) horde.Add(f.Release(at: new Vector3(-10 + i * 4, 0, -20)));
+        f.Sim.Seconds(1);
+        Assert.Equal(5, Horde.Count);
+        Assert.All(horde, e => Assert.True(e.ai.HasPath));
+
+        horde[1].Die();
+        horde[3].Die();
+        Assert.Equal(3, Horde.Count);
+        var lying = horde[1].Transform.Position;
+        var facing = horde[1].Transform.Rotation;
+        f.Sim.Seconds(0.3f);
+        // The dead walk and turn no more.
+        var d = horde[1].Transform.Position - lying;
+        Assert.InRange(new Vector2(d.X, d.Z).Length(), 0, 1e-3f);
+        Assert.Equal(facing, horde[1].Transform.Rotation);
+        horde[0].ai.Enabled = false;
+        Assert.Equal(2, Horde.Count);
+        horde[0].ai.Enabled = true;
+        Assert.Equal(3, Horde.Count);
+
+        f.Sim.Seconds(0.5f);
+        Assert.False(horde[1].SceneObject.ActiveInHierarchy);
+        var again = f.Release(at: new Vector3(0, 0, -24));
+        Assert.Contains(again, new[] { horde[1], horde[3] });
+        Assert.Equal(4, Horde.Count);
+        f.Sim.Seconds(1);
+        Assert.True(again.ai.HasPath);
+        Assert.True(Vector3.Distance(again.Transform.Position, new Vector3(0, 0, -24)) > 0.5f, "the copy walks again");
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.25f)]
+    public void ASlowedEnemy_WalksSlower_WithAStrideToMatch(float modifier)
+    {
+        PlayerT.Position = new Vector3(0, 0, 25);
+        var e = f.Release(at: new Vector3(0, 0, -25));
+        var full = e.moveSpeed;
+        // Once its way is found, facing the player straight ahead.
+        Assert.True(f.Sim.RunUntil(() => e.ai.OnLastLeg, 2));
+        f.Sim.Seconds(0.2f);
+        e.TempStatChange(StatType.MoveSpeed, modifier, 5f);
+        var from = e.Transform.Position;
+        f.Sim.Seconds(1);
+        Assert.Equal(e.moveSpeed, e.anim.GroundSpeed);
+        Assert.Equal(e.moveSpeed, Vector3.Distance(from, e.Transform.Position), e.moveSpeed * 0.05f);
+        Assert.Equal(full * modifier, e.moveSpeed, 1e-4f);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(1f, 0f)]
