@@ -116,10 +116,10 @@ public sealed class EnemyAI : Component
     }
 
     /// <summary>One step forward along the facing, then a turn towards the next corner (the live target on the last leg).</summary>
-    public void Move() => Move(ref Chase, enemy, Transform, rig, Transform.Position, target!.Transform.Position, Time.DeltaTime, horde?.Field);
+    public void Move() => Move(ref Chase, enemy, Transform, Transform.Position, target!.Transform.Position, Time.DeltaTime, horde?.Field);
 
     /// <summary>The step for an enemy standing at <paramref name="position"/> (its transform's); true when it moved.</summary>
-    internal static bool Move(ref ChaseState chase, Enemy enemy, Transform t, RigidBody? body, Vector3 position, Vector3 targetPosition, float dt, GoalField? field)
+    internal static bool Move(ref ChaseState chase, Enemy enemy, Transform t, Vector3 position, Vector3 targetPosition, float dt, GoalField? field)
     {
         if (!chase.HasPath) return false;
         const float reach = CornerReachedDistance * CornerReachedDistance;
@@ -162,10 +162,11 @@ public sealed class EnemyAI : Component
         var wanted = upright
             ? Heading(aim - position)
             : WantedKeepingTilt(current, MathF.Atan2(aim.X - position.X, aim.Z - position.Z) * RadToDeg);
-        var turned = Quaternion.Normalize(Quaternion.Lerp(current, wanted, MathF.Min(dt * TurnRate, 1f)));
-        // A crowd member takes the pose straight into the crowd's state; anything else moves by its transform.
-        if (body != null) body.Place(position, turned);
-        else t.SetPositionAndRotation(position, turned);
+        // Lerp hands back a unit quaternion, and the transform keeps its rotations normalised too.
+        var turned = Quaternion.Lerp(current, wanted, MathF.Min(dt * TurnRate, 1f));
+        // Written to the transform, which the physics step takes up (RigidBody.Place measured dearer here: the step
+        // looks at every crowd member's transform anyway).
+        t.SetPositionAndRotation(position, turned);
         return true;
     }
 

@@ -1,6 +1,5 @@
 using Holdout.Engine.Core;
 using Holdout.Engine.Navigation;
-using Holdout.Engine.Physics;
 
 namespace Holdout.Game;
 
@@ -17,7 +16,6 @@ public sealed class EnemyHorde : Component
     private EnemyAI?[] members = new EnemyAI?[256];
     private Enemy[] enemies = new Enemy[256];
     private Transform[] bodies = new Transform[256];
-    private RigidBody?[] rigs = new RigidBody?[256];
     private ChaseState[] chases = new ChaseState[256];
     private SceneObject? target;
     private int count;
@@ -62,7 +60,6 @@ public sealed class EnemyHorde : Component
                 Array.Resize(ref members, size);
                 Array.Resize(ref enemies, size);
                 Array.Resize(ref bodies, size);
-                Array.Resize(ref rigs, size);
                 Array.Resize(ref chases, size);
             }
         }
@@ -70,7 +67,6 @@ public sealed class EnemyHorde : Component
         members[count] = ai;
         enemies[count] = ai.enemy;
         bodies[count] = ai.Transform;
-        rigs[count] = ai.rig;
         chases[count] = chase;
         // The target is handed out when it changes; a newcomer gets the current one.
         if (target != null) ai.target = target;
@@ -96,14 +92,12 @@ public sealed class EnemyHorde : Component
             members[slot] = moved;
             enemies[slot] = enemies[last];
             bodies[slot] = bodies[last];
-            rigs[slot] = rigs[last];
             chases[slot] = chases[last];
             if (moved != null) moved.hordeSlot = slot;
         }
         members[last] = null;
         enemies[last] = null!;
         bodies[last] = null!;
-        rigs[last] = null;
     }
 
     private void Compact()
@@ -117,14 +111,12 @@ public sealed class EnemyHorde : Component
             members[w] = ai;
             enemies[w] = enemies[r];
             bodies[w] = bodies[r];
-            rigs[w] = rigs[r];
             chases[w] = chases[r];
             w++;
         }
         Array.Clear(members, w, count - w);
         Array.Clear(enemies, w, count - w);
         Array.Clear(bodies, w, count - w);
-        Array.Clear(rigs, w, count - w);
         count = w;
         holes = 0;
     }
@@ -178,7 +170,7 @@ public sealed class EnemyHorde : Component
                 EnemyAI.DistanceCheck(e, chase.AttackDistance, System.Numerics.Vector3.Distance(position, targetPosition));
                 if (e.canMove && e.state == EnemyState.Chasing)
                 {
-                    if (EnemyAI.Move(ref chase, e, body, rigs[i], position, targetPosition, dt, goals)) position = body.Position;
+                    if (EnemyAI.Move(ref chase, e, body, position, targetPosition, dt, goals)) position = body.Position;
                     // Refreshed after this frame's step, so a newly released enemy first steps on the way it had.
                     if (now - chase.LastPathUpdateTime > EnemyAI.PathUpdateRate)
                     {
