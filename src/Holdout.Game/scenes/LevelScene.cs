@@ -22,7 +22,7 @@ public static class LevelScene
     public const string ControlsCanvasName = "Controls";
     public const string JoystickName = "Joystick";
 
-    /// <summary>How many copies of each enemy the pool makes before the first frame, so the first wave does not stutter.</summary>
+    /// <summary>The fewest copies of each enemy the pool makes before the first frame, so the first wave does not stutter.</summary>
     public const int EnemiesPreCreated = 12;
 
     public static void Build(Scene scene, LevelDataScriptableObject level, GameAssets assets)
@@ -116,18 +116,25 @@ public static class LevelScene
     private static void FillPool(Pool pool, LevelDataScriptableObject level, GameAssets assets, TemplateRegistry templates)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        // As many of each kind as one wave releases, so no wave builds enemies while it is fought.
+        var most = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var wave in level.waves)
+            foreach (var e in wave.enemyTypes)
+                if (e.enemy != null) most[e.enemy.Name] = Math.Max(most.GetValueOrDefault(e.enemy.Name), e.amountToSpawn);
         foreach (var wave in level.waves)
         {
             foreach (var e in wave.enemyTypes)
-                if (e.enemy != null && seen.Add(e.enemy.Name)) pool.objects.Add(new PoolContainer(e.enemy, EnemiesPreCreated));
+                if (e.enemy != null && seen.Add(e.enemy.Name))
+                    pool.objects.Add(new PoolContainer(e.enemy, Math.Max(EnemiesPreCreated, most[e.enemy.Name])));
             if (wave.boss.spawnBoss && wave.boss.boss != null && seen.Add(wave.boss.boss.Name))
                 pool.objects.Add(new PoolContainer(wave.boss.boss, 1));
         }
         foreach (var w in assets.Weapons)
             if (w.projectile?.projectilePrefab is { } shot && seen.Add(shot.Name)) pool.objects.Add(new PoolContainer(shot, 8));
         if (templates.Find(TrailTemplate.Name) is { } trail && seen.Add(trail.Name)) pool.objects.Add(new PoolContainer(trail, 8));
-        // What every hit and kill hands out, by how many a busy fight keeps showing at once: blood where shots land,
-        // sparks where they miss, the muzzle's flash, and the marks on the floor that stay for seconds.
+        // What every hit, kill and blast hands out, by how many a busy fight keeps showing at once: blood where shots
+        // land, sparks where they miss, the muzzle's flash, the marks on the floor that stay for seconds, and a few
+        // barrels' blasts.
         foreach (var (effect, copies) in EffectsMadeAhead)
             if (seen.Add(effect.Name)) pool.objects.Add(new PoolContainer(effect, copies));
     }
@@ -139,6 +146,7 @@ public static class LevelScene
         (FeedbackTemplates.MuzzleFlash, 4),
         (FeedbackTemplates.BloodPool, 32),
         (FeedbackTemplates.Scorch, 8),
+        (ExplosionTemplates.Sphere, 8),
     ];
 
     /// <summary>The stick sits bottom left, clear of the HUD's buttons in the middle and the weapons on the right.</summary>
