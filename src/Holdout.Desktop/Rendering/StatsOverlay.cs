@@ -12,11 +12,11 @@ public sealed class StatsOverlay
     private readonly float[] times = new float[Window];
     private readonly float[] drawTimes = new float[Window];
     private readonly long[] allocations = new long[Window];
-    private readonly StringBuilder text = new(256);
+    private readonly char[] text = new char[512];
+    private readonly byte[] utf8 = new byte[512 * 3 + 1];
     private int next, filled;
     private float refresh;
-    private string shown = "";
-    private byte[] utf8 = new byte[512];
+    private bool shown;
 
     public bool Visible { get; set; }
 
@@ -31,11 +31,29 @@ public sealed class StatsOverlay
         refresh -= frameSeconds;
     }
 
+    private void Put(string s, ref int at)
+    {
+        s.AsSpan().CopyTo(text.AsSpan(at));
+        at += s.Length;
+    }
+
+    private void Put(float value, string format, ref int at)
+    {
+        value.TryFormat(text.AsSpan(at), out var written, format, System.Globalization.CultureInfo.InvariantCulture);
+        at += written;
+    }
+
+    private void Put(long value, ref int at)
+    {
+        value.TryFormat(text.AsSpan(at), out var written, default, System.Globalization.CultureInfo.InvariantCulture);
+        at += written;
+    }
+
     public unsafe void Draw(FontCache fonts, int meshes, int particles, int uiElements, int voices, int objects)
     {
         if (!Visible) return;
         // The text changes four times a second: readable, and no string built every frame.
-        if (refresh <= 0f || shown.Length == 0)
+        if (refresh <= 0f || !shown)
         {
             refresh = 0.25f;
             float sum = 0f, worst = 0f, draw = 0f;
@@ -49,17 +67,33 @@ public sealed class StatsOverlay
             }
             var mean = filled > 0 ? sum / filled : 0f;
             var n = Math.Max(1, filled);
-            text.Clear();
-            text.Append(mean > 0 ? (1f / mean).ToString("0") : "-").Append(" fps\n")
-                .Append((mean * 1000f).ToString("0.0")).Append(" ms avg, ").Append((worst * 1000f).ToString("0.0")).Append(" ms worst\n")
-                .Append((draw / n * 1000f).ToString("0.0")).Append(" ms drawing, ").Append(bytes / n).Append(" bytes/frame\n")
-                .Append(meshes).Append(" meshes, ").Append(particles).Append(" particles\n")
-                .Append(uiElements).Append(" ui, ").Append(voices).Append(" voices, ").Append(objects).Append(" objects");
-            shown = text.ToString();
-            var length = Encoding.UTF8.GetByteCount(shown);
-            if (utf8.Length < length + 1) utf8 = new byte[length + 1];
-            Encoding.UTF8.GetBytes(shown, utf8);
+            // Written into kept buffers, numbers formatted in place: the overlay that shows the bytes a frame allocates
+            // allocates none itself.
+            var at = 0;
+            if (mean > 0) Put(1f / mean, "0", ref at);
+            else Put("-", ref at);
+            Put(" fps\n", ref at);
+            Put(mean * 1000f, "0.0", ref at);
+            Put(" ms avg, ", ref at);
+            Put(worst * 1000f, "0.0", ref at);
+            Put(" ms worst\n", ref at);
+            Put(draw / n * 1000f, "0.0", ref at);
+            Put(" ms drawing, ", ref at);
+            Put(bytes / n, ref at);
+            Put(" bytes/frame\n", ref at);
+            Put(meshes, ref at);
+            Put(" meshes, ", ref at);
+            Put(particles, ref at);
+            Put(" particles\n", ref at);
+            Put(uiElements, ref at);
+            Put(" ui, ", ref at);
+            Put(voices, ref at);
+            Put(" voices, ", ref at);
+            Put(objects, ref at);
+            Put(" objects", ref at);
+            var length = Encoding.UTF8.GetBytes(text.AsSpan(0, at), utf8);
             utf8[length] = 0;
+            shown = true;
         }
         const float size = 18f;
         var font = fonts.Get(size, false);

@@ -34,25 +34,53 @@ public sealed class RunRecording : IDisposable
     /// <summary>Seconds between two check points of the run being played.</summary>
     public const double CheckPointSeconds = 10;
 
+    /// <summary>Seconds between check points here: the tests take one at once.</summary>
+    internal double CheckPointInterval { get; set; } = CheckPointSeconds;
+
     private long lastCheckPoint = System.Diagnostics.Stopwatch.GetTimestamp();
+    private Task? writing;
+    private volatile string? writeProblem;
 
     /// <summary>
     /// Between frames: every ten seconds the run so far goes to the check point file beside the settings, so a crash
-    /// loses at most that much of it (the next start puts it among the last runs).
+    /// loses at most that much of it (the next start puts it among the last runs). Packing and writing the file takes
+    /// milliseconds and garbage the size of the tape, so it is done beside the frames, not in one.
     /// </summary>
     public void CheckPointIfDue()
     {
+        if (writeProblem is { } problem)
+        {
+            writeProblem = null;
+            world.Log.Info($"the run's check point could not be written: {problem}");
+        }
         if (Library == null || !Recorder.IsRecording) return;
-        if (System.Diagnostics.Stopwatch.GetElapsedTime(lastCheckPoint).TotalSeconds < CheckPointSeconds) return;
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(lastCheckPoint).TotalSeconds < CheckPointInterval) return;
+        // The last one still being written (a slow disk): this one waits for the next turn.
+        if (writing is { IsCompleted: false }) return;
+        // A fault other than the disk's shows here, as it did when the writing was done in the frame.
+        writing?.GetAwaiter().GetResult();
         lastCheckPoint = System.Diagnostics.Stopwatch.GetTimestamp();
-        try
+        if (Recorder.SoFar() is not { } soFar) return;
+        var library = Library;
+        writing = Task.Run(() =>
         {
-            if (Recorder.SoFar() is { } soFar) Library.CheckPoint(soFar);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            world.Log.Info($"the run's check point could not be written: {e.Message}");
-        }
+            try
+            {
+                library.CheckPoint(soFar);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                writeProblem = e.Message;
+            }
+        });
+    }
+
+    /// <summary>Waits for a check point being written, so nothing writes one after the run has dropped it.</summary>
+    internal void FinishCheckPoint()
+    {
+        var pending = writing;
+        writing = null;
+        pending?.GetAwaiter().GetResult();
     }
 
     /// <summary>Starts recording before the first scene loads.</summary>
@@ -91,6 +119,7 @@ public sealed class RunRecording : IDisposable
 
     private void Keep(Replay replay)
     {
+        FinishCheckPoint();
         try
         {
             if (recordPath != null)
@@ -115,5 +144,9 @@ public sealed class RunRecording : IDisposable
     /// <summary>Ends the run being recorded (the program is stopping) and writes it.</summary>
     public void Finish() => Recorder.Finish();
 
-    public void Dispose() => Recorder.Dispose();
+    public void Dispose()
+    {
+        FinishCheckPoint();
+        Recorder.Dispose();
+    }
 }

@@ -18,9 +18,12 @@ public sealed class InputTapeReader
     private float frameTime;
     private int width, height;
 
-    public InputTapeReader(byte[] tape, int frameCount)
+    public InputTapeReader(byte[] tape, int frameCount) : this(new ReadOnlyMemory<byte>(tape), frameCount) { }
+
+    public InputTapeReader(ReadOnlyMemory<byte> tape, int frameCount)
     {
-        reader = new BinaryReader(new MemoryStream(tape, writable: false));
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.TryGetArray(tape, out var segment) ? segment : new ArraySegment<byte>(tape.ToArray());
+        reader = new BinaryReader(new MemoryStream(bytes.Array!, bytes.Offset, bytes.Count, writable: false));
         FrameCount = frameCount;
     }
 

@@ -9,7 +9,8 @@ namespace Holdout.Engine.Input;
 /// </summary>
 public sealed class InputTapeWriter
 {
-    private readonly MemoryStream buffer = new();
+    // Room for a few minutes of play from the start: a buffer grown while frames run is garbage left in a frame.
+    private readonly MemoryStream buffer = new(64 * 1024);
     private readonly BinaryWriter writer;
     private readonly InputSnapshot last = new();
     private float lastFrameTime;
@@ -77,6 +78,19 @@ public sealed class InputTapeWriter
         lastWidth = screenWidth;
         lastHeight = screenHeight;
         FrameCount++;
+    }
+
+    /// <summary>
+    /// The tape so far, without a copy: bytes once written never change as the tape goes on (a longer tape moves to a
+    /// new buffer and leaves the old one as it was), so another thread may read them while this one writes more.
+    /// </summary>
+    public ReadOnlyMemory<byte> Written
+    {
+        get
+        {
+            writer.Flush();
+            return new ReadOnlyMemory<byte>(buffer.GetBuffer(), 0, (int)buffer.Length);
+        }
     }
 
     /// <summary>The tape so far.</summary>

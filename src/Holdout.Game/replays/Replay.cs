@@ -38,7 +38,7 @@ public sealed class Replay
     /// <summary>Game time the frames cover, in seconds.</summary>
     public required double Seconds { get; init; }
 
-    public required byte[] Tape { get; init; }
+    public required ReadOnlyMemory<byte> Tape { get; init; }
 
     /// <summary>"Victory!", "Game Over!" or "running", from the result line.</summary>
     public string Outcome =>

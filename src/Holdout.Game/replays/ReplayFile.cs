@@ -54,7 +54,7 @@ public static class ReplayFile
             w.Write(header);
             w.Write(replay.FrameCount);
             w.Write(replay.Tape.Length);
-            w.Write(replay.Tape);
+            w.Write(replay.Tape.Span);
         }
         var hash = SHA256.HashData(payload.GetBuffer().AsSpan(0, (int)payload.Length));
         payload.Write(hash);

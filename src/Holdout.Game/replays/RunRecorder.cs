@@ -139,7 +139,8 @@ public sealed class RunRecorder : IDisposable
         Result = result,
         FrameCount = run.Tape.FrameCount,
         Seconds = EndOfFrameTime() - run.StartTime,
-        Tape = run.Tape.ToArray(),
+        // No copy: a check point taken every few seconds of a long run would copy the whole tape each time.
+        Tape = run.Tape.Written,
     };
 
     public void Dispose()

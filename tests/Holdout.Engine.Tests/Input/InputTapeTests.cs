@@ -90,6 +90,32 @@ public sealed class InputTapeTests
     }
 
     [Fact]
+    public void TapeTakenSoFar_ReadsBackItsFramesUnchanged_WhileTheTapeGoesOnAndOutgrowsItsBuffer()
+    {
+        var writer = new InputTapeWriter();
+        foreach (var f in Frames) writer.Append(Snapshot(f), f.Time, f.Width, f.Height);
+        var soFar = writer.Written;
+        var frames = writer.FrameCount;
+        var copy = soFar.ToArray();
+        // Thousands of frames more, each different: the tape moves to bigger buffers several times.
+        var s = new InputSnapshot();
+        for (var i = 0; i < 5000; i++)
+        {
+            s.PointerPosition = new Vector2(i, -i);
+            s.Held[i % s.Held.Length] = !s.Held[i % s.Held.Length];
+            writer.Append(s, 0.001f * i, 800, 600);
+        }
+
+        Assert.True(writer.Length > 16 * copy.Length, $"the tape grew from {copy.Length} to only {writer.Length} bytes");
+        Assert.Equal(copy, soFar.ToArray());
+        var reader = new InputTapeReader(soFar, frames);
+        var read = new InputSnapshot();
+        var seen = new List<string>();
+        while (reader.Next(read)) seen.Add($"{reader.FrameTime} {Describe(read)}");
+        Assert.Equal(Frames.Select(f => $"{f.Time} {Describe(Snapshot(f))}"), seen);
+    }
+
+    [Fact]
     public void RecordingInput_WritesWhatItsSourceGaveTheWorld()
     {
         var script = new ScriptedInput();

@@ -20,6 +20,36 @@ public sealed class ReplayWindowTests : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
+    [Fact]
+    public void CheckPoint_WrittenBesideTheFrames_HoldsTheRunSoFar_AndIsGoneOnceTheRunIsKept()
+    {
+        WeaponManager.StartNewRun();
+        RunSummary.Reset();
+        var settingsPath = Path.Combine(folder, "settings.json");
+        var world = new World(new SettingsStore(settingsPath), seed: 1);
+        var assets = GameScenes.Prepare(world, GameFixture.ShippedContent);
+        var options = CommandLineOptions.Parse([], out _);
+        var recording = RunRecording.Attach(world, assets, GameFixture.ShippedContent, options, settingsPath);
+        recording.CheckPointInterval = 0;
+        world.Scenes.LoadNow("yard");
+        var host = new Engine.Hosting.HeadlessHost(world, input: recording.Input);
+        for (var i = 0; i < 40; i++) host.Frame();
+
+        recording.CheckPointIfDue();
+        // Frames go on while it is written: the check point holds the forty before it, not these.
+        for (var i = 0; i < 25; i++) host.Frame();
+        recording.FinishCheckPoint();
+
+        var soFar = ReplayFile.Read(recording.Library!.InProgressPath);
+        Assert.Equal("yard", soFar.Level);
+        Assert.Equal(40, soFar.FrameCount);
+        recording.Finish();
+        recording.Dispose();
+        Assert.False(File.Exists(recording.Library.InProgressPath), "the check point outlived the run it was kept for");
+        var kept = Assert.Single(Directory.GetFiles(recording.Library.RecentFolder));
+        Assert.Equal(65, ReplayFile.Read(kept).FrameCount);
+    }
+
     [WindowFact]
     public void NamePrompt_HoldsTheGameStill_WhileTheEndPanelOffersSaveReplay()
     {

@@ -28,7 +28,7 @@ public sealed class ReplayLibraryTests : IDisposable
         Result = result,
         FrameCount = 0,
         Seconds = 61.5,
-        Tape = [],
+        Tape = Array.Empty<byte>(),
     };
 
     [Fact]
