@@ -164,8 +164,8 @@ public sealed class FigurePoses
     private const float SinkDepth = 0.3f, SinkRate = 3f;
 
     // The lean of hips and head without a lunge, made the way a lunge of 0 would make them.
-    private static readonly Quaternion HipsUpright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(18f) * 0f);
-    private static readonly Quaternion HeadUpright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(-10f) * 0f);
+    private static readonly Quaternion HipsUpright = Rot(Deg(18f) * 0f);
+    private static readonly Quaternion HeadUpright = Rot(Deg(-10f) * 0f);
 
     internal static float AttackProgress(in FigureState s) =>
         s.AttackTime < 0 ? 0f : Math.Clamp(s.AttackTime / CharacterPose.AttackSeconds, 0f, 1f);
@@ -215,12 +215,25 @@ public sealed class FigurePoses
         var recoil = Deg(30f) * flinch;
 
         var leaning = s.AttackTime >= 0f || s.HitTime >= 0f;
-        j[Hips].Pose(leaning ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(18f) * lunge - Deg(14f) * flinch) : HipsUpright, new Vector3(0, bob, 0));
-        j[Head].Pose(leaning ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(-10f) * lunge - Deg(22f) * flinch) : HeadUpright);
-        j[LeftLeg].Pose(Rot(legs));
-        j[RightLeg].Pose(Rot(-legs));
-        j[LeftArm].Pose(Rot(-arms * (1f - lunge) + thrust + recoil));
-        j[RightArm].Pose(Rot(arms * (1f - lunge) + thrust + recoil));
+        j[Hips].Pose(leaning ? Rot(Deg(18f) * lunge - Deg(14f) * flinch) : HipsUpright, new Vector3(0, bob, 0));
+        j[Head].Pose(leaning ? Rot(Deg(-10f) * lunge - Deg(22f) * flinch) : HeadUpright);
+        // The legs swing as mirror images: one turn, its sine turned over for the other leg.
+        var leg = Rot(legs);
+        j[LeftLeg].Pose(leg);
+        j[RightLeg].Pose(new Quaternion(-leg.X, 0f, 0f, leg.W));
+        var swingOut = arms * (1f - lunge);
+        if (thrust + recoil == 0f)
+        {
+            // Without a lunge or a flinch the arms mirror each other as the legs do.
+            var arm = Rot(swingOut);
+            j[LeftArm].Pose(new Quaternion(-arm.X, 0f, 0f, arm.W));
+            j[RightArm].Pose(arm);
+        }
+        else
+        {
+            j[LeftArm].Pose(Rot(-swingOut + thrust + recoil));
+            j[RightArm].Pose(Rot(swingOut + thrust + recoil));
+        }
         j[Self].Pose(Quaternion.Identity, Faced(s, new Vector3(0, 0, 0.35f * lunge - 0.12f * flinch)));
     }
 
@@ -234,7 +247,7 @@ public sealed class FigurePoses
             ? MathF.Min(SinkDepth, (s.DieTime - CharacterPose.DieSeconds) * SinkRate) : 0f;
         j[Self].Pose(s.Facing * Rot(Deg(-88f) * fall) * s.Unfacing, Faced(s, new Vector3(0, 0.25f * fall - sink, -0.2f * fall)));
         j[Hips].Pose(Quaternion.Identity);
-        j[Head].Pose(Quaternion.CreateFromAxisAngle(Vector3.UnitX, Deg(-20f) * fall));
+        j[Head].Pose(Rot(Deg(-20f) * fall));
         j[LeftArm].Pose(Rot(Deg(-150f) * fall));
         j[RightArm].Pose(Rot(Deg(-130f) * fall));
         j[LeftLeg].Pose(Rot(Deg(-12f) * fall));
@@ -278,7 +291,12 @@ public sealed class FigurePoses
     /// <summary>An offset given in the figure's frame, turned and sized into its object's.</summary>
     private static Vector3 Faced(in FigureState s, Vector3 offset) => Vector3.Transform(offset * s.Size, s.OffsetFacing);
 
-    private static Quaternion Rot(float radians) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, radians);
+    /// <summary>A turn about x, its sine and cosine taken together: a horde's figures make several each frame.</summary>
+    private static Quaternion Rot(float radians)
+    {
+        var (sin, cos) = MathF.SinCos(radians * 0.5f);
+        return new Quaternion(sin, 0f, 0f, cos);
+    }
     private static float Deg(float degrees) => degrees * (MathF.PI / 180f);
 
     private static float Ease(float x) => x * x * (3f - 2f * x);
