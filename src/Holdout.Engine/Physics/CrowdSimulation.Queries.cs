@@ -34,7 +34,7 @@ internal sealed partial class CrowdSimulation
 
     private void EnsureGrid()
     {
-        if (gridStale) Sort();
+        if (gridStale) Sort(forQueries: true);
     }
 
     /// <summary>How far a filed member's box, widened by the margin, may reach out of its cell.</summary>
@@ -64,16 +64,12 @@ internal sealed partial class CrowdSimulation
                 for (var p = cellStart[cz * gridW + x0]; p < end; p++)
                 {
                     var s = order[p];
-                    if ((flags[s] & (byte)Flag.Plain) == 0) continue;
-                    var centre = Position[s] + offset[s];
-                    var extent = new Vector3(radius[s] + Margin, half[s] + Margin, radius[s] + Margin);
-                    if (!Touches(centre - extent, centre + extent, min, max)) continue;
-                    var c = footprintCollider[s]!;
-                    if (c.Shape == null) continue;
-                    results.Add(new CrowdShape { Collider = c, Shape = c.Shape, Position = Position[s], Rotation = Rotation[s] });
+                    if ((flags[s] & (byte)Flag.Plain) == 0 || strayed[s]) continue;
+                    QueryPlain(s, min, max, results);
                 }
             }
         }
+        for (var k = 0; k < strayCount; k++) QueryPlain(strays[k], min, max, results);
         for (var k = 0; k < oddCount; k++)
         {
             var s = odd[k];
@@ -87,6 +83,16 @@ internal sealed partial class CrowdSimulation
                 results.Add(new CrowdShape { Collider = c, Shape = c.Shape, Position = Position[s], Rotation = Rotation[s] });
             }
         }
+    }
+
+    private void QueryPlain(int s, Vector3 min, Vector3 max, List<CrowdShape> results)
+    {
+        var centre = Position[s] + offset[s];
+        var extent = new Vector3(radius[s] + Margin, half[s] + Margin, radius[s] + Margin);
+        if (!Touches(centre - extent, centre + extent, min, max)) return;
+        var c = footprintCollider[s]!;
+        if (c.Shape == null) return;
+        results.Add(new CrowdShape { Collider = c, Shape = c.Shape, Position = Position[s], Rotation = Rotation[s] });
     }
 
     private static bool Touches(Vector3 aMin, Vector3 aMax, Vector3 min, Vector3 max) =>
@@ -109,7 +115,11 @@ internal sealed partial class CrowdSimulation
             {
                 for (var p = 0; p < sorted; p++) RayMember(order[p], origin, direction, mask, ref best, ref hit, ref hitNormal, accepts);
             }
-            else RayGrid(origin, direction, mask, ref best, ref hit, ref hitNormal, accepts);
+            else
+            {
+                RayGrid(origin, direction, mask, ref best, ref hit, ref hitNormal, accepts);
+                for (var k = 0; k < strayCount; k++) RayMember(strays[k], origin, direction, mask, ref best, ref hit, ref hitNormal, accepts);
+            }
         }
         for (var k = 0; k < oddCount; k++)
         {
@@ -188,7 +198,11 @@ internal sealed partial class CrowdSimulation
                 {
                     var c = alongX ? m * gridW + k : k * gridW + m;
                     var end = cellStart[c + 1];
-                    for (var p = cellStart[c]; p < end; p++) RayMember(order[p], origin, direction, mask, ref best, ref hit, ref hitNormal, accepts);
+                    for (var p = cellStart[c]; p < end; p++)
+                    {
+                        var s = order[p];
+                        if (!strayed[s]) RayMember(s, origin, direction, mask, ref best, ref hit, ref hitNormal, accepts);
+                    }
                 }
             }
             if (k == kEnd) break;

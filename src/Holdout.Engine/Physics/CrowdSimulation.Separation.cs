@@ -48,9 +48,29 @@ internal sealed partial class CrowdSimulation
     private void Filed(int s)
     {
         var d = MathF.Max(MathF.Abs(Position[s].X + offset[s].X - filedX[s]), MathF.Abs(Position[s].Z + offset[s].Z - filedZ[s]));
-        if (!(d <= Drift)) gridStale = true;
-        else if (d > maxDrift) maxDrift = d;
+        if (d <= maxDrift || strayed[s]) return;
+        if (d <= Drift)
+        {
+            maxDrift = d;
+            return;
+        }
+        // The queries ask the odd ones one by one anyway.
+        if ((flags[s] & (byte)Flag.Plain) == 0) return;
+        // Strayed far: asked one by one until the next filing, unless too many have.
+        if (strayCount == strays.Length || !float.IsFinite(d))
+        {
+            gridStale = true;
+            return;
+        }
+        strayed[s] = true;
+        strays[strayCount++] = s;
     }
+
+    /// <summary>Members that strayed past <see cref="Drift"/> since the grid filed them; the queries ask them one by one.</summary>
+    private int[] strays = new int[64];
+    private int strayCount;
+    private bool[] strayed = new bool[64];
+    private int[] memberCell = new int[64];
 
     /// <summary>The farthest any member has strayed from where the grid filed it (at most <see cref="Drift"/>).</summary>
     private float maxDrift;
@@ -86,41 +106,36 @@ internal sealed partial class CrowdSimulation
 
     /// <summary>
     /// Files the members with a footprint into the dense grid by their footprint centres (a counting sort): the
-    /// separation walks it, and the queries ask it until the next step.
+    /// separation walks it, and the queries ask it until the next step. Filing for the queries alone leaves out the
+    /// copies the separation works on.
     /// </summary>
-    private void Sort()
+    private void Sort(bool forQueries = false)
     {
         // Room past the last member for a whole vector of lanes, which the pair test masks off.
         if (order.Length < count + Lanes) GrowSorted(body.Length + Lanes);
-        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         var maxRadius = 0f;
         sorted = 0;
         oddCount = 0;
+        for (var k = 0; k < strayCount; k++) strayed[strays[k]] = false;
+        strayCount = 0;
         for (var s = 0; s < count; s++)
         {
             var f = flags[s];
             if ((f & (byte)Flag.Footprint) == 0) continue;
+            sorted++;
             if (radius[s] > maxRadius) maxRadius = radius[s];
-            if ((f & (byte)Flag.Plain) != 0) continue;
-            if (oddCount == odd.Length) Array.Resize(ref odd, oddCount * 2);
-            odd[oddCount++] = s;
-        }
-        gridMaxRadius = maxRadius;
-        inverseCell = 1f / MathF.Max(2 * maxRadius, 0.05f);
-        for (var s = 0; s < count; s++)
-        {
-            if ((flags[s] & (byte)Flag.Footprint) == 0) continue;
             var x = Position[s].X + offset[s].X;
             var z = Position[s].Z + offset[s].Z;
             filedX[s] = x;
             filedZ[s] = z;
-            var cx = Cell(x * inverseCell);
-            var cz = Cell(z * inverseCell);
-            if (cx < minX) minX = cx;
-            if (cx > maxX) maxX = cx;
-            if (cz < minZ) minZ = cz;
-            if (cz > maxZ) maxZ = cz;
-            sorted++;
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            minZ = MathF.Min(minZ, z);
+            maxZ = MathF.Max(maxZ, z);
+            if ((f & (byte)Flag.Plain) != 0) continue;
+            if (oddCount == odd.Length) Array.Resize(ref odd, oddCount * 2);
+            odd[oddCount++] = s;
         }
         gridStale = false;
         maxDrift = 0;
@@ -129,11 +144,18 @@ internal sealed partial class CrowdSimulation
             gridW = gridH = 0;
             return;
         }
-        gridX0 = minX;
-        gridZ0 = minZ;
-        gridW = (int)Math.Clamp((long)maxX - minX + 1, 1, MaxGridSide);
-        gridH = (int)Math.Clamp((long)maxZ - minZ + 1, 1, MaxGridSide);
-        gridSaturated = (long)maxX - minX + 1 > MaxGridSide || (long)maxZ - minZ + 1 > MaxGridSide;
+        gridMaxRadius = maxRadius;
+        inverseCell = 1f / MathF.Max(2 * maxRadius, 0.05f);
+        // The cell of a coordinate never falls as the coordinate grows: the outermost centres give the grid's edges.
+        var x0 = Cell(minX * inverseCell);
+        var z0 = Cell(minZ * inverseCell);
+        var x1 = Cell(maxX * inverseCell);
+        var z1 = Cell(maxZ * inverseCell);
+        gridX0 = x0;
+        gridZ0 = z0;
+        gridW = (int)Math.Clamp((long)x1 - x0 + 1, 1, MaxGridSide);
+        gridH = (int)Math.Clamp((long)z1 - z0 + 1, 1, MaxGridSide);
+        gridSaturated = (long)x1 - x0 + 1 > MaxGridSide || (long)z1 - z0 + 1 > MaxGridSide;
         var cells = gridW * gridH;
         if (cellStart.Length < cells + 1)
         {
@@ -144,19 +166,27 @@ internal sealed partial class CrowdSimulation
 
         for (var s = 0; s < count; s++)
         {
-            if ((flags[s] & (byte)Flag.Footprint) != 0) cellStart[CellIndex(filedX[s], filedZ[s]) + 1]++;
+            if ((flags[s] & (byte)Flag.Footprint) == 0) continue;
+            var c = CellIndex(filedX[s], filedZ[s]);
+            memberCell[s] = c;
+            cellStart[c + 1]++;
         }
         for (var c = 0; c < cells; c++)
         {
             cellStart[c + 1] += cellStart[c];
             cellFill[c] = cellStart[c];
         }
+        if (forQueries)
+        {
+            for (var s = 0; s < count; s++)
+                if ((flags[s] & (byte)Flag.Footprint) != 0) order[cellFill[memberCell[s]]++] = s;
+            return;
+        }
         // Members in slot order within a cell, so the result depends only on the bodies, never on the grid.
         for (var s = 0; s < count; s++)
         {
             if ((flags[s] & (byte)Flag.Footprint) == 0) continue;
-            var c = CellIndex(filedX[s], filedZ[s]);
-            var p = cellFill[c]++;
+            var p = cellFill[memberCell[s]]++;
             order[p] = s;
             sx[p] = filedX[s];
             sz[p] = filedZ[s];
@@ -168,9 +198,9 @@ internal sealed partial class CrowdSimulation
             svz[p] = Velocity[s].Z;
             sCrowd[p] = crowdOf[s];
             sSerial[p] = serial[s];
-            sMoved[p] = false;
-            sPushed[p] = false;
         }
+        Array.Clear(sMoved, 0, sorted);
+        Array.Clear(sPushed, 0, sorted);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

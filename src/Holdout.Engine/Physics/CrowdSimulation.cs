@@ -154,6 +154,7 @@ internal sealed partial class CrowdSimulation
         StepStart[s] = position;
         serial[s] = ++nextSerial;
         flags[s] = 0;
+        strayed[s] = false;
         layer[s] = rb.SceneObject.Layer;
         layers |= 1u << layer[s];
         RefreshSettings(s);
@@ -195,6 +196,7 @@ internal sealed partial class CrowdSimulation
             layer[s] = layer[last];
             footprintCollider[s] = footprintCollider[last];
             flags[s] = flags[last];
+            strayed[s] = strayed[last];
             body[s].CrowdSlot = s;
         }
         body[last] = null!;
@@ -322,6 +324,8 @@ internal sealed partial class CrowdSimulation
         else for (var k = 0; k < runs; k++) MembersMeetStatics(k);
         Finish();
         ReleaseGuests();
+        // Pushed far in a packed crowd, too many to ask one by one: filed again now, for the queries until the next step.
+        if (gridStale) Sort(forQueries: true);
     }
 
     /// <summary>Forces, gravity and drag into the velocity, then the velocity (or a move asked for) into the position.</summary>
@@ -528,6 +532,8 @@ internal sealed partial class CrowdSimulation
         Array.Resize(ref footprintCollider, n);
         Array.Resize(ref flags, n);
         Array.Resize(ref filedX, n);
+        Array.Resize(ref strayed, n);
+        Array.Resize(ref memberCell, n);
         Array.Resize(ref filedZ, n);
     }
 
