@@ -60,20 +60,21 @@ public sealed class RunRecording : IDisposable
         // A fault other than the disk's shows here, as it did when the writing was done in the frame.
         writing?.GetAwaiter().GetResult();
         lastCheckPoint = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Recorder.SoFar() is not { } soFar) return;
-        var library = Library;
-        writing = Task.Run(() =>
-        {
-            try
-            {
-                library.CheckPoint(soFar);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                writeProblem = e.Message;
-            }
-        });
+        if (Recorder.SoFar() is { } soFar) writing = Write(Library, soFar);
     }
+
+    // A method of its own: a lambda in the one above would have its captures allocated on every frame's call.
+    private Task Write(ReplayLibrary library, Replay soFar) => Task.Run(() =>
+    {
+        try
+        {
+            library.CheckPoint(soFar);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writeProblem = e.Message;
+        }
+    });
 
     /// <summary>Waits for a check point being written, so nothing writes one after the run has dropped it.</summary>
     internal void FinishCheckPoint()
