@@ -123,13 +123,20 @@ public class EnemyAITests
         return f.Release(at: new Vector3(2, 0, -6));
     }
 
-    [Fact]
-    public void BehindAWall_TheWayGoesByTheWallsEnd_AndEachReachedCornerGivesWayToTheNext()
+    /// <summary>The same enemy pinned (kinematic, not walking by itself), in the horde after one frame: steps are the test's.</summary>
+    private Enemy PinnedBehindAWall()
     {
         var e = BehindAWall();
         e.rig.IsKinematic = true;
         e.canMove = false;
         f.Sim.Frame();
+        return e;
+    }
+
+    [Fact]
+    public void BehindAWall_TheWayGoesByTheWallsEnd_AndEachReachedCornerGivesWayToTheNext()
+    {
+        var e = PinnedBehindAWall();
         var ai = e.ai;
         ai.GenerateNewPath();
         // The way starts where the enemy stands.
@@ -158,10 +165,7 @@ public class EnemyAITests
     [Fact]
     public void ACornerWithinReach_IsDroppedOnlyOneStepAfterTheWaysStart()
     {
-        var e = BehindAWall();
-        e.rig.IsKinematic = true;
-        e.canMove = false;
-        f.Sim.Frame();
+        var e = PinnedBehindAWall();
         var ai = e.ai;
         // Just short of the wall's end: the way's first corner lies within reach at once.
         e.Transform.Position = new Vector3(6.3f, 0, -1.3f);
