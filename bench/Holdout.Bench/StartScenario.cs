@@ -31,11 +31,12 @@ public sealed class StartScenario : IBenchScenario
         var stats = new FrameStats();
         var waves = new int[frames];
         var collections = new int[frames];
+        var steps = new Holdout.Engine.Physics.PhysicsWorld.StepTimings[frames];
         var seen = GC.CollectionCount(0) + GC.CollectionCount(1) * 100 + GC.CollectionCount(2) * 10000;
         var n = 0;
         var last = 0L;
         var loaded = 0.0;
-        AutoplayRun.Play(content, level, options.Seed, maxSeconds: frames / 60f, afterFrame: (_, _) =>
+        AutoplayRun.Play(content, level, options.Seed, maxSeconds: frames / 60f, afterFrame: (world, _) =>
         {
             var now = Stopwatch.GetTimestamp();
             // The first frame's time runs from the level's load: it is reported apart.
@@ -44,6 +45,7 @@ public sealed class StartScenario : IBenchScenario
             if (n < waves.Length) waves[n] = EnemySpawner.inst?.nextWaveIndex ?? 0;
             var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) * 100 + GC.CollectionCount(2) * 10000;
             if (n < collections.Length) collections[n] = gcs - seen;
+            if (n < steps.Length && world.ActiveScene is { } scene) steps[n] = scene.Physics.LastStepTimings;
             seen = gcs;
             last = now;
             n++;
@@ -54,9 +56,18 @@ public sealed class StartScenario : IBenchScenario
         Console.WriteLine($"start: collections during the frames: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)} (process total)");
         foreach (var i in Enumerable.Range(0, samples.Count).OrderByDescending(i => samples[i]).Take(6))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"start:   slow frame {i + 1} (t={(i + 1) / 60f:0.00} s, waves begun {waves[Math.Min(i + 1, waves.Length - 1)]}): {samples[i]:0.00} ms{Collections(collections[Math.Min(i + 1, collections.Length - 1)])}"));
+                $"start:   slow frame {i + 1} (t={(i + 1) / 60f:0.00} s, waves begun {waves[Math.Min(i + 1, waves.Length - 1)]}): {samples[i]:0.00} ms{Collections(collections[Math.Min(i + 1, collections.Length - 1)])}{Physics(steps, i + 1)}"));
     }
 
     private static string Collections(int packed) =>
         packed == 0 ? "" : $", collections in it: gen0 {packed % 100}, gen1 {packed / 100 % 100}, gen2 {packed / 10000}";
+
+    // The frame's last physics step, when it differs from the frame before's (a frame without a step shows none).
+    private static string Physics(Holdout.Engine.Physics.PhysicsWorld.StepTimings[] steps, int i)
+    {
+        if (i >= steps.Length || i == 0 || steps[i] == steps[i - 1]) return "";
+        var t = steps[i];
+        return string.Create(CultureInfo.InvariantCulture,
+            $", its last physics step: sync {t.SyncIn:0.00}, crowd {t.Crowd:0.00}, simulate {t.Simulate:0.00}, write back {t.WriteBack:0.00}, triggers {t.Triggers:0.00} ms");
+    }
 }
