@@ -30,17 +30,6 @@ internal sealed partial class CrowdSimulation
         var maxZ = MathF.Max(sz, m.Z) + reach;
         var centreY = m.Position.Y + m.Offset.Y;
         var feet = centreY - m.HalfHeight;
-        // Most of a crowd walks on open floor: its whole way within one cell that a single floor piece covers.
-        if (!m.IsGuest && statics.SoleSolid(minX, minZ, maxX, maxZ) is var only and >= 0)
-        {
-            ref readonly var s = ref statics[only];
-            if (!world.LayersCollide(m.Layer, s.Layer) || s.Bottom >= centreY + m.HalfHeight) return false;
-            if (s.Top <= feet + StepHeight)
-            {
-                Stand(ref m, s.Top, gravity, dt);
-                return false;
-            }
-        }
         var found = statics.Query(minX, minZ, maxX, maxZ, near);
         var wallCount = 0;
         var floorCount = 0;
@@ -78,22 +67,34 @@ internal sealed partial class CrowdSimulation
         return walled;
     }
 
-    /// <summary>Onto the ground at <paramref name="ground"/> if the feet are at or below it, sliding to a stop there.</summary>
-    private static void Stand(ref Member m, float ground, Vector3 gravity, float dt)
+    private static void Stand(ref Member m, float ground, Vector3 gravity, float dt) =>
+        Stand(ref m.Position, ref m.Velocity, ref m.Moved, m.Offset.Y, m.HalfHeight, m.Friction, ground, gravity.Length(), dt);
+
+    /// <summary>
+    /// Onto the ground at <paramref name="ground"/> if the feet (the footprint's centre, <paramref name="offsetY"/>
+    /// above the pivot, less its half height) are at or below it, sliding to a stop there.
+    /// </summary>
+    private static void Stand(ref Vector3 position, ref Vector3 velocity, ref bool moved, float offsetY, float halfHeight,
+        float friction, float ground, float gravity, float dt)
     {
-        var feetNow = m.Position.Y + m.Offset.Y - m.HalfHeight;
+        var feetNow = position.Y + offsetY - halfHeight;
         if (feetNow > ground + 1e-4f) return;
-        Shift(ref m, new Vector3(0, ground - feetNow, 0));
-        if (m.Velocity.Y < 0) m.Velocity.Y = 0;
+        var lift = ground - feetNow;
+        if (lift != 0)
+        {
+            position.Y += lift;
+            moved = true;
+        }
+        if (velocity.Y < 0) velocity.Y = 0;
 
         // Sliding friction on the ground: the horizontal speed falls by friction x gravity, down to a stop.
-        var flat = new Vector2(m.Velocity.X, m.Velocity.Z);
+        var flat = new Vector2(velocity.X, velocity.Z);
         var speed = flat.Length();
         if (speed <= 0) return;
-        var slow = m.Friction * gravity.Length() * dt;
+        var slow = friction * gravity * dt;
         var scale = speed > slow ? (speed - slow) / speed : 0f;
-        m.Velocity.X *= scale;
-        m.Velocity.Z *= scale;
+        velocity.X *= scale;
+        velocity.Z *= scale;
     }
 
     /// <summary>

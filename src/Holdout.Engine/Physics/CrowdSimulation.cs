@@ -375,9 +375,31 @@ internal sealed partial class CrowdSimulation
     private void MembersMeetStatics(int run)
     {
         var end = Math.Min(count, (run + 1) * StaticsRun);
+        var statics = stepStatics;
+        var gravity = stepGravity.Length();
         for (var s = run * StaticsRun; s < end; s++)
         {
             if (inverseMass[s] <= 0 || !Has(s, Flag.Footprint)) continue;
+            // Most of a crowd walks on open floor: its whole way over cells a single floor piece covers.
+            ref var position = ref Position[s];
+            var off = offset[s];
+            var from = start[s];
+            var r = radius[s];
+            var only = statics.SoleSolid(MathF.Min(from.X, position.X) + off.X - r, MathF.Min(from.Z, position.Z) + off.Z - r,
+                MathF.Max(from.X, position.X) + off.X + r, MathF.Max(from.Z, position.Z) + off.Z + r);
+            if (only >= 0)
+            {
+                ref readonly var solid = ref statics[only];
+                var centreY = position.Y + off.Y;
+                if (!stepWorld.LayersCollide(layer[s], solid.Layer) || solid.Bottom >= centreY + half[s]) continue;
+                if (solid.Top <= centreY - half[s] + StepHeight)
+                {
+                    var moved = false;
+                    Stand(ref position, ref Velocity[s], ref moved, off.Y, half[s], friction[s], solid.Top, gravity, stepDt);
+                    if (moved) flags[s] |= (byte)Flag.Moved;
+                    continue;
+                }
+            }
             var m = new Member
             {
                 Position = Position[s], Velocity = Velocity[s], Start = start[s], Offset = offset[s], Radius = radius[s],
