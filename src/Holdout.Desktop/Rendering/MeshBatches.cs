@@ -142,22 +142,14 @@ public sealed class MeshBatches
             var world = slot.Transform!.LocalToWorldMatrix;
             if (r.Smoothing is { IsActiveAndEnabled: true } smoothing) world *= smoothing.RenderDelta;
             entry.Batch = batch;
-            // world * Mirror, which only turns the x column round.
-            var mirrored = world;
-            mirrored.M11 = -mirrored.M11;
-            mirrored.M21 = -mirrored.M21;
-            mirrored.M31 = -mirrored.M31;
-            mirrored.M41 = -mirrored.M41;
-            entry.Matrix = mirrored;
+            entry.Matrix = WorldSpace.Mirrored(world);
             var colour = m.Color * r.Color;
             entry.Color = SceneRenderer.ToRaylib(colour);
             entry.Transparent = colour.A < 0.999f;
             entry.CastsShadow = r.CastsShadows && m.Lit;
             // A sphere from the mesh's box and the largest axis scale: loose for long thin parts, never too small.
             entry.Centre = Vector3.Transform(mesh.BoundsCenter, world);
-            var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-            entry.Radius = halfDiagonals[batch] * MathF.Sqrt(scale);
+            entry.Radius = halfDiagonals[batch] * WorldSpace.MaxScale(world);
         }
     }
 

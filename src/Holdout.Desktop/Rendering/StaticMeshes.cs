@@ -125,9 +125,7 @@ public sealed class StaticMeshes : IDisposable
         var world = r.RenderMatrix;
         var centre = Vector3.Transform(mesh.BoundsCenter, world);
         var e = material.Emission;
-        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * MathF.Sqrt(scale);
+        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * WorldSpace.MaxScale(world);
         // Squares centred on the origin, where the arenas are.
         var key = radius > CellSize ? Huge
             : new GroupKey((int)MathF.Floor(centre.X / CellSize + 0.5f), (int)MathF.Floor(centre.Z / CellSize + 0.5f));
@@ -226,15 +224,10 @@ public sealed class StaticMeshes : IDisposable
             Flush(group);
             ClearScratch();
         }
-        // world * Mirror: the matrix the instanced path hands the shader.
-        var w = m.World;
-        w.M11 = -w.M11;
-        w.M21 = -w.M21;
-        w.M31 = -w.M31;
-        w.M41 = -w.M41;
-        // The shader's normal: divided by each axis's squared scale, turned, normalised.
-        var scale2 = new Vector3(new Vector3(w.M11, w.M12, w.M13).LengthSquared(), new Vector3(w.M21, w.M22, w.M23).LengthSquared(),
-            new Vector3(w.M31, w.M32, w.M33).LengthSquared());
+        // The matrix the instanced path hands the shader, and the shader's normal: divided by each axis's squared
+        // scale, turned, normalised.
+        var w = WorldSpace.Mirrored(m.World);
+        var scale2 = WorldSpace.AxisScales2(w);
         var tint = m.MaterialColour * m.Tint;
         var plain = SceneRenderer.ToRaylib(tint);
         // The surface as the shader's uniforms would carry it: pattern and scale, then glow and whether it is lit.

@@ -19,4 +19,25 @@ public static class WorldSpace
     /// placed in the game's world, then that world is mirrored.
     /// </summary>
     public static Matrix4x4 ToRaylib(Matrix4x4 world) => Matrix4x4.Transpose(world * Mirror);
+
+    /// <summary>world * Mirror, the matrix the instanced shaders read (row-vector convention): only the x column turns round.</summary>
+    public static Matrix4x4 Mirrored(Matrix4x4 world)
+    {
+        world.M11 = -world.M11;
+        world.M21 = -world.M21;
+        world.M31 = -world.M31;
+        world.M41 = -world.M41;
+        return world;
+    }
+
+    /// <summary>The squared lengths of a world matrix's three axes: its scale along each, squared.</summary>
+    public static Vector3 AxisScales2(in Matrix4x4 m) => new(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared());
+
+    /// <summary>The largest of a world matrix's axis scales: a bounding sphere grows by it.</summary>
+    public static float MaxScale(in Matrix4x4 m)
+    {
+        var s = AxisScales2(m);
+        return MathF.Sqrt(MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
 }
