@@ -209,9 +209,20 @@ public sealed class RigidBody : Component
             PhysicsGuard.Refused(SceneObject, "pose");
             return;
         }
-        // Only a body whose transform the sync has nothing else to pick up from (a scale, a parent) skips it.
+        var t = Transform;
+        // The common case, a walker at the top of its scene: the pose goes to the transform and the crowd's arrays
+        // as it is, with nothing read back. Only a transform the sync has nothing else to pick up from (a scale)
+        // skips the sync.
+        if (CrowdOwner is { } crowd && t.Parent == null && crowd.Stamp[CrowdSlot] == t.PoseVersion && PhysicsGuard.InWorld(position, rotation))
+        {
+            t.LocalPosition = position;
+            t.LocalRotation = rotation;
+            crowd.Stamp[CrowdSlot] = t.PoseVersion;
+            crowd.Teleport(CrowdSlot, position, t.LocalRotation);
+            return;
+        }
         var inSync = Registered?.InSync(this) ?? false;
-        Transform.SetPositionAndRotation(position, rotation);
+        t.SetPositionAndRotation(position, rotation);
         if (inSync) Registered!.Placed(this);
     }
 
