@@ -48,6 +48,61 @@ public class CrowdQueryTests
         Assert.Equal(Cast(crowd: false), Cast(crowd: true));
     }
 
+    /// <summary>
+    /// Rays and spheres through a crowd spread over many cells, some of it moved by hand since the last step (one far
+    /// off, one a few metres), must find what they find among ordinary bodies standing on the same spots.
+    /// </summary>
+    [Fact]
+    public void QueriesThroughAWideCrowd_FindWhatTheyFindAmongOrdinaryBodies()
+    {
+        List<string> Ask(bool crowd)
+        {
+            var w = new PhysicsScene();
+            var random = new Random(11);
+            var walkers = new List<RigidBody>();
+            for (var i = 0; i < 300; i++)
+            {
+                // A jittered lattice 1.2 apart: nobody overlaps, so nobody is pushed, in a crowd or not.
+                var at = new Vector3(i % 20 * 1.2f - 12 + (float)random.NextDouble() * 0.15f, 0, i / 20 * 1.2f - 9 + (float)random.NextDouble() * 0.15f);
+                var rb = w.Capsule("W" + i, at).GetComponent<RigidBody>()!;
+                rb.UseGravity = false;
+                rb.Crowd = crowd ? 1 : 0;
+                walkers.Add(rb);
+            }
+            w.Sim.Frames(2);
+            walkers[7].Transform.Position = new Vector3(40, 0, 30);
+            walkers[150].Transform.Position += new Vector3(0, 0, 2.9f);
+            walkers[151].Transform.Position = new Vector3(0.4f, 2.5f, -14f);
+            w.Physics.SyncTransforms();
+            var found = new List<string>();
+            // Straight at each one moved by hand, from beside it.
+            foreach (var moved in new[] { walkers[7], walkers[150], walkers[151] })
+            {
+                var at = moved.Transform.Position + new Vector3(0, 1, 0);
+                found.Add(w.Physics.Raycast(at - new Vector3(0.3f, 0, 5), Vector3.Normalize(new Vector3(0.3f, 0, 5)), out var hit, 10f)
+                    ? $"at {moved.SceneObject.Name}: {hit.Collider.SceneObject.Name} {hit.Distance:0.000}"
+                    : $"at {moved.SceneObject.Name}: none");
+            }
+            for (var k = 0; k < 200; k++)
+            {
+                var origin = new Vector3((float)random.NextDouble() * 60 - 20, (float)random.NextDouble() * 4 - 1, (float)random.NextDouble() * 50 - 20);
+                var direction = Vector3.Normalize(new Vector3((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 0.4f - 0.2f, (float)random.NextDouble() * 2 - 1));
+                if (k % 10 == 0) direction = k % 20 == 0 ? Vector3.UnitX : -Vector3.UnitZ;
+                var reach = k % 3 == 0 ? float.PositiveInfinity : 25f;
+                found.Add(w.Physics.Raycast(origin, direction, out var hit, reach)
+                    ? $"ray {k}: {hit.Collider.SceneObject.Name} {hit.Distance:0.000}"
+                    : $"ray {k}: none");
+                var touching = w.Physics.OverlapSphere(origin with { Y = 1 }, 1.5f).Select(c => c.SceneObject.Name).OrderBy(n => n);
+                found.Add($"sphere {k}: " + string.Join(",", touching));
+            }
+            return found;
+        }
+
+        var ordinary = Ask(crowd: false);
+        Assert.Contains(ordinary, line => line.StartsWith("ray") && !line.EndsWith("none"));
+        Assert.Equal(ordinary, Ask(crowd: true));
+    }
+
     [Theory]
     [InlineData(0f, 1f, 8f, 2f)]   // around the first two
     [InlineData(1f, 1f, 21f, 0.4f)] // one alone
