@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld
         rays.End();
     }
 
-    /// <summary>A bundle's ray against the crowd index, under the bundle's own mask (other queries may have run since).</summary>
+    /// <summary>A bundle's ray against the crowd's grid, under the bundle's own mask (other queries may have run since).</summary>
     internal void RaycastCrowd(Vector3 origin, Vector3 direction, int layerMask, QueryTriggers triggers, RigidBody? ignore,
         ref float best, ref Collider? collider, ref Vector3 normal)
     {

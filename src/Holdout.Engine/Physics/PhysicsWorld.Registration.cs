@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
     private void AttachToBody(Collider c, RigidBody rb)
     {
         var shape = ShapeFor(c);
-        // A crowd member's solid shapes are found through the crowd index, not the broad-phase tree.
+        // A crowd member's solid shapes are found through the crowd's grid, not the broad-phase tree.
         if (InCrowdIndex(c, rb)) CrowdMoved();
         else rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Host = rb;

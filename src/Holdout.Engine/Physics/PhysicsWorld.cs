@@ -161,7 +161,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>
     /// A live body joined or left a crowd: its motion is handed over, and its solid shapes leave the broad phase for
-    /// the crowd index or come back. Only trigger shapes of a member stay in the tree, and triggers never pair.
+    /// the crowd's grid or come back. Only trigger shapes of a member stay in the tree, and triggers never pair.
     /// </summary>
     internal void CrowdChanged(RigidBody rb)
     {

@@ -32,7 +32,7 @@ public sealed class RayBundle
     private PhysicsWorld? world;
     private int frame = -1;
 
-    // Crowd members on the mask: their shapes live in the world's crowd index, asked once a ray.
+    // Crowd members on the mask: their shapes are answered for by the crowd's grid, asked once a ray.
     private bool crowd;
     private int crowdMask;
     private QueryTriggers crowdTriggers;
