@@ -199,12 +199,15 @@ internal sealed class HordeRun
         FramePhysics = new double[frames];
         FrameCollections = new int[frames];
         FrameDetail = new (Holdout.Engine.Physics.PhysicsWorld.StepTimings, double, double, double)?[frames];
+        EnemyPass = 0;
+        var enemies = game.Scene.Find(EnemyHorde.ObjectName)?.GetComponent<EnemyHorde>();
         for (var i = 0; i < frames; i++)
         {
             var collections = GC.CollectionCount(0);
             stats.Begin();
             Frame();
             stats.End();
+            EnemyPass += enemies?.LastPassMilliseconds ?? 0;
             Check.Frame(player.Transform, horde);
             FrameCollections[i] = GC.CollectionCount(0) - collections;
             var t = physics.LastStepTimings;
@@ -222,6 +225,9 @@ internal sealed class HordeRun
         }
         return stats;
     }
+
+    /// <summary>The enemies' movement pass over the measured frames, in milliseconds.</summary>
+    public double EnemyPass { get; private set; }
 
     /// <summary>Per measured frame: the last physics step's time in it (0 without a step) and the collections run.</summary>
     public double[] FramePhysics { get; private set; } = [];
@@ -260,7 +266,7 @@ internal sealed class HordeRun
         }
         var n = Math.Max(1, Steps);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"horde:   in the frames: {Steps} steps, per step sync in {StepTotals.SyncIn / n:0.00} ms, crowd {StepTotals.Crowd / n:0.00} ms, simulate {StepTotals.Simulate / n:0.00} ms, write back {StepTotals.WriteBack / n:0.00} ms, triggers {StepTotals.Triggers / n:0.00} ms; physics per frame {(StepTotals.SyncIn + StepTotals.Crowd + StepTotals.Simulate + StepTotals.WriteBack + StepTotals.Triggers) / frames:0.00} ms"));
+            $"horde:   in the frames: {Steps} steps, per step sync in {StepTotals.SyncIn / n:0.00} ms, crowd {StepTotals.Crowd / n:0.00} ms, simulate {StepTotals.Simulate / n:0.00} ms, write back {StepTotals.WriteBack / n:0.00} ms, triggers {StepTotals.Triggers / n:0.00} ms; physics per frame {(StepTotals.SyncIn + StepTotals.Crowd + StepTotals.Simulate + StepTotals.WriteBack + StepTotals.Triggers) / frames:0.00} ms; enemies' movement per frame {EnemyPass / frames:0.000} ms"));
         var jnames = Enum.GetNames<Jitter2.World.Timings>();
         var jline = "horde:   in the frames, jitter per step:";
         for (var i = 0; i < JitterTotals.Length && i < jnames.Length; i++) jline += string.Create(CultureInfo.InvariantCulture, $" {jnames[i]}={JitterTotals[i] / n:0.00}");

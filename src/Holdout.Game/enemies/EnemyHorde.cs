@@ -134,7 +134,17 @@ public sealed class EnemyHorde : Component
         return goalField;
     }
 
+    /// <summary>How long the last frame's pass took, for the benchmarks.</summary>
+    internal double LastPassMilliseconds { get; private set; }
+
     protected override void Update()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Walk();
+        LastPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private void Walk()
     {
         var found = Scene.Find(EnemyAI.TargetName);
         var n = count;
