@@ -15,6 +15,9 @@ internal struct ChaseState
     /// <summary>The ground speed last handed to the animator, so an unchanged one is not written again.</summary>
     public float Stride;
 
+    /// <summary>Whether the enemy has a navigation agent to ask for ways with.</summary>
+    public bool HasAgent;
+
     public bool HasPath;
     public bool LastLeg;
 

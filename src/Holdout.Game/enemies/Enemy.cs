@@ -31,13 +31,53 @@ public sealed class Enemy : Component
 
     public int curHp;
     public int maxHp;
-    public float moveSpeed;
-    public EnemyState state;
+    public float moveSpeed
+    {
+        get => Stats.MoveSpeed;
+        set => Stats.MoveSpeed = value;
+    }
+
+    public EnemyState state
+    {
+        get => Stats.State;
+        set => Stats.State = value;
+    }
+
     public int moneyGivenOnDeath;
     public int attackDamage;
-    public float attackRate;
-    public bool canMove;
-    public bool canAttack;
+    public float attackRate
+    {
+        get => Stats.AttackRate;
+        set => Stats.AttackRate = value;
+    }
+
+    public bool canMove
+    {
+        get => Stats.CanMove;
+        set => Stats.CanMove = value;
+    }
+
+    public bool canAttack
+    {
+        get => Stats.CanAttack;
+        set => Stats.CanAttack = value;
+    }
+
+    // Where the values above live: in the horde's array while it walks this enemy, here otherwise.
+    private EnemyStats own;
+
+    internal ref EnemyStats Stats
+    {
+        get
+        {
+            var walker = ai;
+            if (walker != null && walker.hordeSlot >= 0 && ReferenceEquals(walker.enemy, this)) return ref walker.horde!.StatsAt(walker.hordeSlot);
+            return ref own;
+        }
+    }
+
+    /// <summary>Takes the values back from the horde that stops walking this enemy.</summary>
+    internal void KeepStats(in EnemyStats stats) => own = stats;
     private bool hasDamageOverTimeEffect;
     public RigidBody rig = null!;
     public EnemyAI ai = null!;

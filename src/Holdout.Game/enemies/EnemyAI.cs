@@ -87,6 +87,7 @@ public sealed class EnemyAI : Component
     {
         if (!started || hordeSlot >= 0 || !IsActiveAndEnabled) return;
         horde = EnemyHorde.For(this);
+        own.HasAgent = agent != null;
         horde.Add(this, own);
     }
 
@@ -94,32 +95,39 @@ public sealed class EnemyAI : Component
     {
         if (hordeSlot < 0) return;
         own = Chase;
-        horde!.Remove(this);
+        var stats = horde!.StatsAt(hordeSlot);
+        var mine = ReferenceEquals(enemy?.ai, this);
+        horde.Remove(this);
+        if (mine) enemy!.KeepStats(stats);
     }
 
     /// <summary>Attacks at or under <see cref="attackDistance"/>, chases beyond it; no margin between the two.</summary>
-    public void DistanceCheck() => DistanceCheck(enemy, attackDistance, Vector3.Distance(Transform.Position, target!.Transform.Position));
+    public void DistanceCheck() => DistanceCheck(ref enemy.Stats, enemy, attackDistance, Vector3.Distance(Transform.Position, target!.Transform.Position));
 
-    internal static void DistanceCheck(Enemy enemy, float attackDistance, float d)
+    /// <summary>The switch for <paramref name="enemy"/>, whose state <paramref name="stats"/> holds.</summary>
+    internal static void DistanceCheck(ref EnemyStats stats, Enemy enemy, float attackDistance, float d)
     {
         if (d <= attackDistance)
         {
-            if (enemy.state == EnemyState.Attacking) return;
-            enemy.state = EnemyState.Attacking;
+            if (stats.State == EnemyState.Attacking) return;
+            stats.State = EnemyState.Attacking;
             enemy.anim?.SetBool(Enemy.MovingBool, false);
         }
-        else if (enemy.state != EnemyState.Chasing)
+        else if (stats.State != EnemyState.Chasing)
         {
-            enemy.state = EnemyState.Chasing;
+            stats.State = EnemyState.Chasing;
             enemy.anim?.SetBool(Enemy.MovingBool, true);
         }
     }
 
     /// <summary>One step forward along the facing, then a turn towards the next corner (the live target on the last leg).</summary>
-    public void Move() => Move(ref Chase, enemy, Transform, Transform.Position, target!.Transform.Position, Time.DeltaTime, horde?.Field);
+    public void Move() => Move(ref Chase, enemy, enemy.moveSpeed, Transform, Transform.Position, target!.Transform.Position, Time.DeltaTime, horde?.Field);
 
-    /// <summary>The step for an enemy standing at <paramref name="position"/> (its transform's); true when it moved.</summary>
-    internal static bool Move(ref ChaseState chase, Enemy enemy, Transform t, Vector3 position, Vector3 targetPosition, float dt, GoalField? field)
+    /// <summary>
+    /// The step for an enemy standing at <paramref name="position"/> (its transform's) walking at
+    /// <paramref name="speed"/>; true when it moved. The enemy's object is visited only when its stride changes.
+    /// </summary>
+    internal static bool Move(ref ChaseState chase, Enemy enemy, float speed, Transform t, Vector3 position, Vector3 targetPosition, float dt, GoalField? field)
     {
         if (!chase.HasPath) return false;
         const float reach = CornerReachedDistance * CornerReachedDistance;
@@ -148,7 +156,6 @@ public sealed class EnemyAI : Component
         var forward = upright
             ? new Vector3(2 * current.Y * current.W, 0, 1 - 2 * current.Y * current.Y)
             : Vector3.Transform(Vector3.UnitZ, current);
-        var speed = enemy.moveSpeed;
         position += forward * (speed * dt);
         // The stride follows the speed, slowed or not.
         if (chase.Stride != speed)

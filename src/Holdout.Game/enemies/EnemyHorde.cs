@@ -17,6 +17,7 @@ public sealed class EnemyHorde : Component
     private Enemy[] enemies = new Enemy[256];
     private Transform[] bodies = new Transform[256];
     private ChaseState[] chases = new ChaseState[256];
+    private EnemyStats[] stats = new EnemyStats[256];
     private SceneObject? target;
     private int count;
     private int holes;
@@ -47,6 +48,9 @@ public sealed class EnemyHorde : Component
     /// <summary>The chase state of the member in <paramref name="slot"/>.</summary>
     internal ref ChaseState ChaseAt(int slot) => ref chases[slot];
 
+    /// <summary>The per-frame values of the member's enemy in <paramref name="slot"/>.</summary>
+    internal ref EnemyStats StatsAt(int slot) => ref stats[slot];
+
     /// <summary>Walks <paramref name="ai"/> from the next pass on, its chase carried in from where it was kept.</summary>
     internal void Add(EnemyAI ai, in ChaseState chase)
     {
@@ -61,8 +65,11 @@ public sealed class EnemyHorde : Component
                 Array.Resize(ref enemies, size);
                 Array.Resize(ref bodies, size);
                 Array.Resize(ref chases, size);
+                Array.Resize(ref stats, size);
             }
         }
+        // The enemy's values come over before the slot is taken, while they still live on the enemy.
+        stats[count] = ai.enemy.Stats;
         ai.hordeSlot = count;
         members[count] = ai;
         enemies[count] = ai.enemy;
@@ -93,6 +100,7 @@ public sealed class EnemyHorde : Component
             enemies[slot] = enemies[last];
             bodies[slot] = bodies[last];
             chases[slot] = chases[last];
+            stats[slot] = stats[last];
             if (moved != null) moved.hordeSlot = slot;
         }
         members[last] = null;
@@ -112,6 +120,7 @@ public sealed class EnemyHorde : Component
             enemies[w] = enemies[r];
             bodies[w] = bodies[r];
             chases[w] = chases[r];
+            stats[w] = stats[r];
             w++;
         }
         Array.Clear(members, w, count - w);
@@ -170,28 +179,29 @@ public sealed class EnemyHorde : Component
         {
             for (var i = 0; i < n; i++)
             {
-                var e = enemies[i];
                 // A hole left by an enemy that went during this pass, or one killed by other means than dying.
-                if (e == null || members[i] == null || e.state == EnemyState.Dead) continue;
+                ref var st = ref stats[i];
+                if (members[i] == null || st.State == EnemyState.Dead) continue;
+                var e = enemies[i];
                 ref var chase = ref chases[i];
                 var body = bodies[i];
 
                 var position = body.Position;
-                EnemyAI.DistanceCheck(e, chase.AttackDistance, System.Numerics.Vector3.Distance(position, targetPosition));
-                if (e.canMove && e.state == EnemyState.Chasing)
+                EnemyAI.DistanceCheck(ref st, e, chase.AttackDistance, System.Numerics.Vector3.Distance(position, targetPosition));
+                if (st.CanMove && st.State == EnemyState.Chasing)
                 {
-                    if (EnemyAI.Move(ref chase, e, body, position, targetPosition, dt, goals)) position = body.Position;
+                    if (EnemyAI.Move(ref chase, e, st.MoveSpeed, body, position, targetPosition, dt, goals)) position = body.Position;
                     // Refreshed after this frame's step, so a newly released enemy first steps on the way it had.
                     if (now - chase.LastPathUpdateTime > EnemyAI.PathUpdateRate)
                     {
                         chase.LastPathUpdateTime = now;
                         // The debug view shows one fresh way a frame.
-                        EnemyAI.GenerateNewPath(ref chase, members[i]!.agent != null ? goals : null, position, record: !recorded);
+                        EnemyAI.GenerateNewPath(ref chase, chase.HasAgent ? goals : null, position, record: !recorded);
                         recorded = true;
                     }
                 }
 
-                if (e.canAttack && e.state == EnemyState.Attacking && now - chase.LastAttackTime > e.attackRate)
+                if (st.CanAttack && st.State == EnemyState.Attacking && now - chase.LastAttackTime > st.AttackRate)
                 {
                     chase.LastAttackTime = now;
                     members[i]!.AttackTarget();

@@ -296,9 +296,15 @@ public class EnemyAITests
         Assert.Equal(5, Horde.Count);
         Assert.All(horde, e => Assert.True(e.ai.HasPath));
 
+        // What is set on a walked enemy reaches the pass at once, and reads back.
+        horde[2].canMove = false;
+        Assert.False(horde[2].canMove);
+        var held = horde[2].Transform.Position;
+
         horde[1].Die();
         horde[3].Die();
         Assert.Equal(3, Horde.Count);
+        Assert.Equal(EnemyState.Dead, horde[1].state);
         var lying = horde[1].Transform.Position;
         var facing = horde[1].Transform.Rotation;
         f.Sim.Seconds(0.3f);
@@ -306,6 +312,8 @@ public class EnemyAITests
         var d = horde[1].Transform.Position - lying;
         Assert.InRange(new Vector2(d.X, d.Z).Length(), 0, 1e-3f);
         Assert.Equal(facing, horde[1].Transform.Rotation);
+        var h = horde[2].Transform.Position - held;
+        Assert.InRange(new Vector2(h.X, h.Z).Length(), 0, 1e-3f);
         horde[0].ai.Enabled = false;
         Assert.Equal(2, Horde.Count);
         horde[0].ai.Enabled = true;
