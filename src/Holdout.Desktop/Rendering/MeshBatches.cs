@@ -116,8 +116,17 @@ public sealed class MeshBatches
         count = 0;
         var n = renderers.Count;
         if (entries.Length < n) Array.Resize(ref entries, Math.Max(n, entries.Length * 2));
+        var touched = 0;
         for (var i = 0; i < n; i++)
         {
+            // The renderers and transforms a few slots on are read now, so the memory has them by the time they are
+            // worked on: the scene's objects lie all over the heap, and the gather waits on memory more than it works.
+            if (i + Lookahead < n)
+            {
+                ref readonly var ahead = ref slots[i + Lookahead];
+                if (ahead.Renderer is { } next) touched += next.Visible ? 1 : 0;
+                if (ahead.Transform is { } nextTransform) touched += nextTransform.PoseVersion & 1;
+            }
             ref var slot = ref slots[i];
             if (slot.Merged) continue;
             var r = slot.Renderer!;
@@ -151,7 +160,13 @@ public sealed class MeshBatches
             entry.Centre = Vector3.Transform(mesh.BoundsCenter, world);
             entry.Radius = halfDiagonals[batch] * WorldSpace.MaxScale(world);
         }
+        lookaheadTouches = touched;
     }
+
+    private const int Lookahead = 12;
+
+    // Kept so the reads ahead are not dropped as unused.
+    private int lookaheadTouches;
 
     /// <summary>Brings the slots in line with the list: a slot that holds another renderer than last time is asked about again.</summary>
     private void Resync(RenderList<MeshRenderer> renderers)
