@@ -384,16 +384,16 @@ internal sealed partial class CrowdSimulation
                 }
                 ref var qvx = ref Unsafe.Add(ref vx, q);
                 ref var qvz = ref Unsafe.Add(ref vz, q);
+                // Only the speed that closes the gap is shared out (none when they already part): no branch to guess.
                 var approach = (qvx - pvx) * nx + (qvz - pvz) * nz;
-                if (approach < 0)
-                {
-                    pvx += nx * approach * shareA;
-                    pvz += nz * approach * shareA;
-                    qvx -= nx * approach * shareB;
-                    qvz -= nz * approach * shareB;
-                    pushed = true;
-                    sPushed[q] = true;
-                }
+                var closing = MathF.Min(approach, 0f);
+                pvx += nx * closing * shareA;
+                pvz += nz * closing * shareA;
+                qvx -= nx * closing * shareB;
+                qvz -= nz * closing * shareB;
+                var closes = approach < 0;
+                pushed |= closes;
+                sPushed[q] |= closes;
                 pairs++;
             }
             q = northFrom;
