@@ -39,19 +39,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; PoseVersion++; poseEpoch++; }
+        set { localPosition = value; PoseVersion++; Interlocked.Increment(ref poseEpoch); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); PoseVersion++; poseEpoch++; }
+        set { localRotation = Quaternion.Normalize(value); PoseVersion++; Interlocked.Increment(ref poseEpoch); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; PoseVersion++; poseEpoch++; }
+        set { localScale = value; PoseVersion++; Interlocked.Increment(ref poseEpoch); }
     }
 
     public Vector3 LocalEulerAngles
@@ -110,9 +110,10 @@ public sealed class Transform
     private Transform? worldParent;
 
     // Moves on every write of any pose or parent: a matrix checked since the last write needs no walk up its chain,
-    // so the parts of a figure after the first find their parents' matrices checked already.
-    private static int poseEpoch;
-    private int checkedEpoch = -1;
+    // so the parts of a figure after the first find their parents' matrices checked already. Shared by every world,
+    // so moved with an interlocked add: worlds on other threads (the tests) must never set it back.
+    private static long poseEpoch;
+    private long checkedEpoch = -1;
 
     /// <summary>Brings <see cref="world"/> up to date; returns a stamp that moves whenever it changes.</summary>
     private int RefreshWorld()
@@ -212,7 +213,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         PoseVersion++;
-        poseEpoch++;
+        Interlocked.Increment(ref poseEpoch);
         SceneObject.OnParentChanged(wasActive);
     }
 
@@ -235,13 +236,13 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
-        poseEpoch++;
+        Interlocked.Increment(ref poseEpoch);
     }
 
     internal void SeverForDestroy()
     {
         parent = null;
         children.Clear();
-        poseEpoch++;
+        Interlocked.Increment(ref poseEpoch);
     }
 }
