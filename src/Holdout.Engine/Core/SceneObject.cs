@@ -22,6 +22,9 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public Scene? Scene { get; private set; }
 
+    /// <summary>Where the scene's root list holds this object, or -1 while it is not a root.</summary>
+    internal int RootSlot { get; set; } = -1;
+
     public string Name
     {
         get => name;

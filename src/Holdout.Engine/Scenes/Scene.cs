@@ -17,7 +17,7 @@ public sealed class Scene
 {
     internal const int UpdatePhase = 0, FixedPhase = 1, LatePhase = 2;
 
-    private readonly List<SceneObject> roots = new();
+    private readonly RootList roots = new();
     private readonly List<Component> startQueue = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly ComponentPhaseList updates = new(UpdatePhase);
@@ -56,7 +56,7 @@ public sealed class Scene
     public NavMeshSurface? NavMeshSurface { get; internal set; }
     public bool IsUnloaded { get; private set; }
 
-    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public IReadOnlyList<SceneObject> RootObjects => roots.Compact();
 
     /// <summary>Number of live scene objects, counting children, active or not.</summary>
     public int ObjectCount { get; private set; }
@@ -106,7 +106,7 @@ public sealed class Scene
     /// <summary>Marks a detached subtree as belonging to this scene and activates what is active.</summary>
     internal void AttachHierarchy(SceneObject top)
     {
-        if (top.Transform.Parent == null && !roots.Contains(top)) roots.Add(top);
+        if (top.Transform.Parent == null) roots.Add(top);
         SetSceneRecursive(top);
         var parentActive = top.Transform.Parent == null || top.Transform.Parent.SceneObject.ActiveInHierarchy;
         top.RefreshActive(parentActive);
@@ -122,7 +122,7 @@ public sealed class Scene
     internal void OnRootParented(SceneObject obj) => roots.Remove(obj);
     internal void OnUnparented(SceneObject obj)
     {
-        if (!roots.Contains(obj)) roots.Add(obj);
+        roots.Add(obj);
     }
 
     // ----- finding -----
@@ -135,7 +135,7 @@ public sealed class Scene
     /// <summary>The first active component of that type, or none. Walks the scene: keep it out of hot paths.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var root in roots)
+        foreach (var root in roots.Compact())
         {
             if (!root.ActiveInHierarchy) continue;
             var found = root.GetComponentInChildren<T>();
@@ -147,7 +147,7 @@ public sealed class Scene
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var root in roots)
+        foreach (var root in roots.Compact())
             if (root.ActiveInHierarchy) root.GetComponentsInChildren(list);
         return list;
     }
@@ -283,7 +283,7 @@ public sealed class Scene
     /// <summary>Tears the whole scene down, with every callback, before the next one is built.</summary>
     internal void Unload()
     {
-        foreach (var root in roots.ToArray()) Destroy(root);
+        foreach (var root in roots.Compact().ToArray()) Destroy(root);
         FlushDestroyed();
         startQueue.Clear();
         Physics.Dispose();

@@ -43,6 +43,39 @@ public class SceneTests
     }
 
     [Fact]
+    public void RootObjects_KeepTheOrderTheyBecameRoots_ThroughCopiesParentedAwayAndBack()
+    {
+        // A pool parks copies under a container and hands them out as roots again, hundreds of times a wave; the
+        // roots must stay each once, in the order they (last) became roots, so "the first found" stays the same.
+        var scene = sim.NewScene();
+        var container = scene.Add(new SceneObject("Container"));
+        var copies = Enumerable.Range(0, 300).Select(i => scene.Add(new SceneObject("Copy" + i))).ToList();
+        var expected = new List<SceneObject> { container };
+        expected.AddRange(copies);
+        var random = new Random(7);
+        for (var round = 0; round < 2000; round++)
+        {
+            var copy = copies[random.Next(copies.Count)];
+            if (copy.Transform.Parent == null)
+            {
+                copy.Transform.SetParent(container.Transform);
+                expected.Remove(copy);
+            }
+            else
+            {
+                copy.Transform.SetParent(null);
+                expected.Add(copy);
+            }
+            if (round % 97 == 0) Assert.Equal(expected, scene.RootObjects);
+        }
+        Assert.Equal(expected, scene.RootObjects);
+        var firstFree = expected.First(o => o != container);
+        firstFree.AddComponent<LifecycleRecorder>();
+        expected.Last().AddComponent<LifecycleRecorder>();
+        Assert.Same(firstFree, scene.FindObjectOfType<LifecycleRecorder>()!.SceneObject);
+    }
+
+    [Fact]
     public void FindObjectOfType_SkipsInactiveObjects()
     {
         var scene = sim.NewScene();
