@@ -6,7 +6,6 @@ namespace Holdout.Engine.Physics;
 /// <summary>Members against the static world: out of the walls, onto the ground, slowed by friction.</summary>
 internal sealed partial class CrowdSimulation
 {
-
     /// <summary>
     /// Out of the walls, onto the ground. A guest only meets the walls: the solver stands it on the floor and rubs it
     /// along. Returns whether a wall pushed it.
