@@ -220,16 +220,21 @@ public sealed class Transform
     /// <summary>Finds a child by name, or by a path of names separated by '/'; inactive children count.</summary>
     public Transform? Find(string path)
     {
+        // Walked over spans of the path: a pooled copy's first look-up of its parts should not make strings.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in current.children)
-                if (child.SceneObject.Name == part) { next = child; break; }
+                if (part.SequenceEqual(child.SceneObject.Name)) { next = child; break; }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     internal void DetachForDestroy()
