@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld
             c.StaticBody = Jitter.CreateRigidBody();
             c.StaticBody.MotionType = MotionType.Static;
             c.StaticBody.Tag = c;
+            SolverWarmup.ReserveStatic(c.StaticBody);
         }
         var body = c.StaticBody;
         var t = c.Transform;
@@ -201,6 +202,7 @@ public sealed partial class PhysicsWorld
     {
         rb.Slot = bodies.Count;
         bodies.Add(rb);
+        SolverWarmup.ReserveSolverBody(rb.Body!);
     }
 
     private void LeaveSolver(RigidBody rb)

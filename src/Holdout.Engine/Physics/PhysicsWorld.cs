@@ -65,10 +65,13 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> statics = new();
     private readonly List<Collider> triggers = new();
     private readonly uint[] layerCollisions = new uint[32];
-    private HashSet<long> contactsNow = new();
-    private HashSet<long> contactsBefore = new();
-    private readonly List<TriggerEntry> entries = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    // The step's working sets start with room for a busy moment (a pickup under a crowd, a blast among props), so
+    // reaching one in play does not grow them then.
+    private const int StepRoom = 256;
+    private HashSet<long> contactsNow = new(StepRoom);
+    private HashSet<long> contactsBefore = new(StepRoom);
+    private readonly List<TriggerEntry> entries = new(StepRoom);
+    private readonly List<IDynamicTreeProxy> candidates = new(StepRoom);
     private readonly List<RaycastHit> convenienceHits = new();
     private Vector3 gravity = new(0, -9.81f, 0);
     private int syncedFrame = -1;
@@ -132,11 +135,13 @@ public sealed partial class PhysicsWorld : IDisposable
         var w = new JWorld { Gravity = gravity, SubstepCount = substeps, SolverIterations = iterations };
         // Extra points per new contact speed up resting boxes a little and cost a quarter of the step with a horde.
         w.EnableAuxiliaryContactPoints = false;
-        w.BroadPhaseFilter = new PairFilter(this);
         // The regular solver takes contacts in the order the broadphase finds them, and the broadphase keeps its
         // pairs in a table hashed with the runtime's per-process random seed: the same seed and input would then
         // play out differently in every run of the program. This mode puts contacts in a fixed order first.
         w.SolveMode = Jitter2.SolveMode.Deterministic;
+        SolverWarmup.Run(w);
+        // After the warm-up: the throwaway pile is none of the scene's and carries nothing the filter reads.
+        w.BroadPhaseFilter = new PairFilter(this);
         return w;
     }
 
