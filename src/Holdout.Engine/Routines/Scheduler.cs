@@ -14,7 +14,7 @@ public sealed class Scheduler
 {
     private readonly Clock clock;
     private readonly List<Routine> routines = new();
-    private readonly List<DelayedCall> delayed = new();
+    private readonly List<DelayedCall> delayed = new(CallsAhead);
     private long pass;
 
     private static readonly ConcurrentDictionary<MethodKey, MethodInfo?> Methods = new();
@@ -55,7 +55,15 @@ public sealed class Scheduler
         }
     }
 
-    internal Scheduler(Clock clock) => this.clock = clock;
+    // Calls by name are few at once (a reload, the next wave, the way back to the menu): made ahead, so the first of
+    // them in a level makes nothing in the middle of play.
+    private const int CallsAhead = 8;
+
+    internal Scheduler(Clock clock)
+    {
+        this.clock = clock;
+        while (spareCalls.Count < CallsAhead) spareCalls.Push(new DelayedCall());
+    }
 
     public int RoutineCount => routines.Count;
     public int DelayedCallCount => delayed.Count;

@@ -81,6 +81,9 @@ public sealed class GameUI : Component
         inst = this;
         if (healthBarBackground != null) backgroundColor = healthBarBackground.Color;
         canvas = GetComponentInParent<Canvas>();
+        // Made ahead, so the level's first reloads make none: an attempt to fire during a reload starts the dial
+        // again beside the run still going, so a few run at once.
+        while (spareDialRuns.Count < DialRunsAhead) spareDialRuns.Push(new ReloadDialRun(this));
     }
 
     protected override void BeforeFirstFrame()
@@ -99,16 +102,17 @@ public sealed class GameUI : Component
         var weapon = Player.inst.In(this)?.curWeapon;
         if (weapon != null)
         {
-            // Labels change only when the numbers do, so a steady HUD formats nothing.
+            // Labels change only when the numbers do, and write them out only when drawn: a steady HUD formats
+            // nothing, and a headless one never does.
             if (weapon.curAmmoInClip != shownClip)
             {
                 shownClip = weapon.curAmmoInClip;
-                ammoInClipText.Content = Number(shownClip);
+                ammoInClipText.SetNumber("", shownClip);
             }
             if (weapon.curAmmo != shownReserve)
             {
                 shownReserve = weapon.curAmmo;
-                totalAmmoText.Content = Number(shownReserve);
+                totalAmmoText.SetNumber("", shownReserve);
             }
         }
 
@@ -205,6 +209,7 @@ public sealed class GameUI : Component
 
     // Finished dial runs, reused: the weapon reloads every few shots.
     private readonly Stack<ReloadDialRun> spareDialRuns = new();
+    private const int DialRunsAhead = 8;
 
     /// <summary>
     /// <see cref="PlayReloadDialAnim"/> written out by hand, step for step, so that one object serves reload after
