@@ -59,6 +59,9 @@ internal sealed class HordeRun
     private readonly int count;
     private readonly Enemy[] horde;
     private readonly ObjectTemplate[] kinds;
+    // The kind each slot holds: a kill is replaced by its own kind, so the mix stays the wave's however long the run.
+    // (Handing out kinds in turn let the tough ones, which die less, pile up until the pool ran short and grew.)
+    private readonly ObjectTemplate[] slotKinds;
     private readonly SceneObject[] spawnPoints;
     private readonly Player player;
     private readonly Weapon shotgun;
@@ -126,19 +129,20 @@ internal sealed class HordeRun
         var random = new Random(seed);
         var size = mesh.Columns * mesh.CellSize / 2;
         horde = new Enemy[count];
+        slotKinds = new ObjectTemplate[count];
         for (var i = 0; i < count; i++)
         {
             Vector3 at;
             do at = new Vector3(((float)random.NextDouble() * 2 - 1) * size, 0, ((float)random.NextDouble() * 2 - 1) * size);
             while (!mesh.IsWalkable(at) || Vector3.Distance(at, player.Transform.Position) < 4);
-            horde[i] = Release(at);
+            slotKinds[i] = kinds[nextKind];
+            nextKind = (nextKind + 1) % kinds.Length;
+            horde[i] = Release(slotKinds[i], at);
         }
     }
 
-    private Enemy Release(Vector3 at)
+    private Enemy Release(ObjectTemplate kind, Vector3 at)
     {
-        var kind = kinds[nextKind];
-        nextKind = (nextKind + 1) % kinds.Length;
         var obj = Pool.Spawn(kind, at, Quaternion.Identity);
         var enemy = obj.GetComponent<Enemy>()!;
         enemy.Initialize();
@@ -171,7 +175,7 @@ internal sealed class HordeRun
             Kills++;
             var point = spawnPoints[nextPoint].Transform.Position;
             nextPoint = (nextPoint + 1) % spawnPoints.Length;
-            horde[i] = Release(point + new Vector3((i % 7 - 3) * 0.3f, 0, (i / 7 % 7 - 3) * 0.3f));
+            horde[i] = Release(slotKinds[i], point + new Vector3((i % 7 - 3) * 0.3f, 0, (i / 7 % 7 - 3) * 0.3f));
         }
         if (shotgun.curAmmoInClip < lastClip) Shots += lastClip - shotgun.curAmmoInClip;
         lastClip = shotgun.curAmmoInClip;
