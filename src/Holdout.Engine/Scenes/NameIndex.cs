@@ -16,6 +16,13 @@ internal sealed class NameIndex
         obj.IsIndexed = true;
     }
 
+    /// <summary>Room for <paramref name="count"/> active objects of that name, so reaching as many in play grows nothing.</summary>
+    public void Reserve(string name, int count)
+    {
+        if (!buckets.TryGetValue(name, out var list)) buckets[name] = list = new List<SceneObject>(count);
+        else list.EnsureCapacity(count);
+    }
+
     public void Remove(SceneObject obj)
     {
         if (!obj.IsIndexed) return;

@@ -154,6 +154,17 @@ public sealed class Scene
 
     // ----- lifecycle -----
 
+    /// <summary>
+    /// Room in the look-up by name for <paramref name="count"/> live copies of <paramref name="root"/>'s hierarchy: a
+    /// pool that makes its copies ahead calls it, so the most copies it hands out at once never grow the look-up.
+    /// </summary>
+    public void ReserveNames(SceneObject root, int count)
+    {
+        NameIndex.Reserve(root.Name, count);
+        var t = root.Transform;
+        for (var i = 0; i < t.ChildCount; i++) ReserveNames(t.Children[i].SceneObject, count);
+    }
+
     internal void OnObjectActivated(SceneObject obj) => NameIndex.Add(obj);
     internal void OnObjectDeactivated(SceneObject obj) => NameIndex.Remove(obj);
 

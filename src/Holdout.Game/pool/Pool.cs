@@ -98,7 +98,12 @@ public sealed class Pool : Component
         if (container.free.Add(copy)) container.usableInstances.Add(copy);
         copy.Name = container.objPrefab.Name;
         // A creation callback may already have returned or destroyed it.
-        if (!copy.IsDestroyed) copy.Transform.SetParent(Transform, keepWorldPose: true);
+        if (!copy.IsDestroyed)
+        {
+            copy.Transform.SetParent(Transform, keepWorldPose: true);
+            // Every copy may be out at once: the look-up by name has room for them all.
+            Scene.ReserveNames(copy, container.allInstances.Count);
+        }
         return copy;
     }
 
