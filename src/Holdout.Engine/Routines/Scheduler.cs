@@ -55,9 +55,9 @@ public sealed class Scheduler
         }
     }
 
-    // Calls by name are few at once (a reload, the next wave, the way back to the menu): made ahead, so the first of
-    // them in a level makes nothing in the middle of play.
-    private const int CallsAhead = 8;
+    // Calls by name are few at once (a reload, the next wave, the way back to the menu), though every attempt to fire
+    // during a reload schedules one more completion: made ahead, so none is made in the middle of play.
+    private const int CallsAhead = 32;
 
     internal Scheduler(Clock clock)
     {

@@ -38,9 +38,19 @@ public sealed class FloatingNumbers : Component
     private int next;
     private Canvas? canvas;
 
-    // Digits are formatted once per value: a firefight shows the same few numbers again and again.
-    private static readonly Dictionary<int, string> DamageTexts = new();
-    private static readonly Dictionary<int, string> MoneyTexts = new();
+    // Digits are formatted once per value: a firefight shows the same few numbers again and again. The common ones
+    // are made with the first level, so its first kills and hits make none in the middle of play, and the tables
+    // are sized for all they keep, so a rare big number does not grow them then either.
+    private const int TextsKept = 4096, TextsAhead = 1000;
+    private static readonly Dictionary<int, string> DamageTexts = Ahead(money: false);
+    private static readonly Dictionary<int, string> MoneyTexts = Ahead(money: true);
+
+    private static Dictionary<int, string> Ahead(bool money)
+    {
+        var texts = new Dictionary<int, string>(TextsKept);
+        for (var n = 0; n < TextsAhead; n++) TextOf(texts, n, money);
+        return texts;
+    }
 
     protected override void OnCreate()
     {
@@ -87,7 +97,7 @@ public sealed class FloatingNumbers : Component
     {
         if (cache.TryGetValue(n, out var s)) return s;
         s = money ? "+" + MoneyText.Format(n) : n.ToString(CultureInfo.InvariantCulture);
-        if (cache.Count < 4096) cache[n] = s;
+        if (cache.Count < TextsKept) cache[n] = s;
         return s;
     }
 
