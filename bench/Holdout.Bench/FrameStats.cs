@@ -51,5 +51,5 @@ public sealed class FrameStats
     public double BytesPerSample => samples == 0 ? 0 : (double)allocatedBytes / samples;
 
     public string Summary(string unit = "ms") => string.Create(CultureInfo.InvariantCulture,
-        $"median={Median:0.000}{unit} p99={P99:0.000}{unit} max={Max:0.000}{unit} alloc={BytesPerSample:0}B/sample samples={samples}");
+        $"median={Median:0.000}{unit} p99={P99:0.000}{unit} max={Max:0.000}{unit} alloc={BytesPerSample:0}B/sample ({allocatedBytes}B in all) samples={samples}");
 }

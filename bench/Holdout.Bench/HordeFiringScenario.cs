@@ -121,20 +121,26 @@ public sealed class HordeFiringScenario : IBenchScenario
         var stats = new FrameStats();
         var check = new SceneCheck(Vector2.Zero, new Vector2(40, 40));
         var moneyBefore = player.money;
-        var linesBefore = sim.LogLines.Count;
+        // The harness keeps every log line and the game none: counted and let go each frame, outside the measure, so
+        // the capture's growth is not taken for the game's.
+        var captured = sim.World.Log.Captured!;
+        captured.Clear();
+        var lines = 0;
         for (var i = 0; i < frames; i++)
         {
             Step();
             stats.Begin();
             sim.Frame();
             stats.End();
+            lines += captured.Count;
+            captured.Clear();
             check.Frame(player.Transform, enemies);
         }
         if (!check.Verdict()) return;
         kills = (player.money - moneyBefore) / assets.Content.Get<EnemyDefinition>().Find(ShippedChaser.Name)!.pay;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"horde-firing: {count} enemies, {(idle ? "player idle" : weapon.displayName)}, frame: {stats.Summary()} kills={kills} in {frames} frames, " +
-            $"diagnostic lines={(double)(sim.LogLines.Count - linesBefore) / frames:0.0}/frame"));
+            $"diagnostic lines={(double)lines / frames:0.0}/frame"));
 
         if (idle) return;
 
