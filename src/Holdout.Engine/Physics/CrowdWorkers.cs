@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Holdout.Engine.Physics;
 
 /// <summary>
@@ -5,16 +7,34 @@ namespace Holdout.Engine.Physics;
 /// calling thread and returns when all are done. Items of one run must not touch the same data. Nothing is allocated
 /// per run.
 /// </summary>
+/// <remarks>
+/// Items are claimed one at a time, so a helper that wakes late or loses its core costs the run at most the item it
+/// holds, never a share of the run: the calling thread works through what the others have not taken, and waits only
+/// for items actually being worked on, not for helpers that have yet to wake. Helpers spin a short while after a run
+/// before they sleep, since the runs of one step come close together and a sleeping thread may wake late on a busy
+/// machine.
+/// </remarks>
 internal sealed class CrowdWorkers : IDisposable
 {
     private readonly Thread[] threads;
     private readonly Action<int, int> work;
-    private int job;
-    private readonly SemaphoreSlim start = new(0);
-    private readonly ManualResetEventSlim done = new(false);
-    private volatile bool stopping;
-    private int next, items, running;
+
+    // The run's number in the high half, the next item to claim in the low half. Between runs the low half is all
+    // ones, so a helper still looking at an old run can never claim an item of the next one.
+    private long claim = Closed(0);
+    private int runs;
+    private int job, items, remaining;
     private Exception? failure;
+    // The caller sleeps here, past its spin, until the last item of the run is done.
+    private readonly object finished = new();
+
+    // Helpers that found no run while spinning sleep on the gate; a new run's number is posted under it.
+    private readonly object gate = new();
+    private int posted, sleepers;
+    private volatile bool stopping;
+
+    /// <summary>How long a helper keeps looking for the next run before it sleeps, and the caller for the last items.</summary>
+    private static readonly long SpinTicks = Stopwatch.Frequency / 20_000;
 
     /// <summary>The calling thread and <paramref name="threads"/> - 1 helpers.</summary>
     public CrowdWorkers(int threads, Action<int, int> work)
@@ -31,51 +51,88 @@ internal sealed class CrowdWorkers : IDisposable
 
     public int Threads => threads.Length + 1;
 
+    private static long Closed(int run) => ((long)run << 32) | uint.MaxValue;
+
     public void Run(int count, int job)
     {
         if (count <= 0) return;
+        var run = unchecked(++runs);
+        Interlocked.Exchange(ref claim, Closed(run));
         this.job = job;
         items = count;
-        next = -1;
+        remaining = count;
         failure = null;
-        running = threads.Length;
-        done.Reset();
-        start.Release(threads.Length);
+        Volatile.Write(ref claim, (long)run << 32);
+        lock (gate)
+        {
+            posted = run;
+            if (sleepers > 0) Monitor.PulseAll(gate);
+        }
         Drain();
-        done.Wait();
+        if (Volatile.Read(ref remaining) != 0)
+        {
+            var until = Stopwatch.GetTimestamp() + SpinTicks;
+            while (Volatile.Read(ref remaining) != 0 && Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+            // A pulse left over from an earlier run only makes the caller look again.
+            lock (finished)
+                while (Volatile.Read(ref remaining) != 0) Monitor.Wait(finished);
+        }
         if (failure != null) throw new InvalidOperationException("A crowd pass thread failed.", failure);
     }
 
     private void Drain()
     {
-        int i;
-        while ((i = Interlocked.Increment(ref next)) < items) work(job, i);
+        while (true)
+        {
+            var c = Volatile.Read(ref claim);
+            var item = (uint)c;
+            // Read after the claim word: a run opens its claim word only once its job and item count are set.
+            var count = items;
+            var j = job;
+            if (item >= (uint)count) return;
+            if (Interlocked.CompareExchange(ref claim, c + 1, c) != c) continue;
+            try
+            {
+                work(j, (int)item);
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref failure, e, null);
+            }
+            if (Interlocked.Decrement(ref remaining) == 0)
+                lock (finished) Monitor.PulseAll(finished);
+        }
     }
 
     private void Loop()
     {
+        var seen = 0;
         while (true)
         {
-            start.Wait();
-            if (stopping) return;
-            try
+            var until = Stopwatch.GetTimestamp() + SpinTicks;
+            while (Volatile.Read(ref posted) == seen && !stopping && Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+            lock (gate)
             {
-                Drain();
+                while (posted == seen && !stopping)
+                {
+                    sleepers++;
+                    Monitor.Wait(gate);
+                    sleepers--;
+                }
+                if (stopping) return;
+                seen = posted;
             }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-            if (Interlocked.Decrement(ref running) == 0) done.Set();
+            Drain();
         }
     }
 
     public void Dispose()
     {
-        stopping = true;
-        start.Release(threads.Length);
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
         foreach (var t in threads) t.Join();
-        start.Dispose();
-        done.Dispose();
     }
 }
