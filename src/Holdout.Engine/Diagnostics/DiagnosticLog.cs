@@ -43,6 +43,9 @@ public sealed class DiagnosticLog
     /// <summary>Whether <see cref="Detail"/> lines reach the console and files too.</summary>
     public bool ShowDetails { get; set; }
 
+    /// <summary>Whether a <see cref="Detail"/> line goes anywhere (shown, or captured); if not, callers may skip making them.</summary>
+    public bool KeepsDetails => ShowDetails || Captured != null;
+
     /// <summary>
     /// A line the game writes many times a second (one per shot, one per frame of a held button): captures keep it,
     /// the console and files only when <see cref="ShowDetails"/> is on, so a long session's log is not one line over

@@ -50,14 +50,19 @@ public sealed class PlayerAttack : Component
     private bool PointerOverUI() => Scene.Events.IsPointerOverUI();
 
     /// <summary>
+    /// False while an attempt would do nothing: no weapon, or its shot interval has not passed since the last attempt
+    /// (so a second attempt in the same instant never does anything).
+    /// </summary>
+    public bool CanUseWeaponNow => Player.inst?.curWeapon is { } w && Time.Time - lastWeaponAttackTime > w.shootFrequency;
+
+    /// <summary>
     /// One attempt with the current weapon. <paramref name="inputHeldDown"/> false is a fresh press of the trigger,
     /// true a trigger still held since an earlier attempt.
     /// </summary>
     public void TryToUseWeapon(bool inputHeldDown)
     {
-        var w = Player.inst.curWeapon;
-        if (w == null) return;
-        if (!(Time.Time - lastWeaponAttackTime > w.shootFrequency)) return;
+        if (!CanUseWeaponNow) return;
+        var w = Player.inst.curWeapon!;
         lastWeaponAttackTime = Time.Time;
 
         if (w.curAmmoInClip >= 1)

@@ -138,8 +138,13 @@ public sealed class FieldOfView : Component
             if (!sightRays.Raycast(u, dst)) targets.Add(t);
         }
 
+        var keepsDetails = Log.KeepsDetails;
         for (var i = 0; i < ordered.Count; i++)
         {
+            // Once the weapon cannot be used again in this instant and no detail line is kept, the colliders up to
+            // the last one would change nothing anyone sees (the ring shows the last one's verdict): in a packed
+            // horde that is thousands of enemies looked at for nothing.
+            if (!keepsDetails && i < ordered.Count - 1 && Attack is { CanUseWeaponNow: false }) i = ordered.Count - 1;
             var t = ordered[i].SceneObject;
             if (t.CompareTag(Projectile.EnemyTag) && t.GetComponent<Enemy>() is { curHp: >= 1 })
             {
