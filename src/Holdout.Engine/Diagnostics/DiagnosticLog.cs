@@ -15,6 +15,9 @@ public sealed class DiagnosticLog
 
     public void StartCapture() => Captured ??= new List<string>();
 
+    /// <summary>Ends the capture; what was captured is dropped.</summary>
+    public void StopCapture() => Captured = null;
+
     public void AddSink(Action<string> sink)
     {
         lock (gate) sinks.Add(sink);

@@ -88,6 +88,7 @@ internal sealed partial class CrowdSimulation
         var bands = (gridH + BandRows - 1) / BandRows;
         if (bandPairs.Length < bands) bandPairs = new int[bands * 2];
         var parallel = threads > 1 && sorted >= ParallelFrom && bands > 2;
+        if (parallel) OrderBandsByWork(bands);
         for (var parity = 0; parity < 2; parity++)
         {
             var ofParity = (bands - parity + 1) / 2;
@@ -241,12 +242,60 @@ internal sealed partial class CrowdSimulation
     /// <summary>Started at the first crowd big enough to want them.</summary>
     private CrowdWorkers Workers => workers ??= new CrowdWorkers(threads, RunJob);
 
+    /// <summary>
+    /// The even bands, then the odd ones, each kind with the most work first: the threads claim them in this order,
+    /// so a packed band near the end does not leave the others idle while one thread finishes it. The bands of one
+    /// kind share no member, so their order does not change the result.
+    /// </summary>
+    private int[] bandOrder = new int[16];
+    private long[] bandWork = new long[16];
+    private int evenBands;
+
+    private void OrderBandsByWork(int bands)
+    {
+        if (bandOrder.Length < bands)
+        {
+            bandOrder = new int[bands * 2];
+            bandWork = new long[bands * 2];
+        }
+        var w = gridW;
+        for (var b = 0; b < bands; b++)
+        {
+            var from = b * BandRows * w;
+            var to = Math.Min(gridH, (b + 1) * BandRows) * w;
+            var next = Math.Min(gridH * w, to + w);
+            long own = cellStart[to] - cellStart[from];
+            // Roughly the pairs looked at: each member against its own rows and the next band's first row.
+            bandWork[b] = own * (cellStart[next] - cellStart[from]);
+        }
+        evenBands = (bands + 1) / 2;
+        SortByWork(0, evenBands, 0);
+        SortByWork(evenBands, bands - evenBands, 1);
+    }
+
+    /// <summary>Bands parity, parity + 2, ... into bandOrder[at..at + n), most work first (insertion: a few dozen bands).</summary>
+    private void SortByWork(int at, int n, int parity)
+    {
+        for (var k = 0; k < n; k++)
+        {
+            var band = 2 * k + parity;
+            var work = bandWork[band];
+            var i = at + k;
+            while (i > at && bandWork[bandOrder[i - 1]] < work)
+            {
+                bandOrder[i] = bandOrder[i - 1];
+                i--;
+            }
+            bandOrder[i] = band;
+        }
+    }
+
     private void RunJob(int job, int item)
     {
         switch (job)
         {
-            case EvenBandsJob: SeparateBand(2 * item); break;
-            case OddBandsJob: SeparateBand(2 * item + 1); break;
+            case EvenBandsJob: SeparateBand(bandOrder[item]); break;
+            case OddBandsJob: SeparateBand(bandOrder[evenBands + item]); break;
             default: MembersMeetStatics(item); break;
         }
     }

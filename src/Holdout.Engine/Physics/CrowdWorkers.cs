@@ -34,7 +34,7 @@ internal sealed class CrowdWorkers : IDisposable
     private volatile bool stopping;
 
     /// <summary>How long a helper keeps looking for the next run before it sleeps, and the caller for the last items.</summary>
-    private static readonly long SpinTicks = Stopwatch.Frequency / 20_000;
+    private static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
 
     /// <summary>The calling thread and <paramref name="threads"/> - 1 helpers.</summary>
     public CrowdWorkers(int threads, Action<int, int> work)

@@ -219,6 +219,7 @@ public class CrowdTests
 
     [Theory]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(4)]
     public void APackedCrowd_EndsTheSameBitForBit_OnOneThreadAndOnSeveral(int threads)
     {

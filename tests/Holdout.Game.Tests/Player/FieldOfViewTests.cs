@@ -103,6 +103,32 @@ public sealed class FieldOfViewTests
         Assert.Equal(View.viewRadius, mesh.Vertices[mesh.VertexCount - 1].Length(), 3);
     }
 
+    /// <summary>
+    /// With detail lines kept or not (a game's log keeps none), a crowd in range with a live enemy in it fires one
+    /// shot, and the ring shows whether the last collider the search looked at is a live enemy.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    [InlineData(false, 1)]
+    [InlineData(false, 2)]
+    public void ACrowdInRange_FiresOneShot_AndTheRingShowsTheLastOne_WhetherDetailsAreKeptOrNot(bool keepDetails, int dead)
+    {
+        if (!keepDetails) f.Sim.World.Log.StopCapture();
+        // dead 0: none dead; 1: every other one, beginning with the first; 2: all but one.
+        var crowd = Enumerable.Range(0, 6)
+            .Select(i => Enemy(new Vector3(i - 2.5f, 0.05f, 3 + i % 3), hp: dead switch { 0 => 50, 1 => i % 2 == 0 ? 0 : 50, _ => i == 3 ? 50 : 0 }))
+            .ToList();
+        NextSearch();
+        var inRange = new List<Collider>();
+        f.Scene.Physics.OverlapSphere(View.Transform.Position, View.viewRadius, inRange, PhysicsWorld.AllLayers);
+        var last = inRange.Last(c => c.SceneObject.CompareTag(Projectile.EnemyTag)).SceneObject.GetComponent<Enemy>()!;
+        Assert.Equal(Gun.clipSize - 1, Gun.curAmmoInClip);
+        Assert.Same(last.curHp >= 1 ? View.mat2 : View.mat1, View.rematerial!.Material);
+        if (keepDetails) Assert.Equal(crowd.Count(e => e.curHp >= 1), FireRequests);
+    }
+
     [Fact]
     public void DyingEnemy_RequestsNothing_AndTheRingCalmsDown()
     {
