@@ -33,8 +33,9 @@ internal sealed class CrowdWorkers : IDisposable
     private int posted, sleepers;
     private volatile bool stopping;
 
-    /// <summary>How long a helper keeps looking for the next run before it sleeps, and the caller for the last items.</summary>
+    /// <summary>How long a helper keeps looking for the next run before it sleeps.</summary>
     private static readonly long SpinTicks = Stopwatch.Frequency / 10_000;
+    private static readonly long CallerSpinTicks = Stopwatch.Frequency / 1_000;
 
     /// <summary>The calling thread and <paramref name="threads"/> - 1 helpers.</summary>
     public CrowdWorkers(int threads, Action<int, int> work)
@@ -71,8 +72,12 @@ internal sealed class CrowdWorkers : IDisposable
         Drain();
         if (Volatile.Read(ref remaining) != 0)
         {
-            var until = Stopwatch.GetTimestamp() + SpinTicks;
-            while (Volatile.Read(ref remaining) != 0 && Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+            // The caller spins longer than the helpers: it waits only for items being worked on, so the wait is short
+            // unless a helper lost its core, and then yielding lets that helper back on; a caller gone to sleep might
+            // wake late itself.
+            var spin = new SpinWait();
+            var until = Stopwatch.GetTimestamp() + CallerSpinTicks;
+            while (Volatile.Read(ref remaining) != 0 && Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
             // A pulse left over from an earlier run only makes the caller look again.
             lock (finished)
                 while (Volatile.Read(ref remaining) != 0) Monitor.Wait(finished);
