@@ -22,6 +22,12 @@ internal sealed class RootList
         slots.Add(obj);
     }
 
+    /// <summary>
+    /// Room for <paramref name="count"/> more roots that come and go, with the holes their going leaves until the next
+    /// squeeze (up to as many again), so a pool's copies all out at once never grow the list in play.
+    /// </summary>
+    public void Reserve(int count) => slots.EnsureCapacity(2 * (slots.Count - holes + count) + 64);
+
     public void Remove(SceneObject obj)
     {
         if (!Contains(obj)) return;

@@ -165,6 +165,12 @@ public sealed class Scene
         for (var i = 0; i < t.ChildCount; i++) ReserveNames(t.Children[i].SceneObject, count);
     }
 
+    /// <summary>
+    /// Room among the scene's roots for <paramref name="count"/> objects that may all be out at once: a pool's copies
+    /// become roots when handed out and stop being roots when handed back.
+    /// </summary>
+    public void ReserveRoots(int count) => roots.Reserve(count);
+
     internal void OnObjectActivated(SceneObject obj) => NameIndex.Add(obj);
     internal void OnObjectDeactivated(SceneObject obj) => NameIndex.Remove(obj);
 

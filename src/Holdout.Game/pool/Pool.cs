@@ -91,6 +91,8 @@ public sealed class Pool : Component
     private SceneObject CreateCopy(PoolContainer container, Vector3 position, Quaternion rotation) =>
         Register(container, Scene.Instantiate(container.objPrefab, position, rotation));
 
+    private int copiesMade;
+
     private SceneObject Register(PoolContainer container, SceneObject copy)
     {
         container.allInstances.Add(copy);
@@ -101,8 +103,9 @@ public sealed class Pool : Component
         if (!copy.IsDestroyed)
         {
             copy.Transform.SetParent(Transform, keepWorldPose: true);
-            // Every copy may be out at once: the look-up by name has room for them all.
+            // Every copy may be out at once: the look-up by name and the scene's roots have room for them all.
             Scene.ReserveNames(copy, container.allInstances.Count);
+            Scene.ReserveRoots(++copiesMade);
         }
         return copy;
     }
