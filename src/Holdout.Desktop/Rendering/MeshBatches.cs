@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using EngineMesh = Holdout.Engine.Rendering.Mesh;
@@ -116,16 +117,29 @@ public sealed class MeshBatches
         count = 0;
         var n = renderers.Count;
         if (entries.Length < n) Array.Resize(ref entries, Math.Max(n, entries.Length * 2));
-        var touched = 0;
         for (var i = 0; i < n; i++)
         {
-            // The renderers and transforms a few slots on are read now, so the memory has them by the time they are
-            // worked on: the scene's objects lie all over the heap, and the gather waits on memory more than it works.
+            // The objects a slot will read are asked of the memory some slots before it is worked on: the scene's
+            // objects lie all over the heap, and the gather waits on memory more than it works. The renderer and its
+            // transform first; once they are in, what they point at (the material, the parent the matrix is made on).
             if (i + Lookahead < n)
             {
                 ref readonly var ahead = ref slots[i + Lookahead];
-                if (ahead.Renderer is { } next) touched += next.Visible ? 1 : 0;
-                if (ahead.Transform is { } nextTransform) touched += nextTransform.PoseVersion & 1;
+                Prefetch(ahead.Renderer, 2);
+                Prefetch(ahead.Transform, 3);
+            }
+            if (i + Lookahead / 2 < n)
+            {
+                ref readonly var near = ref slots[i + Lookahead / 2];
+                if (near.Renderer is { } next) Prefetch(next.Material, 2);
+                if (near.Transform is { } nextTransform) Prefetch(nextTransform.Parent, 3);
+            }
+            if (i + Lookahead / 4 < n)
+            {
+                // A figure's first part works its matrix out up the whole chain: the level above the parent too.
+                ref readonly var nearer = ref slots[i + Lookahead / 4];
+                if (nearer.Renderer is { } next) Prefetch(next.Smoothing, 2);
+                if (nearer.Transform?.Parent is { } parent) Prefetch(parent.Parent, 3);
             }
             ref var slot = ref slots[i];
             if (slot.Merged) continue;
@@ -160,13 +174,22 @@ public sealed class MeshBatches
             entry.Centre = Vector3.Transform(mesh.BoundsCenter, world);
             entry.Radius = halfDiagonals[batch] * WorldSpace.MaxScale(world);
         }
-        lookaheadTouches = touched;
     }
 
-    private const int Lookahead = 12;
+    private const int Lookahead = 16;
 
-    // Kept so the reads ahead are not dropped as unused.
-    private int lookaheadTouches;
+    /// <summary>
+    /// Asks the memory for the first <paramref name="lines"/> cache lines of an object without waiting for them. Only
+    /// a hint: the address is used at once, and a wrong one costs nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(object? o, int lines)
+    {
+        if (o == null || !Sse.IsSupported) return;
+        // An object's fields start where a box's first field would: its data, read as a byte.
+        var p = (byte*)Unsafe.AsPointer(ref Unsafe.As<StrongBox<byte>>(o).Value);
+        for (var k = 0; k < lines; k++) Sse.Prefetch0(p + k * 64);
+    }
 
     /// <summary>Brings the slots in line with the list: a slot that holds another renderer than last time is asked about again.</summary>
     private void Resync(RenderList<MeshRenderer> renderers)
