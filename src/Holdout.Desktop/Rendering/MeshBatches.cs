@@ -125,21 +125,21 @@ public sealed class MeshBatches
             if (i + Lookahead < n)
             {
                 ref readonly var ahead = ref slots[i + Lookahead];
-                Prefetch(ahead.Renderer, 2);
-                Prefetch(ahead.Transform, 3);
+                Prefetch(ahead.Renderer, RendererBytes);
+                Prefetch(ahead.Transform, TransformBytes);
             }
             if (i + Lookahead / 2 < n)
             {
                 ref readonly var near = ref slots[i + Lookahead / 2];
-                if (near.Renderer is { } next) Prefetch(next.Material, 2);
-                if (near.Transform is { } nextTransform) Prefetch(nextTransform.Parent, 3);
+                if (near.Renderer is { } next) Prefetch(next.Material, MaterialBytes);
+                if (near.Transform is { } nextTransform) Prefetch(nextTransform.Parent, TransformBytes);
             }
             if (i + Lookahead / 4 < n)
             {
                 // A figure's first part works its matrix out up the whole chain: the level above the parent too.
                 ref readonly var nearer = ref slots[i + Lookahead / 4];
-                if (nearer.Renderer is { } next) Prefetch(next.Smoothing, 2);
-                if (nearer.Transform?.Parent is { } parent) Prefetch(parent.Parent, 3);
+                if (nearer.Renderer is { } next) Prefetch(next.Smoothing, SmoothingBytes);
+                if (nearer.Transform?.Parent is { } parent) Prefetch(parent.Parent, TransformBytes);
             }
             ref var slot = ref slots[i];
             if (slot.Merged) continue;
@@ -179,17 +179,23 @@ public sealed class MeshBatches
     private const int Lookahead = 16;
 
     /// <summary>
-    /// Asks the memory for the first <paramref name="lines"/> cache lines of an object without waiting for them. Only
-    /// a hint: the address is used at once, and a wrong one costs nothing.
+    /// Asks the memory for the first <paramref name="bytes"/> of an object's fields without waiting for them. Only a
+    /// hint: the address is used at once, and a wrong one costs nothing.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(object? o, int lines)
+    private static unsafe void Prefetch(object? o, int bytes)
     {
         if (o == null || !Sse.IsSupported) return;
         // An object's fields start where a box's first field would: its data, read as a byte.
         var p = (byte*)Unsafe.AsPointer(ref Unsafe.As<StrongBox<byte>>(o).Value);
-        for (var k = 0; k < lines; k++) Sse.Prefetch0(p + k * 64);
+        // The object need not start on a cache line: its last byte may lie a line further than its size suggests.
+        for (var k = 0; k < bytes; k += 64) Sse.Prefetch0(p + k);
+        Sse.Prefetch0(p + bytes - 1);
     }
+
+    // About how much of each object the gather reads, in bytes from its first field: a transform's pose, parent and
+    // world matrix; a renderer's flags, mesh, material and tint; a material's look; a smoothing's shown pose.
+    private const int TransformBytes = 176, RendererBytes = 96, MaterialBytes = 64, SmoothingBytes = 128;
 
     /// <summary>Brings the slots in line with the list: a slot that holds another renderer than last time is asked about again.</summary>
     private void Resync(RenderList<MeshRenderer> renderers)
