@@ -41,6 +41,9 @@ public static class PresentationSetup
         audio.buttonClick = SoundLibrary.Click;
         audio.audioSourcePrefab = ParticleTemplates.OneShotAudio;
         audio.uiAudioSource = o.AddComponent<AudioSource>();
+        // Cues are synthesised on first use: made now, the first wave start, boss, pickup or reload does not
+        // stop a frame to write a few hundred kilobytes of samples.
+        foreach (var cue in CueSounds.Names) CueSounds.Get(cue);
         scene.Add(o);
         return audio;
     }
