@@ -42,7 +42,12 @@ public sealed class SceneRenderer : IDisposable
     private Camera3D view;
     private Vector3 cameraPosition, cameraRight, cameraUp;
 
-    public SceneRenderer(TextureCache textures) => this.textures = textures;
+    public SceneRenderer(TextureCache textures)
+    {
+        this.textures = textures;
+        // Painted now rather than at the first particle of the first fight.
+        _ = UISprites.SoftDot;
+    }
 
     /// <summary>How shadows are drawn; the window reads it from the settings.</summary>
     public ShadowQuality ShadowQuality { get; set; } = ShadowQualitySetting.Default;

@@ -143,6 +143,13 @@ public sealed class EnemyHorde : Component
         return goalField;
     }
 
+    /// <summary>The field's arrays are a few hundred kilobytes on a big floor: made with the horde, not in the first wave's frame.</summary>
+    protected override void BeforeFirstFrame()
+    {
+        var mesh = Scene.NavMeshSurface?.NavMesh;
+        if (mesh != null && goalField == null) goalField = new GoalField(mesh);
+    }
+
     /// <summary>How long the last frame's pass took, for the benchmarks.</summary>
     internal double LastPassMilliseconds { get; private set; }
 

@@ -55,6 +55,11 @@ public static class LevelScene
         pickups.spawnRateRandomness = staging.PickupSpread;
         pickups.pickups = PickupMix(assets);
         scene.Add(services);
+        // The horde's arrays and its distance field are made with the level, not when the first wave's first enemy
+        // comes alive.
+        var horde = new SceneObject(EnemyHorde.ObjectName);
+        horde.AddComponent<EnemyHorde>();
+        scene.Add(horde);
         PresentationSetup.AddAudio(scene);
         PresentationSetup.AddMusic(scene, MusicTracks.ForLevel(level.sceneName));
         PresentationSetup.AddParticles(scene);
