@@ -11,9 +11,7 @@ public sealed partial class PhysicsWorld
     private Func<Collider, bool>? crowdAccepts;
 
     /// <summary>Whether a collider's shape is kept out of the broad-phase tree: the solid colliders of crowd members.</summary>
-    private static bool InCrowdIndex(Collider c, RigidBody rb) => rb.Crowd > 0 && !c.IsTrigger;
-
-    private void CrowdMoved() => crowds.MarkStale();
+    private static bool InCrowdGrid(Collider c, RigidBody rb) => rb.Crowd > 0 && !c.IsTrigger;
 
     private void RaycastCrowd(Vector3 origin, Vector3 direction, ref float best, ref Collider? collider, ref Vector3 normal)
     {

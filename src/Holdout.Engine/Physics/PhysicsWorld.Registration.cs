@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
     {
         var shape = ShapeFor(c);
         // A crowd member's solid shapes are found through the crowd's grid, not the broad-phase tree.
-        if (InCrowdIndex(c, rb)) CrowdMoved();
+        if (InCrowdGrid(c, rb)) crowds.MarkStale();
         else rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Host = rb;
         rb.Colliders.Add(c);
@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = c.Host;
             if (c.Shape.RigidBody != null) rb.Body!.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
-            else CrowdMoved();
+            else crowds.MarkStale();
             rb.Colliders.Remove(c);
             FootprintChanged(rb);
             c.Host = null;
@@ -230,7 +230,7 @@ public sealed partial class PhysicsWorld
         {
             var c = rb.Colliders[i];
             if (c.Shape!.RigidBody != null) body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
-            else CrowdMoved();
+            else crowds.MarkStale();
             c.Host = null;
             if (!objectLeaving && c.Registered == this)
             {

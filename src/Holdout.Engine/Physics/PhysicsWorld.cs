@@ -179,7 +179,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb.Crowd > 0 && onBody) rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             else if (rb.Crowd == 0 && !onBody) rb.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         }
-        CrowdMoved();
+        crowds.MarkStale();
         var body = rb.Body;
         if (rb.Crowd > 0 && rb.CrowdOwner == null)
         {
