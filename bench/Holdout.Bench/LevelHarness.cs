@@ -25,6 +25,8 @@ internal sealed class LevelHarness
         World = new World(seed: seed) { Presents = false };
         World.Log.WriteToConsole = false;
         var content = Path.Combine(AppContext.BaseDirectory, GameContent.DefaultFolderName);
+        // The bench's own frame code is compiled ahead with the game's, as the program has its own compiled.
+        CodeWarmup.CompileInBackground(typeof(LevelHarness).Assembly);
         Assets = GameScenes.Prepare(World, content);
         if (!Assets.Succeeded) throw new InvalidOperationException(Assets.Describe());
         Host = new HeadlessHost(World);

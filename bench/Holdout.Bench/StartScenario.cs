@@ -33,6 +33,8 @@ public sealed class StartScenario : IBenchScenario
         var collections = new int[frames];
         var steps = new Holdout.Engine.Physics.PhysicsWorld.StepTimings[frames];
         var seen = GC.CollectionCount(0) + GC.CollectionCount(1) * 100 + GC.CollectionCount(2) * 10000;
+        // --compiles [MS]: what the runtime compiled, or stopped the threads for, in each frame slower than MS.
+        using var compiles = options.Extra.TryGetValue("compiles", out var c) ? new CompileLog { Top = options.Extra.TryGetValue("top", out var top) ? int.Parse(top, CultureInfo.InvariantCulture) : 6 } : null;
         var n = 0;
         var last = 0L;
         var loaded = 0.0;
@@ -42,6 +44,8 @@ public sealed class StartScenario : IBenchScenario
             // The first frame's time runs from the level's load: it is reported apart.
             if (n == 0) loaded = process.Elapsed.TotalMilliseconds;
             else stats.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            if (n > 0) compiles?.EndFrame();
+            compiles?.BeginFrame();
             if (n < waves.Length) waves[n] = EnemySpawner.inst?.nextWaveIndex ?? 0;
             var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) * 100 + GC.CollectionCount(2) * 10000;
             if (n < collections.Length) collections[n] = gcs - seen;
@@ -57,6 +61,7 @@ public sealed class StartScenario : IBenchScenario
         foreach (var i in Enumerable.Range(0, samples.Count).OrderByDescending(i => samples[i]).Take(6))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"start:   slow frame {i + 1} (t={(i + 1) / 60f:0.00} s, waves begun {waves[Math.Min(i + 1, waves.Length - 1)]}): {samples[i]:0.00} ms{Collections(collections[Math.Min(i + 1, collections.Length - 1)])}{Physics(steps, i + 1)}"));
+        compiles?.Print("start", samples, c == "true" ? 4 : double.Parse(c!, CultureInfo.InvariantCulture), firstFrame: 1);
     }
 
     private static string Collections(int packed) =>

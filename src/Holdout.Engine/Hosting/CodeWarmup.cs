@@ -5,22 +5,68 @@ namespace Holdout.Engine.Hosting;
 
 /// <summary>
 /// Compiles the methods of the given assemblies ahead of their first call, so the first frames that run them (the
-/// first wave's crowd, chase, posing and shooting) do not stop to compile them. A host starts it on a worker thread
-/// while the menu shows; a method compiled this way still goes through the runtime's later optimisation as usual.
+/// first wave's crowd, chase, posing and shooting) do not stop to compile them. A host starts it on workers when the
+/// program starts, while the menu shows or the content loads, and a level waits for it before its first frame. A
+/// method without a loop compiled this way still goes through the runtime's later optimisation as usual; one with a
+/// loop is compiled optimised at once (see the runtime settings in Directory.Build.props).
 /// </summary>
 public static class CodeWarmup
 {
+    private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
+                                     BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    private static readonly object Gate = new();
+    private static readonly HashSet<Assembly> Started = new();
+    private static readonly List<Task> Running = new();
+
     /// <summary>
     /// Compiles every non-generic method body of the engine, its physics library and <paramref name="more"/> (the
-    /// game, the host); returns how many it compiled.
+    /// game, the host) that no earlier call has compiled, and waits for it; returns how many it compiled.
     /// </summary>
-    public static int Compile(params Assembly[] more)
+    public static int Compile(params Assembly[] more) => CompileInBackground(more).Result;
+
+    /// <summary>
+    /// <see cref="Compile"/> on background workers, started now for the assemblies no earlier call has started
+    /// (every host and the game may ask; each assembly is compiled once per process); the returned task ends when
+    /// this call's share is done.
+    /// </summary>
+    public static Task<int> CompileInBackground(params Assembly[] more)
     {
-        Assembly[] assemblies = [typeof(CodeWarmup).Assembly, typeof(Jitter2.World).Assembly, .. more];
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
-                                 BindingFlags.Static | BindingFlags.DeclaredOnly;
-        var compiled = 0;
-        foreach (var assembly in assemblies)
+        lock (Gate)
+        {
+            var fresh = new List<Assembly>();
+            foreach (var a in WithEngine(more))
+                if (Started.Add(a)) fresh.Add(a);
+            if (fresh.Count == 0) return Task.FromResult(0);
+            var task = Task.Factory.StartNew(() => Compile(Methods(fresh), Workers), CancellationToken.None,
+                TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            Running.Add(task);
+            return task;
+        }
+    }
+
+    /// <summary>
+    /// Waits, at most <paramref name="limit"/>, for every compile started in the background to finish; true when none
+    /// is left. A level calls it before its first frame, which would otherwise compile in the middle of play what the
+    /// workers had not reached yet.
+    /// </summary>
+    public static bool WaitForBackground(TimeSpan limit)
+    {
+        Task[] tasks;
+        lock (Gate) tasks = Running.ToArray();
+        return tasks.Length == 0 || Task.WaitAll(tasks, limit);
+    }
+
+    // A few workers bring the wait down to a fraction of a second without taking every core from the menu.
+    private static int Workers => Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+
+    private static IEnumerable<Assembly> WithEngine(Assembly[] more) =>
+        [typeof(CodeWarmup).Assembly, typeof(Jitter2.World).Assembly, .. more];
+
+    private static List<MethodBase> Methods(IEnumerable<Assembly> assemblies)
+    {
+        var methods = new List<MethodBase>();
+        foreach (var assembly in assemblies.Distinct())
         {
             Type?[] types;
             try
@@ -34,22 +80,46 @@ public static class CodeWarmup
             foreach (var type in types)
             {
                 if (type == null || type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(all))
-                    if (TryPrepare(method)) compiled++;
-                foreach (var constructor in type.GetConstructors(all))
-                    if (!constructor.IsStatic && TryPrepare(constructor)) compiled++;
+                foreach (var method in type.GetMethods(All))
+                    if (Compilable(method)) methods.Add(method);
+                foreach (var constructor in type.GetConstructors(All))
+                    if (!constructor.IsStatic && Compilable(constructor)) methods.Add(constructor);
             }
         }
+        return methods;
+    }
+
+    private static bool Compilable(MethodBase method) =>
+        !method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() != null;
+
+    private static int Compile(List<MethodBase> methods, int workers)
+    {
+        var compiled = 0;
+        var next = -1;
+        void Work()
+        {
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < methods.Count)
+                if (TryPrepare(methods[i])) Interlocked.Increment(ref compiled);
+        }
+        if (workers <= 1)
+        {
+            Work();
+            return compiled;
+        }
+        var helpers = new Thread[workers - 1];
+        for (var w = 0; w < helpers.Length; w++)
+        {
+            helpers[w] = new Thread(Work) { IsBackground = true, Name = "code warm-up" };
+            helpers[w].Start();
+        }
+        Work();
+        foreach (var h in helpers) h.Join();
         return compiled;
     }
 
-    /// <summary><see cref="Compile"/> on a background thread, started now; the returned task ends when it is done.</summary>
-    public static Task CompileInBackground(params Assembly[] more) =>
-        Task.Factory.StartNew(() => Compile(more), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-
     private static bool TryPrepare(MethodBase method)
     {
-        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) return false;
         try
         {
             RuntimeHelpers.PrepareMethod(method.MethodHandle);

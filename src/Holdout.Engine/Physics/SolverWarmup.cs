@@ -37,10 +37,11 @@ internal static class SolverWarmup
         slab.Position = Far;
         slab.MotionType = MotionType.Static;
         var balls = new JBody[Pairs];
+        RigidBodyShape? ballShape = null;
         for (var i = 0; i < Pairs; i++)
         {
             var ball = world.CreateRigidBody();
-            ball.AddShape(new SphereShape(Radius));
+            ball.AddShape(ballShape = new SphereShape(Radius));
             // Resting a little into the slab's top, each ball apart from the others: one pair per ball.
             ball.Position = Far + new JVector((i % side - side / 2f) * Spacing, 0.5f + Radius - 0.05f, (i / side - side / 2f) * Spacing);
             // Its island goes back to the pool with the ball: the bodies made later start in roomy islands.
@@ -48,11 +49,37 @@ internal static class SolverWarmup
             balls[i] = ball;
         }
         world.Step(1f / 60f, false);
+        Query(world, ballShape!, balls[^1], slab);
         // Lifted clear, the contacts all break in one step, which grows the lists of broken pairs as well.
         foreach (var ball in balls) ball.Position += new JVector(0, 10, 0);
         world.Step(1f / 60f, false);
         foreach (var ball in balls) world.Remove(ball);
         world.Remove(slab);
+    }
+
+    /// <summary>
+    /// The queries a level asks from its first frame on (a trigger's touch and its swept touch, a sphere's sweep and
+    /// overlap, a ray, a box) asked once of the pile: the library's query code is generic over the shapes it is given
+    /// and compiled per kind of shape on first use, which would otherwise land in the level's first frame. The calls
+    /// take the same kinds of shape as the physics world's own (shapes as their base type, the sphere primitive).
+    /// </summary>
+    private static void Query(JWorld world, RigidBodyShape ball, JBody ballBody, JBody slab)
+    {
+        var slabShape = slab.Shapes[0];
+        var found = new List<IDynamicTreeProxy>();
+        world.DynamicTree.Query(found, ball.WorldBoundingBox);
+        JVector up = new(0, 1, 0);
+        NarrowPhase.Overlap(ball, slabShape, ballBody.Orientation, slab.Orientation, ballBody.Position, slab.Position);
+        NarrowPhase.Sweep(ball, slabShape, ballBody.Orientation, slab.Orientation, ballBody.Position + up, slab.Position,
+            -up, JVector.Zero, out _, out _, out _, out _);
+        var sphere = SupportPrimitives.CreateSphere(Radius);
+        var identity = JQuaternion.Identity;
+        NarrowPhase.Overlap(sphere, ball, identity, ballBody.Orientation, ballBody.Position + up * 0.5f, ballBody.Position);
+        NarrowPhase.Sweep(sphere, ball, identity, ballBody.Orientation, ballBody.Position + up * 3, ballBody.Position,
+            -up * 3, JVector.Zero, out _, out _, out _, out _);
+        ball.Sweep(sphere, identity, ballBody.Position + up * 3, -up * 3, out _, out _, out _, out _);
+        world.DynamicTree.RayCast(ballBody.Position + up * 3, -up, null, null, out _, out _, out _);
+        world.DynamicTree.RayCast(ballBody.Position + up * 3, -up, 10, null, null, out _, out _, out _);
     }
 
     /// <summary>

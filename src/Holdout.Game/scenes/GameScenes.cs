@@ -1,4 +1,5 @@
 using Holdout.Engine.Core;
+using Holdout.Engine.Hosting;
 
 namespace Holdout.Game.Scenes;
 
@@ -20,6 +21,9 @@ public static class GameScenes
     /// <summary>As <see cref="Prepare"/>, returning the reloader the scenes are built through.</summary>
     public static ContentReloader PrepareReloadable(World world, string contentDirectory, bool watchContent = false)
     {
+        // The game's code compiles on workers while the content loads and the menu shows (once per process, whoever
+        // hosts the game); a level waits for it before its first frame.
+        CodeWarmup.CompileInBackground(typeof(GameScenes).Assembly);
         GameTemplates.Register(world.Templates);
         // The stored key bindings drive the movement axes from the first frame on.
         KeyBindings.Of(world);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Holdout.Engine.Core;
+using Holdout.Engine.Hosting;
 using Holdout.Engine.Physics;
 using Holdout.Engine.Rendering;
 using Holdout.Engine.Scenes;
@@ -104,7 +105,13 @@ public static class LevelScene
 
         // Escape in a level leaves for the menu at once (the game flow reads it); B still goes back on the panels.
         scene.Events.Navigation.CancelKey = Holdout.Engine.Input.Key.None;
+
+        // What the workers have not compiled yet would be compiled by the level's first frames, in the middle of play.
+        CodeWarmup.WaitForBackground(CompileWait);
     }
+
+    /// <summary>The longest a level's load waits for the code warm-up (a slow machine plays on and compiles as it goes).</summary>
+    public static readonly TimeSpan CompileWait = TimeSpan.FromSeconds(5);
 
     private static T Service<T>(SceneObject services, string name) where T : Component, new()
     {
