@@ -33,6 +33,10 @@ public sealed class HordeScenario : IBenchScenario
         }
         foreach (var count in counts)
         {
+            // --compiles [MS]: what the runtime compiled, or stopped the threads for, in each frame slower than MS.
+            using var compiles = options.Extra.TryGetValue("compiles", out var c)
+                ? new CompileLog { Top = options.Extra.TryGetValue("top", out var top) ? int.Parse(top, CultureInfo.InvariantCulture) : 6 }
+                : null;
             var run = new HordeRun(level, count, options.Seed, options.Extra.ContainsKey("kinematic"), options.Extra.ContainsKey("shoved"));
             if (options.Extra.TryGetValue("threads", out var t)) run.Game.Scene.Physics.CrowdThreads = int.Parse(t, CultureInfo.InvariantCulture);
             // --present: the frames as a window would leave them to be drawn (figures posed, the view cone built).
@@ -41,13 +45,14 @@ public sealed class HordeScenario : IBenchScenario
             // On a shared machine the wall clock also counts time spent waiting for a core; processor time does not
             // (the game runs on one thread, so its processor time is the frames' own work).
             var cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-            var stats = run.Measure(frames);
+            var stats = run.Measure(frames, compiles);
             var cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
             if (!run.Check.Verdict()) continue;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"horde: {level} enemies={count} frames={frames} {stats.Summary()} per-enemy={stats.Median * 1000 / count:0.00}us processor={cpu:0.000}ms/frame threads={run.Game.Scene.Physics.CrowdThreads} kills={run.Kills} shots={run.Shots} objects={run.ObjectCount}"));
             if (options.Extra.ContainsKey("split")) run.PrintSplit(frames);
             if (options.Extra.ContainsKey("spikes")) run.PrintSpikes(stats);
+            compiles?.Print("horde", stats.Samples, c == "true" ? 4 : double.Parse(c!, CultureInfo.InvariantCulture));
         }
     }
 }
@@ -139,6 +144,8 @@ internal sealed class HordeRun
             nextKind = (nextKind + 1) % kinds.Length;
             horde[i] = Release(slotKinds[i], at);
         }
+        // The horde is this level's load: its copies settle with the rest, as the pool's own do before play.
+        Pool.SettleHeap();
     }
 
     private Enemy Release(ObjectTemplate kind, Vector3 at)
@@ -193,7 +200,7 @@ internal sealed class HordeRun
         Shots = 0;
     }
 
-    public FrameStats Measure(int frames)
+    public FrameStats Measure(int frames, CompileLog? compiles = null)
     {
         var stats = new FrameStats();
         var physics = game.Scene.Physics;
@@ -208,9 +215,11 @@ internal sealed class HordeRun
         for (var i = 0; i < frames; i++)
         {
             var collections = GC.CollectionCount(0);
+            compiles?.BeginFrame();
             stats.Begin();
             Frame();
             stats.End();
+            compiles?.EndFrame();
             EnemyPass += enemies?.LastPassMilliseconds ?? 0;
             Check.Frame(player.Transform, horde);
             FrameCollections[i] = GC.CollectionCount(0) - collections;

@@ -63,29 +63,56 @@ public static class CodeWarmup
     private static IEnumerable<Assembly> WithEngine(Assembly[] more) =>
         [typeof(CodeWarmup).Assembly, typeof(Jitter2.World).Assembly, .. more];
 
+    /// <summary>
+    /// Compiles the methods of <paramref name="types"/> and the types nested in them (a routine's state, a lambda's
+    /// closure) alone, and the generic methods they call, on this thread.
+    /// </summary>
+    internal static int CompileTypes(params Type[] types)
+    {
+        var all = new List<Type>();
+        void Add(Type t)
+        {
+            all.Add(t);
+            foreach (var nested in t.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) Add(nested);
+        }
+        foreach (var t in types) Add(t);
+        return Compile(Methods(all), workers: 1);
+    }
+
     private static List<MethodBase> Methods(IEnumerable<Assembly> assemblies)
     {
-        var methods = new List<MethodBase>();
+        var types = new List<Type>();
         foreach (var assembly in assemblies.Distinct())
         {
-            Type?[] types;
             try
             {
-                types = assembly.GetTypes();
+                types.AddRange(assembly.GetTypes());
             }
             catch (ReflectionTypeLoadException e)
             {
-                types = e.Types;
-            }
-            foreach (var type in types)
-            {
-                if (type == null || type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(All))
-                    if (Compilable(method)) methods.Add(method);
-                foreach (var constructor in type.GetConstructors(All))
-                    if (!constructor.IsStatic && Compilable(constructor)) methods.Add(constructor);
+                foreach (var t in e.Types)
+                    if (t != null) types.Add(t);
             }
         }
+        return Methods(types);
+    }
+
+    private static List<MethodBase> Methods(IEnumerable<Type> types)
+    {
+        var methods = new List<MethodBase>();
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var method in type.GetMethods(All))
+                if (Compilable(method)) methods.Add(method);
+            foreach (var constructor in type.GetConstructors(All))
+                if (!constructor.IsStatic && Compilable(constructor)) methods.Add(constructor);
+        }
+        // Then the generic methods they call, as instantiated there, which no list of methods holds.
+        var generics = new List<MethodBase>();
+        GenericCallSites.Collect(methods, generics, new HashSet<MethodBase>(methods));
+        foreach (var g in generics)
+            if (g.GetMethodBody() != null) methods.Add(g);
         return methods;
     }
 
@@ -122,6 +149,17 @@ public static class CodeWarmup
     {
         try
         {
+            // A virtual method of a type nothing has used yet (an interface's implementation, a routine's MoveNext)
+            // has no entry point until asked for one, and without it the runtime skips the compile and leaves it to
+            // the first call.
+            if (method.IsGenericMethod || method.DeclaringType is { IsGenericType: true })
+            {
+                // A generic method is compiled for the instantiation named: the type's arguments, then its own.
+                Type[] arguments = [.. method.DeclaringType?.GetGenericArguments() ?? [], .. method.IsGenericMethod ? method.GetGenericArguments() : []];
+                RuntimeHelpers.PrepareMethod(method.MethodHandle, Array.ConvertAll(arguments, a => a.TypeHandle));
+                return true;
+            }
+            method.MethodHandle.GetFunctionPointer();
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return true;
         }

@@ -31,7 +31,14 @@ public sealed class Pool : Component
     {
         World.Scheduler.Reserve(ReturnTimersAhead);
         SpawnObjectsOnStart();
+        SettleHeap();
     }
+
+    /// <summary>
+    /// Compacts the heap once the level and its copies are made: they are old objects before play begins, so the
+    /// collector's first pause in play does not have them all to move (a frame of 10 to 30 ms in the first seconds).
+    /// </summary>
+    public static void SettleHeap() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     public static SceneObject Spawn(ObjectTemplate objectToSpawn, Vector3 position, Quaternion rotation) =>
         Live.SpawnObject(objectToSpawn, position, rotation, null);
