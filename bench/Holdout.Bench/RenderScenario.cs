@@ -79,6 +79,8 @@ public sealed class RenderScenario : IBenchScenario
     private FrameStats drawTime = new(), prepareTime = new();
     private long meshDraws, casterDraws, meshCalls, casterCalls;
     private int drawnFrames;
+    private FrameAllocations allocations = new(0);
+    private int measures;
 
     private int? shadows;
 
@@ -94,12 +96,15 @@ public sealed class RenderScenario : IBenchScenario
         if (shadows is { } quality) world.Settings.SetInt(ShadowQualitySetting.SettingsKey, quality);
         var options = CommandLineOptions.Parse(["--frames", (frames + 60).ToString(CultureInfo.InvariantCulture)], out _);
         var stats = new FrameStats();
+        allocations = new FrameAllocations(frames);
+        measures++;
         var seen = 0;
         void OnFrame()
         {
             // Frame start to frame start: the first 60 frames warm the GL caches and are left out.
             if (seen++ >= 60)
             {
+                allocations.End();
                 stats.End();
                 var renderer = host!.Renderer;
                 meshDraws += renderer.DrawnMeshes;
@@ -111,6 +116,8 @@ public sealed class RenderScenario : IBenchScenario
                 drawnFrames++;
             }
             beforeFrame?.Invoke();
+            FrameMarks.Log.Frame(measures, seen - 1);
+            if (seen >= 60) allocations.Begin(seen - 1);
             stats.Begin();
         }
         using (var window = new WindowHost(world, options))
@@ -131,6 +138,7 @@ public sealed class RenderScenario : IBenchScenario
         var n = Math.Max(1, drawnFrames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render: {label}: frame {stats.Summary()} ratio to empty {stats.Median / Math.Max(1e-9, baseline.Median):0.00}"));
+        Console.WriteLine($"render:   frames that allocated: {allocations.Summary()}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render:   draw calls per frame {(meshCalls + casterCalls) / (double)n:0} (meshes {meshCalls / (double)n:0}, shadow casters {casterCalls / (double)n:0}) for {meshDraws / (double)n:0} meshes and {casterDraws / (double)n:0} shadow casters; renderer time median={drawTime.Median:0.000}ms p99={drawTime.P99:0.000}ms, of it the renderer's own (gather, cull, group; {(Holdout.Desktop.Platform.ThreadClock.MeasuresProcessorTime ? "processor time" : "wall clock")}) median={prepareTime.Median:0.000}ms p99={prepareTime.P99:0.000}ms"));
     }

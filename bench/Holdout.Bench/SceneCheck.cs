@@ -24,6 +24,12 @@ internal sealed class SceneCheck
     /// <summary>Frames over which the chasers must have found paths and some of them walked.</summary>
     private const int Span = 60;
 
+    /// <summary>
+    /// Frames a chaser may go without a way: one just released waits for its first refresh, which comes within this.
+    /// A wave's first chasers appear late in a span.
+    /// </summary>
+    private static readonly int FirstWayFrames = (int)MathF.Ceiling(EnemyAI.PathUpdateRate * 60) + 1;
+
     /// <summary>How far a chaser must get in a span to count as moving.</summary>
     private const float Moved = 0.1f;
 
@@ -104,7 +110,7 @@ internal sealed class SceneCheck
             var d = e.Transform.Position - from;
             if (new Vector2(d.X, d.Z).Length() > Moved) moved++;
         }
-        if (chasingFrames > 0 && pathFrames == 0) Report($"no chasing enemy had a path in the last {Span} frames");
+        if (chasingFrames > FirstWayFrames && pathFrames == 0) Report($"no chasing enemy had a path in the last {Span} frames");
         // A packed horde jams, but its edges always walk: a horde where hardly anyone moves is a broken one.
         else if (tracked > 0 && moved < Math.Max(1, tracked / 50)) Report($"{moved} of {tracked} chasing enemies moved in the last {Span} frames");
         spanFrames = chasingFrames = pathFrames = 0;

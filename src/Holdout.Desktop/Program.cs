@@ -143,25 +143,7 @@ public static class Program
         int code;
         using (var window = OpenWindow(world, options))
         {
-            recording.Input.Inner = options.Autoplay ? new AutoplayBot(world, options.Level, options.Profile, options.Seed ?? 0) : window.DeviceInput;
-            window.InputOverride = recording.Input;
-            window.Recording = recording;
-            window.FrameStarting += recording.CheckPointIfDue;
-            if (recording.Library != null)
-            {
-                var requests = ReplayRequests.Of(world);
-                requests.Offered = true;
-                requests.SaveRequested = window.RequestSaveReplay;
-                requests.WatchRequested = path => ReplayWatcher.Start(path, options, settingsPath, log);
-            }
-            if (options.Autoplay)
-            {
-                // Given a level, the bot plays it once: the window closes a moment after the end text shows.
-                if (options.Level != null) window.FrameStarting += () =>
-                {
-                    if (LevelStats.Last is { IsOver: true } r && world.Clock.Time > r.Time + AutoplayLingerSeconds) world.Quit();
-                };
-            }
+            Connect(window, world, recording, options, settingsPath, log);
             world.Scenes.LoadNow(first);
             code = window.Run();
             recording.Finish();
@@ -170,6 +152,31 @@ public static class Program
         if (options.Autoplay && LevelStats.Last != null) Console.Out.WriteLine(RunSummary.ResultLine(world));
         log.Flush();
         return code;
+    }
+
+    /// <summary>
+    /// Plugs a play window into the session: its input (the bot's or the devices') goes through the recording, F9 and
+    /// the end panel save the run, the run so far is kept every few seconds, and a bot given a level closes the window a
+    /// moment after the level ends.
+    /// </summary>
+    internal static void Connect(WindowHost window, World world, RunRecording recording, CommandLineOptions options, string settingsPath, DiagnosticLog log)
+    {
+        recording.Input.Inner = options.Autoplay ? new AutoplayBot(world, options.Level, options.Profile, options.Seed ?? 0) : window.DeviceInput;
+        window.InputOverride = recording.Input;
+        window.Recording = recording;
+        window.FrameStarting += recording.CheckPointIfDue;
+        if (recording.Library != null)
+        {
+            var requests = ReplayRequests.Of(world);
+            requests.Offered = true;
+            requests.SaveRequested = window.RequestSaveReplay;
+            requests.WatchRequested = path => ReplayWatcher.Start(path, options, settingsPath, log);
+        }
+        // Given a level, the bot plays it once: the window closes a moment after the end text shows.
+        if (options.Autoplay && options.Level != null) window.FrameStarting += () =>
+        {
+            if (LevelStats.Last is { IsOver: true } r && world.Clock.Time > r.Time + AutoplayLingerSeconds) world.Quit();
+        };
     }
 
     /// <summary>Why a settings path named on the command line must not be used, or null when it may.</summary>

@@ -1,4 +1,5 @@
 using Holdout.Engine.UI;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Holdout.Desktop.Rendering;
@@ -6,7 +7,7 @@ namespace Holdout.Desktop.Rendering;
 /// <summary>GPU textures of the sprites made in code, uploaded on first use and again when their pixels change.</summary>
 public sealed class TextureCache : IDisposable
 {
-    private sealed class Entry
+    private struct Entry
     {
         public Texture2D Texture;
         public int Version;
@@ -14,20 +15,26 @@ public sealed class TextureCache : IDisposable
 
     private readonly Dictionary<SpriteTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>
+    /// Makes room for every texture made so far (the renderers call it as a scene opens), so a sprite first drawn in
+    /// play, an icon shown only when a weapon is bought, is uploaded without the table growing in that frame.
+    /// </summary>
+    public void Reserve() => entries.EnsureCapacity(SpriteTexture.Created);
+
     public Texture2D Get(SpriteTexture source)
     {
-        if (entries.TryGetValue(source, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, source, out var known);
+        if (!known)
         {
-            if (e.Version != source.Version)
-            {
-                Update(e.Texture, source);
-                e.Version = source.Version;
-            }
-            return e.Texture;
+            e.Texture = Upload(source);
+            e.Version = source.Version;
         }
-        var texture = Upload(source);
-        entries[source] = new Entry { Texture = texture, Version = source.Version };
-        return texture;
+        else if (e.Version != source.Version)
+        {
+            Update(e.Texture, source);
+            e.Version = source.Version;
+        }
+        return e.Texture;
     }
 
     private static unsafe Texture2D Upload(SpriteTexture source)

@@ -23,6 +23,7 @@ public sealed class UIRenderer
     private readonly List<Canvas> sorted = new();
     private byte[] utf8 = new byte[256];
     private SceneObject? focused;
+    private Scene? shown;
 
     /// <summary>The ring drawn around the element that has the keys' focus.</summary>
     private static readonly RColor FocusRing = new(250, 250, 250, 255);
@@ -38,6 +39,11 @@ public sealed class UIRenderer
     public void Draw(Scene scene)
     {
         DrawnElements = 0;
+        if (scene != shown)
+        {
+            shown = scene;
+            textures.Reserve();
+        }
         var events = scene.Events;
         focused = events.FocusVisible ? events.Selected : null;
         var live = scene.Renderables.Canvases;

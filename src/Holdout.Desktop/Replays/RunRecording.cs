@@ -38,50 +38,99 @@ public sealed class RunRecording : IDisposable
     internal double CheckPointInterval { get; set; } = CheckPointSeconds;
 
     private long lastCheckPoint = System.Diagnostics.Stopwatch.GetTimestamp();
-    private Task? writing;
-    private volatile string? writeProblem;
+    private readonly CheckPointWriter writer = new();
 
     /// <summary>
     /// Between frames: every ten seconds the run so far goes to the check point file beside the settings, so a crash
-    /// loses at most that much of it (the next start puts it among the last runs). Packing and writing the file takes
-    /// milliseconds and garbage the size of the tape, so it is done beside the frames, not in one.
+    /// loses at most that much of it (the next start puts it among the last runs). Making the replay, packing it and
+    /// writing the file take milliseconds and garbage the size of the tape, so all of that is done beside the frames:
+    /// the frame only marks where the run stands, which allocates nothing.
     /// </summary>
     public void CheckPointIfDue()
     {
-        if (writeProblem is { } problem)
-        {
-            writeProblem = null;
-            world.Log.Info($"the run's check point could not be written: {problem}");
-        }
+        if (writer.TakeProblem() is { } problem) world.Log.Info($"the run's check point could not be written: {problem}");
         if (Library == null || !Recorder.IsRecording) return;
         if (System.Diagnostics.Stopwatch.GetElapsedTime(lastCheckPoint).TotalSeconds < CheckPointInterval) return;
         // The last one still being written (a slow disk): this one waits for the next turn.
-        if (writing is { IsCompleted: false }) return;
+        if (writer.Busy) return;
         // A fault other than the disk's shows here, as it did when the writing was done in the frame.
-        writing?.GetAwaiter().GetResult();
+        writer.ThrowFault();
         lastCheckPoint = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Recorder.SoFar() is { } soFar) writing = Write(Library, soFar);
+        if (Recorder.TryMark(out var mark)) writer.Start(Library, Recorder, mark);
     }
-
-    // A method of its own: a lambda in the one above would have its captures allocated on every frame's call.
-    private Task Write(ReplayLibrary library, Replay soFar) => Task.Run(() =>
-    {
-        try
-        {
-            library.CheckPoint(soFar);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            writeProblem = e.Message;
-        }
-    });
 
     /// <summary>Waits for a check point being written, so nothing writes one after the run has dropped it.</summary>
     internal void FinishCheckPoint()
     {
-        var pending = writing;
-        writing = null;
-        pending?.GetAwaiter().GetResult();
+        writer.Wait();
+        writer.ThrowFault();
+    }
+
+    /// <summary>
+    /// Writes one check point at a time on the thread pool, queued as itself, so starting one makes no task or closure
+    /// on the frame's thread.
+    /// </summary>
+    private sealed class CheckPointWriter : IThreadPoolWorkItem
+    {
+        private readonly ManualResetEventSlim idle = new(true);
+        private ReplayLibrary? library;
+        private RunRecorder? recorder;
+        private RunRecorder.Mark mark;
+        private volatile string? problem;
+        private System.Runtime.ExceptionServices.ExceptionDispatchInfo? fault;
+
+        public bool Busy => !idle.IsSet;
+
+        public void Start(ReplayLibrary to, RunRecorder from, in RunRecorder.Mark at)
+        {
+            library = to;
+            recorder = from;
+            mark = at;
+            idle.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try
+            {
+                library!.CheckPoint(recorder!.Build(mark));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+            }
+            catch (Exception e)
+            {
+                fault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+            finally
+            {
+                library = null;
+                recorder = null;
+                mark = default;
+                idle.Set();
+            }
+        }
+
+        public void Wait() => idle.Wait();
+
+        /// <summary>The disk's complaint about the last check point, once.</summary>
+        public string? TakeProblem()
+        {
+            var p = problem;
+            if (p != null) problem = null;
+            return p;
+        }
+
+        /// <summary>Rethrows, once, a fault of the last check point that was not the disk's.</summary>
+        public void ThrowFault()
+        {
+            var f = fault;
+            if (f == null) return;
+            fault = null;
+            f.Throw();
+        }
     }
 
     /// <summary>Starts recording before the first scene loads.</summary>

@@ -93,6 +93,17 @@ public abstract class Component
     /// <summary>Called when the component is added to an object, live or not; engine components use it to wire up.</summary>
     internal virtual void OnAttached() { }
 
+    /// <summary>
+    /// What the engine looks up about this component's type (the per-frame calls it overrides, the methods it can be
+    /// called on by name) is found when its first component is attached, while a level loads, rather than in play.
+    /// </summary>
+    internal void LearnType()
+    {
+        var type = GetType();
+        LifecycleOverrides.Of(type);
+        CallsByName.Of(type);
+    }
+
     // ----- routines and delayed calls -----
 
     /// <summary>Runs the routine at once up to its first wait. Does nothing on an inactive object.</summary>

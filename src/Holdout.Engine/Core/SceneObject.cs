@@ -80,6 +80,7 @@ public sealed class SceneObject
     {
         if (component.SceneObject != null) throw new InvalidOperationException("A component belongs to one object.");
         component.SceneObject = this;
+        component.LearnType();
         components.Add(component);
         component.OnAttached();
         if (ActiveInHierarchy) Scene!.ActivateComponent(component);

@@ -37,6 +37,7 @@ public sealed class Scheduler
         public Component? Owner;
         public Scene? Scene;
         public string? MethodName;
+        public Action<Component>? Call;
         public MethodInfo? Method;
         public Action? Action;
         public SceneObject? DestroyTarget;
@@ -49,6 +50,7 @@ public sealed class Scheduler
             Owner = null;
             Scene = null;
             MethodName = null;
+            Call = null;
             Method = null;
             Action = null;
             DestroyTarget = null;
@@ -200,6 +202,13 @@ public sealed class Scheduler
 
     internal Routine? StartByName(Component owner, string name, object? argument)
     {
+        var body = CallsByName.Of(owner.GetType()).StartRoutine(owner, name, argument) ?? StartByReflection(owner, name, argument);
+        return Start(owner, body);
+    }
+
+    /// <summary>The routine by name of a method the type's table has not bound: found and called through reflection.</summary>
+    private IEnumerator StartByReflection(Component owner, string name, object? argument)
+    {
         var method = Resolve(owner.GetType(), name, argument == null ? 0 : 1, typeof(IEnumerator));
         object?[]? args = null;
         if (argument != null)
@@ -216,7 +225,7 @@ public sealed class Scheduler
         {
             oneArgument[0] = null;
         }
-        return Start(owner, body);
+        return body;
     }
 
     private static MethodInfo Resolve(Type type, string name, int parameterCount, Type? returnType)
@@ -332,10 +341,12 @@ public sealed class Scheduler
     internal void Invoke(Component owner, string methodName, float delay)
     {
         if (owner.IsDestroyed) return;
-        var method = Resolve(owner.GetType(), methodName, 0, null);
+        var call = CallsByName.Of(owner.GetType()).PlainCall(methodName);
+        var method = call == null ? Resolve(owner.GetType(), methodName, 0, null) : null;
         var d = NewCall(delay);
         d.Owner = owner;
         d.MethodName = methodName;
+        d.Call = call;
         d.Method = method;
     }
 
@@ -397,6 +408,7 @@ public sealed class Scheduler
             d.Cancelled = true;
             if (d.DestroyTarget != null) d.Scene!.Destroy(d.DestroyTarget);
             else if (d.Action != null) d.Action();
+            else if (d.Call != null) d.Call(d.Owner!);
             else d.Method!.Invoke(d.Owner, BindingFlags.DoNotWrapExceptions, null, null, null);
         }
         // Squeeze out the finished calls in order and keep them for reuse. Calls added by the ones that ran sit

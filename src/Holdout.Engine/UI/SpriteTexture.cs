@@ -15,7 +15,13 @@ public sealed class SpriteTexture
         Width = width;
         Height = height;
         Pixels = new byte[width * height * 4];
+        Interlocked.Increment(ref created);
     }
+
+    private static int created;
+
+    /// <summary>How many textures have been made in this process: no more than that can ever be drawn, so a cache can be sized by it.</summary>
+    public static int Created => Volatile.Read(ref created);
 
     public int Width { get; }
     public int Height { get; }

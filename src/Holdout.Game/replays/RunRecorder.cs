@@ -18,7 +18,7 @@ public sealed class RunRecorder : IDisposable
     private readonly int weaponCount;
     private Started? current;
 
-    private sealed class Started
+    internal sealed class Started
     {
         public required string Level;
         public required DateTime At;
@@ -64,16 +64,55 @@ public sealed class RunRecorder : IDisposable
     public event Action<Replay>? RunFinished;
 
     /// <summary>The run so far, as a replay that plays up to this moment; none outside a level.</summary>
-    public Replay? SoFar() => current == null ? null : Build(current, current.Result ?? ResultNow());
+    public Replay? SoFar() => TryMark(out var mark) ? Build(mark) : null;
+
+    /// <summary>
+    /// The run as it stands between two frames, for its replay to be made later or on another thread (a check point
+    /// written beside the frames): a value, so marking allocates nothing, and nothing it refers to changes afterwards.
+    /// </summary>
+    public readonly struct Mark
+    {
+        internal readonly Started Run;
+        internal readonly string? Result;
+        internal readonly RunSummary.Figures Figures;
+        internal readonly int FrameCount;
+        internal readonly double Seconds;
+        internal readonly ReadOnlyMemory<byte> Tape;
+
+        internal Mark(Started run, string? result, RunSummary.Figures figures, int frameCount, double seconds, ReadOnlyMemory<byte> tape)
+        {
+            Run = run;
+            Result = result;
+            Figures = figures;
+            FrameCount = frameCount;
+            Seconds = seconds;
+            Tape = tape;
+        }
+    }
+
+    /// <summary>Marks the run being recorded; false outside a level.</summary>
+    public bool TryMark(out Mark mark)
+    {
+        var run = current;
+        if (run == null)
+        {
+            mark = default;
+            return false;
+        }
+        var end = EndOfFrameTime();
+        mark = new Mark(run, run.Result, RunSummary.Capture(world, world.Clock.FrameCount, end), run.Tape.FrameCount, end - run.StartTime,
+            // No copy: a check point taken every few seconds of a long run would copy the whole tape each time.
+            run.Tape.Written);
+        return true;
+    }
 
     /// <summary>Ends the run being recorded, if any (the host stops, or a headless run has its result).</summary>
     public void Finish()
     {
-        var run = current;
-        if (run == null) return;
+        if (!TryMark(out var mark)) return;
         current = null;
         input.Tape = null;
-        RunFinished?.Invoke(Build(run, run.Result ?? ResultNow()));
+        RunFinished?.Invoke(Build(mark));
     }
 
     private void OnLoading(string scene)
@@ -115,33 +154,34 @@ public sealed class RunRecorder : IDisposable
         run.Result = RunSummary.ResultLine(world, world.Clock.FrameCount - 1, world.Clock.FrameTime);
     }
 
-    /// <summary>The result line as it will read when the frame under way (if any) has ended.</summary>
-    private string ResultNow() => RunSummary.ResultLine(world, world.Clock.FrameCount, EndOfFrameTime());
-
     /// <summary>Game time at the end of the frame now running, or now when between frames.</summary>
     private double EndOfFrameTime() => world.Clock.FrameTime + world.CaptureClock().EndOfFrameAdvance;
 
-    private Replay Build(Started run, string result) => new()
+    /// <summary>The replay of the run as marked; any thread may make it. Its result line is the one the level ended with or, while it goes on, how it stood at the mark.</summary>
+    public Replay Build(in Mark mark)
     {
-        Level = run.Level,
-        RecordedAtUtc = run.At,
-        Identity = identity,
-        Seed = Seed,
-        Clock = run.Clock,
-        RandomState = run.Random,
-        InputCarryOver = run.Carry,
-        ScreenWidth = run.Width,
-        ScreenHeight = run.Height,
-        SettingsInts = run.Ints,
-        SettingsFloats = run.Floats,
-        Weapons = run.Weapons,
-        SaveOffered = run.SaveOffered,
-        Result = result,
-        FrameCount = run.Tape.FrameCount,
-        Seconds = EndOfFrameTime() - run.StartTime,
-        // No copy: a check point taken every few seconds of a long run would copy the whole tape each time.
-        Tape = run.Tape.Written,
-    };
+        var run = mark.Run;
+        return new Replay
+        {
+            Level = run.Level,
+            RecordedAtUtc = run.At,
+            Identity = identity,
+            Seed = Seed,
+            Clock = run.Clock,
+            RandomState = run.Random,
+            InputCarryOver = run.Carry,
+            ScreenWidth = run.Width,
+            ScreenHeight = run.Height,
+            SettingsInts = run.Ints,
+            SettingsFloats = run.Floats,
+            Weapons = run.Weapons,
+            SaveOffered = run.SaveOffered,
+            Result = mark.Result ?? mark.Figures.Line(),
+            FrameCount = mark.FrameCount,
+            Seconds = mark.Seconds,
+            Tape = mark.Tape,
+        };
+    }
 
     public void Dispose()
     {

@@ -13,13 +13,21 @@ public static class RunSummary
     public static string ResultLine(World world) => ResultLine(world, world.Clock.FrameCount, world.Clock.FrameTime);
 
     /// <summary>The line with the frame count and game time given: what it will say once a frame under way has ended, say.</summary>
-    public static string ResultLine(World world, int frames, double simTime)
+    public static string ResultLine(World world, int frames, double simTime) => Capture(world, frames, simTime).Line();
+
+    /// <summary>The line's figures as they stand, to be written out later or on another thread: taking them allocates nothing.</summary>
+    public static Figures Capture(World world, int frames, double simTime)
     {
         var r = LevelStats.Last;
-        var outcome = r?.Outcome ?? LevelRecord.Running;
-        var level = r?.Level ?? world.ActiveScene?.Name ?? "none";
-        return string.Create(CultureInfo.InvariantCulture,
-            $"result: {outcome} level={level} wave={r?.Wave ?? 0}/{r?.Waves ?? 0} kills={r?.Kills ?? 0} money={r?.Money ?? 0} frames={frames} simtime={simTime:0.00}");
+        return new Figures(r?.Outcome ?? LevelRecord.Running, r?.Level ?? world.ActiveScene?.Name ?? "none",
+            r?.Wave ?? 0, r?.Waves ?? 0, r?.Kills ?? 0, r?.Money ?? 0, frames, simTime);
+    }
+
+    /// <summary>What the result line says, as values.</summary>
+    public readonly record struct Figures(string Outcome, string Level, int Wave, int Waves, int Kills, int Money, int Frames, double SimTime)
+    {
+        public string Line() => string.Create(CultureInfo.InvariantCulture,
+            $"result: {Outcome} level={Level} wave={Wave}/{Waves} kills={Kills} money={Money} frames={Frames} simtime={SimTime:0.00}");
     }
 
     /// <summary>Whether the level played last has been won or lost.</summary>

@@ -160,6 +160,63 @@ public class RoutineTests
         Assert.Empty(probe.Journal);
     }
 
+    /// <summary>A component type no other test attaches: its calls by name are new to the process when the test runs.</summary>
+    private sealed class Newcomer : Component
+    {
+        public int Calls;
+        public int CountedTo;
+
+        private void Ping() => Calls++;
+
+        private IEnumerator Tick()
+        {
+            Calls++;
+            yield return null;
+        }
+
+        private IEnumerator CountTo(int to)
+        {
+            CountedTo = to;
+            yield return null;
+        }
+
+        public IEnumerator Other()
+        {
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void CallsByName_CostNoMoreTheFirstTimeThanLater_OnceTheirComponentIsAttached()
+    {
+        var obj = new SceneObject("newcomer");
+        var newcomer = obj.AddComponent<Newcomer>();
+        sim.NewScene().Add(obj);
+        sim.Frames(3);
+        // The scheduler's own lists have grown for a routine before: what is left to compare is the call by name.
+        newcomer.StartRoutine(newcomer.Other());
+        sim.Frames(3);
+        object three = 3;
+        Action delayed = () => newcomer.Invoke("Ping", 0f);
+        Action routine = () => newcomer.StartRoutine("Tick");
+        Action routineWith = () => newcomer.StartRoutine("CountTo", three);
+        long Cost(Action call)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            call();
+            sim.Frames(3);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var first = (delayed: Cost(delayed), routine: Cost(routine), routineWith: Cost(routineWith));
+        var later = (delayed: Cost(delayed), routine: Cost(routine), routineWith: Cost(routineWith));
+
+        Assert.Equal(4, newcomer.Calls);
+        Assert.Equal(3, newcomer.CountedTo);
+        Assert.Equal(later, first);
+        Assert.Equal(0, first.delayed);
+    }
+
     [Fact]
     public void DelayedCall_RunsInTheFirstFrameWhoseTimeIsAtLeastTheDelay()
     {
