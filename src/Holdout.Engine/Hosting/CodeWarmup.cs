@@ -149,9 +149,6 @@ public static class CodeWarmup
     {
         try
         {
-            // A virtual method of a type nothing has used yet (an interface's implementation, a routine's MoveNext)
-            // has no entry point until asked for one, and without it the runtime skips the compile and leaves it to
-            // the first call.
             if (method.IsGenericMethod || method.DeclaringType is { IsGenericType: true })
             {
                 // A generic method is compiled for the instantiation named: the type's arguments, then its own.
@@ -159,6 +156,9 @@ public static class CodeWarmup
                 RuntimeHelpers.PrepareMethod(method.MethodHandle, Array.ConvertAll(arguments, a => a.TypeHandle));
                 return true;
             }
+            // A virtual method of a type nothing has used yet (an interface's implementation, a routine's MoveNext)
+            // has no entry point until asked for one, and without it the runtime skips the compile and leaves it to
+            // the first call.
             method.MethodHandle.GetFunctionPointer();
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return true;
