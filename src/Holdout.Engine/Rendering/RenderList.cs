@@ -15,6 +15,17 @@ public sealed class RenderList<T> where T : class
     /// <summary>Moves on every addition and removal: a reader that keeps its own table of the list sees when to look again.</summary>
     public int Version { get; private set; }
 
+    private int room;
+
+    /// <summary>Room for <paramref name="more"/> items beyond what was asked for before, so they can all be in the list at once without it growing.</summary>
+    internal void Reserve(int more)
+    {
+        if (more <= 0) return;
+        room += more;
+        items.EnsureCapacity(room);
+        slots.EnsureCapacity(room);
+    }
+
     internal void Add(T item)
     {
         if (slots.ContainsKey(item)) return;

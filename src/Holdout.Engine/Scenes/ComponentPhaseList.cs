@@ -21,6 +21,16 @@ internal sealed class ComponentPhaseList
     /// <summary>Room before the list has to grow.</summary>
     internal int Capacity => items.Length;
 
+    private int room;
+
+    /// <summary>Room for <paramref name="more"/> components beyond what was asked for before, made now rather than when they come live.</summary>
+    public void Reserve(int more)
+    {
+        if (more <= 0) return;
+        room += more;
+        if (items.Length < room) Array.Resize(ref items, Math.Max(room, items.Length * 2));
+    }
+
     public void Add(Component c)
     {
         if (c.PhaseSlots[phase] >= 0) return;

@@ -171,6 +171,77 @@ public sealed class Scene
     /// </summary>
     public void ReserveRoots(int count) => roots.Reserve(count);
 
+    /// <summary>
+    /// Room in the per-frame lists and the draw lists for every component of <paramref name="root"/>'s hierarchy, live
+    /// or not, as if all were live at once: the scene's own objects once it is built (panels shown only between waves),
+    /// a pool's copies as they are made, so that bringing them to life in play grows no list.
+    /// </summary>
+    public void ReserveRoom(SceneObject root)
+    {
+        var counts = new RoomCounts();
+        Count(root, ref counts);
+        // All of it may come live in one frame: that many first-frame calls queue at once.
+        startQueue.EnsureCapacity(counts.Components);
+        updates.Reserve(counts.Updates);
+        fixedSteps.Reserve(counts.FixedSteps);
+        lateUpdates.Reserve(counts.LateUpdates);
+        var r = Renderables;
+        r.MeshRenderers.Reserve(counts.Meshes);
+        r.Lines.Reserve(counts.Lines);
+        r.Particles.Reserve(counts.Particles);
+        r.Shadows.Reserve(counts.Shadows);
+        r.Canvases.Reserve(counts.Canvases);
+    }
+
+    private struct RoomCounts
+    {
+        public int Components, Updates, FixedSteps, LateUpdates, Meshes, Lines, Particles, Shadows, Canvases;
+    }
+
+    private static void Count(SceneObject obj, ref RoomCounts counts)
+    {
+        var components = obj.Components;
+        counts.Components += components.Count;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            var overrides = LifecycleOverrides.Of(c.GetType());
+            if (overrides.Update) counts.Updates++;
+            if (overrides.FixedStep) counts.FixedSteps++;
+            if (overrides.LateUpdate) counts.LateUpdates++;
+            switch (c)
+            {
+                case MeshRenderer: counts.Meshes++; break;
+                case LineRenderer: counts.Lines++; break;
+                case ParticleSystem: counts.Particles++; break;
+                case BlobShadow: counts.Shadows++; break;
+                case Canvas: counts.Canvases++; break;
+            }
+        }
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Count(t.Children[i].SceneObject, ref counts);
+    }
+
+    /// <summary>Room for everything the scene holds now (see <see cref="ReserveRoom"/>); the scene list calls it once a scene is built.</summary>
+    internal void ReserveRoomForContents()
+    {
+        var names = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var root in roots.Compact())
+        {
+            ReserveRoom(root);
+            CountNames(root, names);
+        }
+        // The look-up by name too: a panel shown for the first time in play (the shop) lists its names without growing it.
+        foreach (var (name, count) in names) NameIndex.Reserve(name, count);
+    }
+
+    private static void CountNames(SceneObject obj, Dictionary<string, int> names)
+    {
+        names[obj.Name] = names.GetValueOrDefault(obj.Name) + 1;
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CountNames(t.Children[i].SceneObject, names);
+    }
+
     internal void OnObjectActivated(SceneObject obj) => NameIndex.Add(obj);
     internal void OnObjectDeactivated(SceneObject obj) => NameIndex.Remove(obj);
 

@@ -78,6 +78,7 @@ public sealed class SceneManager
         var scene = new Scene(world, name, index);
         Active = scene;
         build(scene);
+        scene.ReserveRoomForContents();
         Loaded?.Invoke(scene);
     }
 

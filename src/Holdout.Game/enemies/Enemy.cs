@@ -194,7 +194,45 @@ public sealed class Enemy : Component
     public void TempStatChange(StatType stat, float modifier, float duration) =>
         StartRoutine(StatChangeTimer(stat, modifier, duration));
 
-    public void SinkAndDestroy() => StartRoutine(SinkAndDestroyTimer());
+    /// <summary>Sinks the body into the floor, then hands it back to the pool; the routine's body is this enemy's own, reused every life.</summary>
+    public void SinkAndDestroy() => RunRoutine(sinking.Begin());
+
+    private readonly Sinking sinking;
+
+    public Enemy() => sinking = new Sinking(this);
+
+    /// <summary>The sinking routine: kinematic, down by a unit a second to below the floor, back to the pool. Made once per enemy rather than at every wave's end.</summary>
+    private sealed class Sinking(Enemy enemy) : IEnumerator
+    {
+        private bool started;
+
+        public object? Current => null;
+
+        public Sinking Begin()
+        {
+            started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                enemy.SetKinematic(true);
+            }
+            var t = enemy.Transform;
+            if (t.Position.Y > SinkDepth)
+            {
+                t.Position -= new Vector3(0, enemy.Time.DeltaTime, 0);
+                return true;
+            }
+            Pool.Destroy(enemy.SceneObject);
+            return false;
+        }
+
+        public void Reset() => started = false;
+    }
 
     public IEnumerator DamageOverTimeTimer(int damage, float rate, float duration, ObjectTemplate? visual)
     {
@@ -226,17 +264,6 @@ public sealed class Enemy : Component
             moveSpeed /= modifier;
             pendingSpeedModifiers.Remove(modifier);
         }
-    }
-
-    public IEnumerator SinkAndDestroyTimer()
-    {
-        SetKinematic(true);
-        while (Transform.Position.Y > SinkDepth)
-        {
-            Transform.Position -= new Vector3(0, Time.DeltaTime, 0);
-            yield return null;
-        }
-        Pool.Destroy(SceneObject);
     }
 
     /// <summary>

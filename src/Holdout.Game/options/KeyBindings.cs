@@ -128,7 +128,19 @@ public sealed class KeyBindings
         _ => action.ToString().ToUpperInvariant(),
     };
 
-    public static string KeyName(Key key) => key switch
+    public static string KeyName(Key key) => (uint)key < (uint)KeyNames.Length ? KeyNames[(int)key] : NameOf(key);
+
+    // Written once: the hints name their keys every time a panel shows.
+    private static readonly string[] KeyNames = BuildKeyNames();
+
+    private static string[] BuildKeyNames()
+    {
+        var names = new string[(int)Key.Count];
+        for (var i = 0; i < names.Length; i++) names[i] = NameOf((Key)i);
+        return names;
+    }
+
+    private static string NameOf(Key key) => key switch
     {
         >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (key - Key.Alpha0))).ToString(),
         Key.LeftShift => "LEFT SHIFT",

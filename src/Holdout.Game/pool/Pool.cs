@@ -113,6 +113,7 @@ public sealed class Pool : Component
             // Every copy may be out at once: the look-up by name and the scene's roots have room for them all.
             Scene.ReserveNames(copy, container.allInstances.Count);
             Scene.ReserveRoots(++copiesMade);
+            Scene.ReserveRoom(copy);
         }
         return copy;
     }

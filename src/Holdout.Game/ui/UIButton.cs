@@ -20,19 +20,19 @@ public sealed class UIButton : Component, ISelectHandler, IDeselectHandler
 
     public void OnEnter()
     {
-        StartRoutine(ScaleButton(upScale));
+        ScaleTo(upScale);
         PlayUISound(AudioManager.inst.In(this)?.buttonHover);
     }
 
-    public void OnExit() => StartRoutine(ScaleButton(Vector3.One));
+    public void OnExit() => ScaleTo(Vector3.One);
 
     public void OnClickDown()
     {
-        StartRoutine(ScaleButton(Vector3.One));
+        ScaleTo(Vector3.One);
         PlayUISound(AudioManager.inst.In(this)?.buttonClick);
     }
 
-    public void OnClickUp() => StartRoutine(ScaleButton(upScale));
+    public void OnClickUp() => ScaleTo(upScale);
 
     // Only the keys' focus: a click also selects the button, and the pointer's enter has answered that already.
     public void OnSelect()
@@ -50,6 +50,8 @@ public sealed class UIButton : Component, ISelectHandler, IDeselectHandler
     {
         cancelScaling = true;
         Transform.LocalScale = Vector3.One;
+        // Its routines stop for good with the deactivation: their bodies are free for the next ones.
+        foreach (var b in scalings) b.Running = false;
     }
 
     private void PlayUISound(Engine.Audio.AudioClip? clip)
@@ -59,22 +61,78 @@ public sealed class UIButton : Component, ISelectHandler, IDeselectHandler
         audio.Play(audio.uiAudioSource, clip, false);
     }
 
-    private IEnumerator ScaleButton(Vector3 targetScale)
+    // The scale routines' bodies, kept for reuse: a pointer over the buttons starts one at every enter, exit and click.
+    // The first is made with the button, so a screen's first hover makes nothing.
+    private readonly List<Scaling> scalings = new(2);
+
+    public UIButton() => scalings.Add(new Scaling(this));
+
+    private void ScaleTo(Vector3 target)
     {
-        // The running routine sees the flag after this frame's updates and stops; this one moves from the end of the frame.
-        cancelScaling = true;
-        yield return Wait.EndOfFrame;
-        cancelScaling = false;
-        var t = Transform;
-        while (Vector3.DistanceSquared(t.LocalScale, targetScale) >= 1e-10f)
-        {
-            t.LocalScale = Approach.MoveTowards(t.LocalScale, targetScale, Time.DeltaTime);
-            if (cancelScaling)
+        // A routine does not start on a button that is not live; its body would wait for a start that never comes.
+        if (IsDestroyed || SceneObject.Scene == null || !SceneObject.ActiveInHierarchy) return;
+        Scaling? body = null;
+        foreach (var b in scalings)
+            if (!b.Running)
             {
-                cancelScaling = false;
-                yield break;
+                body = b;
+                break;
             }
-            yield return null;
+        if (body == null) scalings.Add(body = new Scaling(this));
+        body.Begin(target);
+        RunRoutine(body);
+    }
+
+    /// <summary>
+    /// The scale routine: a starting one raises the flag that stops the one already running (which sees it after this
+    /// frame's updates), then moves from the end of the frame towards its scale.
+    /// </summary>
+    private sealed class Scaling(UIButton button) : IEnumerator
+    {
+        private Vector3 target;
+        private int step;
+
+        public bool Running;
+
+        public object? Current => step == 1 ? Wait.EndOfFrame : null;
+
+        public void Begin(Vector3 to)
+        {
+            target = to;
+            step = 0;
+            Running = true;
         }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    button.cancelScaling = true;
+                    step = 1;
+                    return true;
+                case 1:
+                    button.cancelScaling = false;
+                    step = 2;
+                    return Move();
+                default:
+                    return Move();
+            }
+        }
+
+        private bool Move()
+        {
+            var t = button.Transform;
+            if (Vector3.DistanceSquared(t.LocalScale, target) >= 1e-10f)
+            {
+                t.LocalScale = Approach.MoveTowards(t.LocalScale, target, button.Time.DeltaTime);
+                if (!button.cancelScaling) return true;
+                button.cancelScaling = false;
+            }
+            Running = false;
+            return false;
+        }
+
+        public void Reset() => step = 0;
     }
 }

@@ -123,6 +123,47 @@ public class SceneTests
         Assert.Null(world.ActiveScene.Find("menu-object"));
     }
 
+    private sealed class Ticker : Component
+    {
+        public int Ticks;
+        protected override void Update() => Ticks++;
+    }
+
+    [Fact]
+    public void APanelBuiltHidden_AllocatesNothingWhenFirstShown()
+    {
+        // A panel of a few hundred parts (more than the lists start with), each with its own name, drawn and ticking,
+        // hidden when the scene is built: the shop of a level, first opened between two waves.
+        const int parts = 300;
+        SceneObject? panel = null;
+        Ticker? last = null;
+        sim.World.Scenes.Register("level", s =>
+        {
+            panel = new SceneObject("panel");
+            for (var i = 0; i < parts; i++)
+            {
+                var part = new SceneObject($"part {i}");
+                part.AddComponent<Holdout.Engine.Rendering.MeshRenderer>();
+                last = part.AddComponent<Ticker>();
+                part.Transform.SetParent(panel.Transform);
+            }
+            panel.SetActive(false);
+            s.Add(panel);
+        });
+        sim.World.Scenes.LoadNow("level");
+        sim.Frames(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        panel!.SetActive(true);
+        sim.Frames(3);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(parts, sim.Scene.Renderables.MeshRenderers.Count);
+        Assert.Equal(3, last!.Ticks);
+        Assert.Same(last.SceneObject, sim.Scene.Find($"part {parts - 1}"));
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void DelayedDestroy_RemovesTheObjectAfterItsDelay()
     {
