@@ -74,9 +74,11 @@ internal sealed class CompileLog : EventListener
         var to = frames[^1].End;
         var all = records.Where(r => r.At >= from && r.At < to).ToArray();
         Array.Sort(all, (a, b) => a.At.CompareTo(b.At));
-        var onThread = all.Count(r => r.OnGameThread && !r.What.StartsWith("threads", StringComparison.Ordinal));
+        var compiles = all.Where(r => r.OnGameThread && !r.What.StartsWith("threads", StringComparison.Ordinal)).ToList();
+        var pauses = all.Where(r => r.What.StartsWith("threads", StringComparison.Ordinal)).ToList();
+        var slow = samples.Count(s => s > slowerThan);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{prefix}: compiles during the frames: {onThread} on the game's thread ({all.Where(r => r.OnGameThread && !r.What.StartsWith("threads", StringComparison.Ordinal)).Sum(r => r.Millis):0.0} ms), {all.Count(r => !r.OnGameThread)} on others ({all.Where(r => !r.OnGameThread).Sum(r => r.Millis):0.0} ms)"));
+            $"{prefix}: during the frames: {compiles.Count} compiles on the game's thread ({compiles.Sum(r => r.Millis):0.0} ms), {all.Count(r => !r.OnGameThread)} on others ({all.Where(r => !r.OnGameThread).Sum(r => r.Millis):0.0} ms), {pauses.Count} pauses of every thread ({pauses.Sum(r => r.Millis):0.0} ms); {slow} frames over {slowerThan:0.#} ms:"));
         for (var i = 0; i < frames.Count && i < samples.Count; i++)
         {
             if (samples[i] <= slowerThan) continue;
