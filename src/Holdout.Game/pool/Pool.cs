@@ -36,9 +36,14 @@ public sealed class Pool : Component
 
     /// <summary>
     /// Compacts the heap once the level and its copies are made: they are old objects before play begins, so the
-    /// collector's first pause in play does not have them all to move (a frame of 10 to 30 ms in the first seconds).
+    /// collector's first pauses in play do not have them all to move (a frame of 10 to 30 ms in the first seconds).
+    /// Each collection moves what lives one generation up: twice brings it to the oldest.
     /// </summary>
-    public static void SettleHeap() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    public static void SettleHeap()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
 
     public static SceneObject Spawn(ObjectTemplate objectToSpawn, Vector3 position, Quaternion rotation) =>
         Live.SpawnObject(objectToSpawn, position, rotation, null);

@@ -73,6 +73,15 @@ public class PoolTests
     }
 
     [Fact]
+    public void CopiesMadeBeforeTheFirstFrame_AreOldObjectsWhenPlayBegins_SoTheCollectorsFirstPauseHasNotThemToMove()
+    {
+        pool.objects.Add(new PoolContainer(spark, 3));
+        sim.Frame();
+        Assert.Equal(3, Container.allInstances.Count);
+        Assert.All(Container.allInstances, copy => Assert.Equal(GC.MaxGeneration, GC.GetGeneration(copy)));
+    }
+
+    [Fact]
     public void Destroy_OfAnObjectNoContainerNames_RemovesItForGood()
     {
         Pool.Spawn(spark, Vector3.Zero, Quaternion.Identity);
