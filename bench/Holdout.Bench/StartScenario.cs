@@ -22,6 +22,8 @@ public sealed class StartScenario : IBenchScenario
         var level = options.Extra.GetValueOrDefault("level", "yard");
         var frames = options.Frames ?? 1200;
         var process = Stopwatch.StartNew();
+        // The bench's own frame code is compiled ahead with the game's, as the program has its own compiled.
+        CodeWarmup.CompileInBackground(typeof(StartScenario).Assembly);
         if (options.Extra.ContainsKey("prejit"))
         {
             var methods = CodeWarmup.Compile(typeof(Enemy).Assembly);
