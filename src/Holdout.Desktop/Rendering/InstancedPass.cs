@@ -113,17 +113,18 @@ public sealed class InstancedPass : IDisposable
         if (instances.Length < total) Array.Resize(ref instances, Math.Max(total, instances.Length * 2));
         for (var i = 0; i < pickedCount; i++)
         {
-            ref readonly var e = ref batches[picked[i]];
+            var entry = picked[i];
+            ref readonly var e = ref batches[entry];
             ref var slot = ref instances[counts[e.Batch]++];
-            slot.Matrix = e.Matrix;
+            slot.Matrix = batches.InstanceMatrix(entry);
             slot.Tint = e.Color;
         }
         for (var i = 0; i < singleCount; i++)
         {
-            ref readonly var e = ref batches[singles[i]];
+            var entry = singles[i];
             ref var slot = ref instances[pickedCount + i];
-            slot.Matrix = e.Matrix;
-            slot.Tint = e.Color;
+            slot.Matrix = batches.InstanceMatrix(entry);
+            slot.Tint = batches[entry].Color;
         }
         ref var identity = ref instances[pickedCount + singleCount];
         identity.Matrix = Matrix4x4.Identity;

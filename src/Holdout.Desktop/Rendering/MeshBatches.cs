@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
+using Holdout.Engine.Animation;
 using Holdout.Engine.Core;
 using Holdout.Engine.Rendering;
 using EngineMesh = Holdout.Engine.Rendering.Mesh;
@@ -37,16 +37,16 @@ public sealed class MeshBatches
             HashCode.Combine(RuntimeHelpers.GetHashCode(Mesh), Lit, Emission, (int)Surface, PatternScale);
     }
 
-    /// <summary>One renderer as drawn this frame.</summary>
+    /// <summary>One renderer as drawn this frame; its matrix is kept apart (<see cref="InstanceMatrix"/>), so the passes' walks over these stay short.</summary>
     public struct Entry
     {
-        public int Batch;
-        /// <summary>In raylib's space, row-vector convention: the per-instance matrix as the shaders read it.</summary>
-        public Matrix4x4 Matrix;
-        public RColor Color;
         /// <summary>The bounding sphere in the game's space.</summary>
         public Vector3 Centre;
         public float Radius;
+        public int Batch;
+        public RColor Color;
+        /// <summary>Where its matrix is: a figure's part by its index in the figures' record, or (complemented) one of the others.</summary>
+        internal int Source;
         public bool Transparent;
         public bool CastsShadow;
     }
@@ -68,16 +68,43 @@ public sealed class MeshBatches
         public int Batch;
     }
 
+    /// <summary>What a figure's part draws, made from its renderer when the figure's record was last read.</summary>
+    private struct Part
+    {
+        /// <summary>Visible, enabled and with a mesh.</summary>
+        public bool Drawn;
+        public EngineMesh? Mesh;
+        public Material? Material;
+        /// <summary>The material's version the batch and colour were made at: a shared material may change on its own.</summary>
+        public int MaterialVersion;
+        public Holdout.Engine.Rendering.Color Tint;
+        public bool Casts;
+        public int Batch;
+        public RColor Color;
+        public bool Transparent, CastsShadow;
+    }
+
     private readonly Dictionary<Key, int> ids = new();
     private readonly StaticMeshes statics = new();
     private Key[] keys = new Key[64];
     private float[] halfDiagonals = new float[64];
     private int[] lastUsed = new int[64];
     private Entry[] entries = new Entry[256];
+    // The matrices of the renderers gathered one by one, by their place among them.
+    private Matrix4x4[] matrices = new Matrix4x4[64];
     private Slot[] slots = new Slot[256];
     private RenderList<MeshRenderer>? list;
-    private int listVersion, slotCount;
+    private int listVersion, tagVersion, slotCount;
     private int count, frame;
+
+    // The renderers no figure draws, by their slot: those are gathered one by one.
+    private int[] loose = new int[64];
+    private int looseCount;
+
+    // The figures' parts by their index in the figures' record, and the record's stamp of each figure when read.
+    private FigureParts? figures;
+    private Part[] parts = new Part[256];
+    private int[] partsRead = new int[64];
 
     /// <summary>Batches numbered so far; batch numbers run below this.</summary>
     public int BatchCount => ids.Count;
@@ -90,14 +117,22 @@ public sealed class MeshBatches
 
     public ref readonly Entry this[int index] => ref entries[index];
 
+    /// <summary>In raylib's space, row-vector convention: the gathered renderer's per-instance matrix as the shaders read it.</summary>
+    public Matrix4x4 InstanceMatrix(int index)
+    {
+        var source = entries[index].Source;
+        return WorldSpace.Mirrored(source >= 0 ? figures!.RenderMatrix(source) : matrices[~source]);
+    }
+
     public ref readonly Key KeyOf(int batch) => ref keys[batch];
 
     /// <summary>
-    /// Collects every visible renderer with a mesh, each static one through its merge. The list is walked by index
-    /// with what each slot held last frame: a renderer's batch is looked up again only when its mesh or surface
-    /// changed, and who is merged only when the list itself changed.
+    /// Collects every visible renderer with a mesh: the figures' parts from the figures' record, placed and side by
+    /// side, each static one through its merge, and the rest one by one. The list is walked by index with what each
+    /// slot held last frame: a renderer's batch is looked up again only when its mesh or surface changed, and who is
+    /// merged only when the list itself changed.
     /// </summary>
-    public void Gather(RenderList<MeshRenderer> renderers)
+    public void Gather(RenderList<MeshRenderer> renderers, FigureParts figureParts)
     {
         frame++;
         if (frame % UnusedFrames == 0) ForgetUnused();
@@ -110,88 +145,142 @@ public sealed class MeshBatches
             Array.Clear(slots, 0, slotCount);
             slotCount = 0;
         }
+        // Placed after the posing already; again here only for what changed since, or a frame drawn without posing.
+        figureParts.Place();
         statics.Check();
-        if (renderers.Version != listVersion || statics.TakeReleased()) Resync(renderers);
+        if (renderers.Version != listVersion || renderers.TagVersion != tagVersion || statics.TakeReleased()) Resync(renderers);
         statics.Rebuild();
 
         count = 0;
         var n = renderers.Count;
         if (entries.Length < n) Array.Resize(ref entries, Math.Max(n, entries.Length * 2));
-        for (var i = 0; i < n; i++)
+        if (matrices.Length < looseCount) Array.Resize(ref matrices, Math.Max(looseCount, matrices.Length * 2));
+        GatherFigures(figureParts);
+        for (var k = 0; k < looseCount; k++)
         {
             // The objects a slot will read are asked of the memory some slots before it is worked on: the scene's
             // objects lie all over the heap, and the gather waits on memory more than it works. The renderer and its
             // transform first; once they are in, what they point at (the material, the parent the matrix is made on).
-            if (i + Lookahead < n)
+            if (k + Lookahead < looseCount)
             {
-                ref readonly var ahead = ref slots[i + Lookahead];
+                ref readonly var ahead = ref slots[loose[k + Lookahead]];
                 Prefetch(ahead.Renderer, RendererBytes);
                 Prefetch(ahead.Transform, TransformBytes);
             }
-            if (i + Lookahead / 2 < n)
+            if (k + Lookahead / 2 < looseCount)
             {
-                ref readonly var near = ref slots[i + Lookahead / 2];
+                ref readonly var near = ref slots[loose[k + Lookahead / 2]];
                 if (near.Renderer is { } next) Prefetch(next.Material, MaterialBytes);
                 if (near.Transform is { } nextTransform) Prefetch(nextTransform.Parent, TransformBytes);
             }
-            if (i + Lookahead / 4 < n)
+            if (k + Lookahead / 4 < looseCount)
             {
-                // A figure's first part works its matrix out up the whole chain: the level above the parent too.
-                ref readonly var nearer = ref slots[i + Lookahead / 4];
+                // A renderer deep in a hierarchy works its matrix out up the whole chain: the level above the parent too.
+                ref readonly var nearer = ref slots[loose[k + Lookahead / 4]];
                 if (nearer.Renderer is { } next) Prefetch(next.Smoothing, SmoothingBytes);
                 if (nearer.Transform?.Parent is { } parent) Prefetch(parent.Parent, TransformBytes);
             }
-            ref var slot = ref slots[i];
-            if (slot.Merged) continue;
+            ref var slot = ref slots[loose[k]];
             var r = slot.Renderer!;
             if (!r.Visible || !r.Enabled || r.Mesh is not { } mesh || mesh.IndexCount == 0) continue;
             var m = r.Material;
             if (!ReferenceEquals(mesh, slot.Mesh) || !ReferenceEquals(m, slot.Material) || m.Lit != slot.Lit || m.Emission != slot.Emission
                 || m.Surface != slot.Surface || m.PatternScale != slot.PatternScale)
             {
-                var e = m.Emission;
-                slot.Batch = BatchOf(new Key(mesh, m.Lit, new Vector3(e.R, e.G, e.B), m.Surface, m.PatternScale));
+                slot.Batch = BatchOf(mesh, m);
                 slot.Mesh = mesh;
                 slot.Material = m;
                 slot.Lit = m.Lit;
-                slot.Emission = e;
+                slot.Emission = m.Emission;
                 slot.Surface = m.Surface;
                 slot.PatternScale = m.PatternScale;
             }
             var batch = slot.Batch;
             Touch(batch);
-            ref var entry = ref entries[count++];
             // The renderer's RenderMatrix, from the transform kept in the slot.
-            var world = slot.Transform!.LocalToWorldMatrix;
+            ref var world = ref matrices[k];
+            world = slot.Transform!.LocalToWorldMatrix;
             if (r.Smoothing is { IsActiveAndEnabled: true } smoothing) world *= smoothing.RenderDelta;
-            entry.Batch = batch;
-            entry.Matrix = WorldSpace.Mirrored(world);
             var colour = m.Color * r.Color;
-            entry.Color = SceneRenderer.ToRaylib(colour);
-            entry.Transparent = colour.A < 0.999f;
-            entry.CastsShadow = r.CastsShadows && m.Lit;
-            // A sphere from the mesh's box and the largest axis scale: loose for long thin parts, never too small.
-            entry.Centre = Vector3.Transform(mesh.BoundsCenter, world);
-            entry.Radius = halfDiagonals[batch] * WorldSpace.MaxScale(world);
+            Fill(ref entries[count++], ~k, batch, world, mesh, SceneRenderer.ToRaylib(colour), colour.A < 0.999f, r.CastsShadows && m.Lit);
         }
+    }
+
+    /// <summary>Every figure's drawn parts, from the record the figures keep: the renderers behind them are read only after a change.</summary>
+    private void GatherFigures(FigureParts figureParts)
+    {
+        if (!ReferenceEquals(figureParts, figures))
+        {
+            figures = figureParts;
+            Array.Clear(partsRead);
+        }
+        if (parts.Length < figureParts.PartCapacity) Array.Resize(ref parts, Math.Max(figureParts.PartCapacity, parts.Length * 2));
+        if (partsRead.Length < figureParts.SlotCount) Array.Resize(ref partsRead, Math.Max(figureParts.SlotCount, partsRead.Length * 2));
+        var need = count + figureParts.PartCapacity;
+        if (entries.Length < need) Array.Resize(ref entries, Math.Max(need, entries.Length * 2));
+        for (var slot = 0; slot < figureParts.SlotCount; slot++)
+        {
+            var partCount = figureParts.PartCount(slot);
+            if (partCount == 0) continue;
+            var first = figureParts.FirstPart(slot);
+            var stamp = figureParts.Stamp(slot);
+            if (partsRead[slot] != stamp)
+            {
+                for (var p = first; p < first + partCount; p++) Read(ref parts[p], figureParts.Renderer(p));
+                partsRead[slot] = stamp;
+            }
+            for (var p = first; p < first + partCount; p++)
+            {
+                ref var part = ref parts[p];
+                if (!part.Drawn) continue;
+                var mesh = part.Mesh!;
+                if (mesh.IndexCount == 0) continue;
+                if (part.Material!.Version != part.MaterialVersion) Look(ref part);
+                Touch(part.Batch);
+                Fill(ref entries[count++], p, part.Batch, figureParts.RenderMatrix(p), mesh, part.Color, part.Transparent, part.CastsShadow);
+            }
+        }
+    }
+
+    /// <summary>A figure's part as its renderer has it now.</summary>
+    private void Read(ref Part part, MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        part.Drawn = r.Visible && r.Enabled && mesh != null;
+        part.Mesh = mesh;
+        part.Material = r.Material;
+        part.Tint = r.Color;
+        part.Casts = r.CastsShadows;
+        if (part.Drawn) Look(ref part);
+    }
+
+    /// <summary>A part's batch and colour from its material.</summary>
+    private void Look(ref Part part)
+    {
+        var m = part.Material!;
+        part.MaterialVersion = m.Version;
+        part.Batch = BatchOf(part.Mesh!, m);
+        var colour = m.Color * part.Tint;
+        part.Color = SceneRenderer.ToRaylib(colour);
+        part.Transparent = colour.A < 0.999f;
+        part.CastsShadow = part.Casts && m.Lit;
+    }
+
+    private void Fill(ref Entry entry, int source, int batch, in Matrix4x4 world, EngineMesh mesh, RColor colour, bool transparent, bool castsShadow)
+    {
+        entry.Batch = batch;
+        entry.Source = source;
+        entry.Color = colour;
+        entry.Transparent = transparent;
+        entry.CastsShadow = castsShadow;
+        // A sphere from the mesh's box and the largest axis scale: loose for long thin parts, never too small.
+        entry.Centre = Vector3.Transform(mesh.BoundsCenter, world);
+        entry.Radius = halfDiagonals[batch] * WorldSpace.MaxScale(world);
     }
 
     private const int Lookahead = 16;
 
-    /// <summary>
-    /// Asks the memory for the first <paramref name="bytes"/> of an object's fields without waiting for them. Only a
-    /// hint: the address is used at once, and a wrong one costs nothing.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(object? o, int bytes)
-    {
-        if (o == null || !Sse.IsSupported) return;
-        // An object's fields start where a box's first field would: its data, read as a byte.
-        var p = (byte*)Unsafe.AsPointer(ref Unsafe.As<StrongBox<byte>>(o).Value);
-        // The object need not start on a cache line: its last byte may lie a line further than its size suggests.
-        for (var k = 0; k < bytes; k += 64) Sse.Prefetch0(p + k);
-        Sse.Prefetch0(p + bytes - 1);
-    }
+    private static void Prefetch(object? o, int bytes) => MemoryHint.Prefetch(o, bytes);
 
     // About how much of each object the gather reads, in bytes from its first field: a transform's pose, parent and
     // world matrix; a renderer's flags, mesh, material and tint; a material's look; a smoothing's shown pose.
@@ -201,17 +290,26 @@ public sealed class MeshBatches
     private void Resync(RenderList<MeshRenderer> renderers)
     {
         listVersion = renderers.Version;
+        tagVersion = renderers.TagVersion;
         var n = renderers.Count;
         if (slots.Length < n) Array.Resize(ref slots, Math.Max(n, slots.Length * 2));
+        if (loose.Length < n) Array.Resize(ref loose, Math.Max(n, loose.Length * 2));
+        var tags = renderers.Tags;
+        looseCount = 0;
         for (var i = 0; i < n; i++)
         {
             var r = renderers[i];
             ref var slot = ref slots[i];
-            if (ReferenceEquals(slot.Renderer, r) && (!slot.Merged || statics.Holds(r))) continue;
-            slot = default;
-            slot.Renderer = r;
-            slot.Transform = r.Transform;
-            slot.Merged = statics.Adopt(r);
+            // A figure's part is drawn from the figure's record.
+            var figurePart = tags[i] != 0;
+            if (!ReferenceEquals(slot.Renderer, r) || (slot.Merged && !statics.Holds(r)))
+            {
+                slot = default;
+                slot.Renderer = r;
+                slot.Transform = r.Transform;
+                slot.Merged = !figurePart && statics.Adopt(r);
+            }
+            if (!slot.Merged && !figurePart) loose[looseCount++] = i;
         }
         if (slotCount > n) Array.Clear(slots, n, slotCount - n);
         slotCount = n;
@@ -224,6 +322,12 @@ public sealed class MeshBatches
         lastUsed[batch] = frame;
         var mesh = keys[batch].Mesh;
         halfDiagonals[batch] = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
+    }
+
+    private int BatchOf(EngineMesh mesh, Material m)
+    {
+        var e = m.Emission;
+        return BatchOf(new Key(mesh, m.Lit, new Vector3(e.R, e.G, e.B), m.Surface, m.PatternScale));
     }
 
     private int BatchOf(in Key key)
@@ -260,7 +364,8 @@ public sealed class MeshBatches
             kept++;
         }
         Array.Clear(keys, kept, total - kept);
-        // The slots' batch numbers are the old ones: each looks its batch up again.
+        // The slots' and parts' batch numbers are the old ones: each looks its batch up again.
         for (var i = 0; i < slotCount; i++) slots[i].Mesh = null;
+        Array.Clear(partsRead);
     }
 }

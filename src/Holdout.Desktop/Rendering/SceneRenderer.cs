@@ -114,7 +114,7 @@ public sealed class SceneRenderer : IDisposable
         var all = scene.Renderables;
         var lighting = SceneLighting.Of(scene);
         var started = ThreadClock.Seconds();
-        batches.Gather(all.MeshRenderers);
+        batches.Gather(all.MeshRenderers, scene.Figures.Parts);
         var gathered = ThreadClock.Seconds() - started;
         UsedShadowMap = ShadowQuality != ShadowQuality.Blobs && shadowPass.IsValid && shader.IsValid;
         if (UsedShadowMap) shadowPass.Render(batches, meshes, Focus(eye, forward), lighting.SunDirectionNormalized);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Holdout.Engine.Core;
+using Holdout.Engine.Scenes;
 
 namespace Holdout.Engine.Animation;
 
@@ -8,10 +9,16 @@ namespace Holdout.Engine.Animation;
 /// Every figure of a scene posed in one pass, once per drawn frame, after the frame's late updates (see
 /// <see cref="World.Presents"/>): each <see cref="CharacterPose"/> holds a slot here for its life, with its pose
 /// state and its joints' transforms in flat arrays kept across frames, and the figures live now are walked in one
-/// loop. A host that draws nothing never runs it, and the joints keep their rest pose.
+/// loop. A host that draws nothing never runs it, and the joints keep their rest pose. Once posed, the figures'
+/// parts are placed (<see cref="Parts"/>), for the renderer to read side by side.
 /// </summary>
 public sealed class FigurePoses
 {
+    internal FigurePoses(Scene scene) => Parts = new FigureParts(this, scene);
+
+    /// <summary>What each figure draws and where, placed after each pass.</summary>
+    public FigureParts Parts { get; }
+
     /// <summary>The joints of one figure, in their slots: its own object first, then the pivots it turns.</summary>
     internal const int Self = 0, Hips = 1, Head = 2, LeftArm = 3, RightArm = 4, LeftLeg = 5, RightLeg = 6, JointsPerFigure = 7;
 
@@ -50,12 +57,14 @@ public sealed class FigurePoses
         var figureJoints = joints.AsSpan(slot * JointsPerFigure, JointsPerFigure);
         figureJoints.Clear();
         Find(ref states[slot], figureJoints, owner.Transform);
+        Parts.Attach(slot, owner.Transform);
         return slot;
     }
 
     internal void Unregister(int slot)
     {
         SetLive(slot, false);
+        Parts.Detach(slot);
         owners[slot] = null;
         animators[slot] = null;
         joints.AsSpan(slot * JointsPerFigure, JointsPerFigure).Clear();
@@ -81,6 +90,14 @@ public sealed class FigurePoses
         }
     }
 
+    /// <summary>Whether the figure's pose turns this transform, so it changes every frame.</summary>
+    internal bool IsJoint(int slot, Transform t)
+    {
+        foreach (ref readonly var j in joints.AsSpan(slot * JointsPerFigure, JointsPerFigure))
+            if (ReferenceEquals(j.T, t)) return true;
+        return false;
+    }
+
     private void Grow(int size)
     {
         Array.Resize(ref states, size);
@@ -92,18 +109,36 @@ public sealed class FigurePoses
         Array.Resize(ref livePlace, size);
     }
 
-    /// <summary>Takes each live figure's parameters and moves its joints on by <paramref name="dt"/> seconds.</summary>
+    /// <summary>Takes each live figure's parameters and moves its joints on by <paramref name="dt"/> seconds, then places every figure's parts.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt)
     {
+        var frame = Parts.Frame;
         for (var i = 0; i < liveCount; i++)
         {
+            if (i + Ahead < liveCount) Prefetch(live[i + Ahead]);
             var slot = live[i];
             var animator = animators[slot] ??= owners[slot]!.SceneObject.GetComponent<Animator>();
-            if (animator == null) continue;
-            ref var s = ref states[slot];
-            StepFigure(ref s, joints.AsSpan(slot * JointsPerFigure, JointsPerFigure), animator, dt * MathF.Max(0f, animator.Speed));
+            if (animator != null)
+            {
+                ref var s = ref states[slot];
+                StepFigure(ref s, joints.AsSpan(slot * JointsPerFigure, JointsPerFigure), animator, dt * MathF.Max(0f, animator.Speed));
+            }
+            // Placed while its joints are still at hand.
+            Parts.Place(slot, frame);
         }
+        // The figures not posed now (a pose switched off) are drawn where they stand.
+        Parts.Place();
+    }
+
+    /// <summary>How many figures ahead the pass asks the memory for what it will read: the figures lie all over the heap.</summary>
+    private const int Ahead = 3;
+
+    private void Prefetch(int slot)
+    {
+        MemoryHint.Prefetch(animators[slot], 96);
+        foreach (ref readonly var j in joints.AsSpan(slot * JointsPerFigure, JointsPerFigure)) MemoryHint.Prefetch(j.T, 160);
+        Parts.Prefetch(slot);
     }
 
     private static void StepFigure(ref FigureState s, Span<PoseJoint> j, Animator animator, float dt)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Holdout.Engine.Animation;
 
 namespace Holdout.Engine.Core;
 
@@ -39,19 +40,55 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; PoseVersion++; Interlocked.Increment(ref poseEpoch); }
+        set { localPosition = value; PoseChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); PoseVersion++; Interlocked.Increment(ref poseEpoch); }
+        set { localRotation = Quaternion.Normalize(value); PoseChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; PoseVersion++; Interlocked.Increment(ref poseEpoch); }
+        set { localScale = value; PoseChanged(); }
+    }
+
+    private void PoseChanged()
+    {
+        PoseVersion++;
+        Interlocked.Increment(ref poseEpoch);
+        // A figure reads the poses of its joints afresh each frame; any other part of it keeps its pose on record.
+        if (Figure != null && !FigureJoint) Figure.Changed(FigureSlot);
+    }
+
+    // The figure whose drawn parts this transform is one of (see FigureParts), and whether the figure reads its pose
+    // afresh each frame (the figure's own object and its joints) rather than keeping it on record.
+    internal FigureParts? Figure;
+    internal int FigureSlot;
+    internal bool FigureJoint;
+
+    /// <summary>Tells the figure this transform belongs to, if any, that what it draws here has changed.</summary>
+    internal void DrawingChanged() => Figure?.Changed(FigureSlot);
+
+    /// <summary>
+    /// The pose relative to the parent as a matrix (row-vector convention): the world matrix is made of these. Scale,
+    /// then turn, then move, written out: the rows of the turn scaled, the position below, as the three matrices'
+    /// product would give them without its multiplications by 0 and 1.
+    /// </summary>
+    internal Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(localRotation);
+            var s = localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+            return m;
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -122,8 +159,7 @@ public sealed class Transform
         var parentStamp = parent?.RefreshWorld() ?? 0;
         checkedEpoch = poseEpoch;
         if (worldPoseVersion == PoseVersion && ReferenceEquals(worldParent, parent) && worldParentStamp == parentStamp) return worldStamp;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                    Matrix4x4.CreateTranslation(localPosition);
+        var local = LocalMatrix;
         world = parent == null ? local : local * parent.world;
         worldPoseVersion = PoseVersion;
         worldParent = parent;
@@ -194,6 +230,9 @@ public sealed class Transform
         var worldScale = LossyScale;
         var wasActive = SceneObject.ActiveInHierarchy;
 
+        // A figure this leaves or joins draws other parts from now on.
+        DrawingChanged();
+        newParent?.DrawingChanged();
         var scene = SceneObject.Scene;
         var wasRoot = parent == null;
         parent?.children.Remove(this);
@@ -239,6 +278,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
+        DrawingChanged();
         parent?.children.Remove(this);
         parent = null;
         Interlocked.Increment(ref poseEpoch);

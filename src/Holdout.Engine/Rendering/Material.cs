@@ -17,19 +17,28 @@ public sealed class Material
     }
 
     public string Name { get; set; } = "Material";
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get => color; set { color = value; Version++; } }
 
     /// <summary>False: drawn at its colour whatever the light (markers, trails, the view cone).</summary>
-    public bool Lit { get; set; } = true;
+    public bool Lit { get => lit; set { lit = value; Version++; } }
 
     /// <summary>Added to the lit colour; black adds nothing.</summary>
-    public Color Emission { get; set; } = Color.Black;
+    public Color Emission { get => emission; set { emission = value; Version++; } }
 
     /// <summary>The pattern drawn over the colour.</summary>
-    public SurfaceKind Surface { get; set; } = SurfaceKind.Plain;
+    public SurfaceKind Surface { get => surface; set { surface = value; Version++; } }
 
     /// <summary>World units per repeat of the pattern: larger spreads it out.</summary>
-    public float PatternScale { get; set; } = 1f;
+    public float PatternScale { get => patternScale; set { patternScale = value; Version++; } }
+
+    /// <summary>Moves on every change of the look, so a reader that keeps what it made of the material sees when to look again.</summary>
+    public int Version { get; private set; }
+
+    private Color color = Color.White;
+    private bool lit = true;
+    private Color emission = Color.Black;
+    private SurfaceKind surface = SurfaceKind.Plain;
+    private float patternScale = 1f;
 
     /// <summary>Opacity, the colour's alpha.</summary>
     public float Opacity

@@ -5,7 +5,18 @@ namespace Holdout.Engine.Rendering;
 /// <summary>Holds the mesh its object's <see cref="MeshRenderer"/> draws.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            // A figure keeps the meshes its parts draw on record.
+            SceneObject?.Transform.DrawingChanged();
+        }
+    }
+
+    private Mesh? mesh;
 
     internal override void OnAttached()
     {

@@ -15,27 +15,39 @@ public sealed class MeshRenderer : Component
     private bool filterSearched;
 
     /// <summary>A filter joined this renderer's object: the next mesh lookup finds it.</summary>
-    internal void FilterAttached() => filterSearched = false;
+    internal void FilterAttached()
+    {
+        filterSearched = false;
+        Changed();
+    }
 
-    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
+    public PrimitiveShape Shape { get => shape; set { shape = value; Changed(); } }
 
     /// <summary>The surface. A fresh white lit material per renderer unless one is assigned.</summary>
-    public Material Material { get; set; } = new();
+    public Material Material { get => material; set { material = value; Changed(); } }
 
     /// <summary>This renderer's tint, multiplied with the material's colour. White leaves the material as it is.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get => color; set { color = value; Changed(); } }
 
     /// <summary>False: the renderer is skipped (the object still exists).</summary>
-    public bool Visible { get; set; } = true;
+    public bool Visible { get => visible; set { visible = value; Changed(); } }
 
     /// <summary>False: the sun's shadow map leaves it out (floors, decals, glows).</summary>
-    public bool CastsShadows { get; set; } = true;
+    public bool CastsShadows { get => castsShadows; set { castsShadows = value; Changed(); } }
 
     /// <summary>
     /// Level geometry that never moves, changes or hides (floors, walls, scenery): the window may merge it with the
     /// rest of its look into a few meshes. A static renderer that does change after all is drawn on its own from then on.
     /// </summary>
     public bool IsStatic { get; set; }
+
+    private PrimitiveShape shape = PrimitiveShape.Box;
+    private Material material = new();
+    private Color color = Color.White;
+    private bool visible = true, castsShadows = true;
+
+    // A figure keeps what its parts draw on record until one of them says it changed.
+    private void Changed() => SceneObject?.Transform.DrawingChanged();
 
     /// <summary>The colour that is drawn: material colour times tint.</summary>
     public Color FinalColor => Material.Color * Color;
@@ -77,7 +89,12 @@ public sealed class MeshRenderer : Component
     {
         Smoothing = SceneObject.GetComponentInParent<SmoothedPose>();
         Scene.Renderables.MeshRenderers.Add(this);
+        Changed();
     }
 
-    protected override void OnDeactivate() => Scene.Renderables.MeshRenderers.Remove(this);
+    protected override void OnDeactivate()
+    {
+        Scene.Renderables.MeshRenderers.Remove(this);
+        Changed();
+    }
 }

@@ -36,6 +36,7 @@ public sealed class Scene
         BuildIndex = buildIndex;
         Physics = new PhysicsWorld(this);
         Events = new EventSystem(this);
+        Figures = new FigurePoses(this);
     }
 
     public World World { get; }
@@ -47,7 +48,7 @@ public sealed class Scene
     public SceneRenderables Renderables { get; } = new();
 
     /// <summary>The scene's figures, posed in one pass per drawn frame.</summary>
-    public FigurePoses Figures { get; } = new();
+    public FigurePoses Figures { get; }
 
     /// <summary>Routes the pointers and the focus to this scene's user interface.</summary>
     public EventSystem Events { get; }

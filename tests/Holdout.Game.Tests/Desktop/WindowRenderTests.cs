@@ -245,6 +245,95 @@ public class WindowRenderTests
         Assert.True(differing < merged.pixels.Length / 2000, $"{differing} of {merged.pixels.Length} pixels differ");
     }
 
+    /// <summary>
+    /// A posed figure in front of the camera, as an enemy is built: a smoothed root, the posed model, its hips joint with
+    /// a torso on a shared material and a head with a material of its own.
+    /// </summary>
+    private static MeshRenderer BuildFigure(Engine.Scenes.Scene scene, Material torsoMaterial)
+    {
+        var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>().BackgroundColor = Color.Black;
+        eye.Transform.Position = new Vector3(0, 1.2f, -4);
+        eye.Transform.LookAt(new Vector3(0, 1.2f, 0));
+        scene.Add(eye);
+        var root = new SceneObject("Enemy");
+        root.AddComponent<SmoothedPose>();
+        var model = new SceneObject("Model");
+        model.Transform.SetParent(root.Transform, false);
+        model.AddComponent<Engine.Animation.CharacterPose>();
+        var hips = new SceneObject(Engine.Animation.CharacterPose.HipsJoint);
+        hips.Transform.SetParent(model.Transform, false);
+        hips.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
+        var torso = new SceneObject("Torso");
+        torso.Transform.SetParent(hips.Transform, false);
+        torso.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        torso.Transform.LocalScale = new Vector3(0.8f, 0.7f, 0.4f);
+        var drawn = torso.AddComponent(new MeshRenderer { Material = torsoMaterial });
+        var head = new SceneObject(Engine.Animation.CharacterPose.HeadJoint);
+        head.Transform.SetParent(hips.Transform, false);
+        head.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
+        var face = new SceneObject("HeadMesh");
+        face.Transform.SetParent(head.Transform, false);
+        face.Transform.LocalScale = new Vector3(0.4f);
+        face.AddComponent(new MeshRenderer { Shape = PrimitiveShape.Sphere, Material = new Material("skin", new Color(0.9f, 0.7f, 0.5f), lit: false) });
+        scene.Add(root);
+        return drawn;
+    }
+
+    [WindowTheory]
+    [InlineData("recoloured")]
+    [InlineData("hidden")]
+    [InlineData("given another material")]
+    [InlineData("its shared material recoloured")]
+    [InlineData("moved on its joint")]
+    [InlineData("switched off")]
+    [InlineData("recoloured while the game is paused")]
+    public void AFiguresPart_ChangedAfterItWasDrawn_IsDrawnChangedOnTheNextFrame(string change)
+    {
+        const int frames = 5;
+        void Change(World world, MeshRenderer torso)
+        {
+            switch (change)
+            {
+                case "recoloured" or "recoloured while the game is paused": torso.Color = new Color(0.1f, 0.9f, 0.2f); break;
+                case "hidden": torso.Visible = false; break;
+                case "given another material": torso.Material = new Material("blue", new Color(0.1f, 0.2f, 0.9f), lit: false); break;
+                case "its shared material recoloured": torso.Material.Color = new Color(0.9f, 0.9f, 0.1f); break;
+                case "moved on its joint": torso.Transform.LocalPosition += new Vector3(0.7f, 0, 0); break;
+                case "switched off": torso.SceneObject.SetActive(false); break;
+            }
+        }
+        // changeAt: the frame whose start makes the change (-1: before the first frame, none: never).
+        Raylib_cs.Color[] Picture(int changeAt)
+        {
+            MeshRenderer torso = null!;
+            var (_, _, pixels) = Render("figure", scene =>
+            {
+                torso = BuildFigure(scene, new Material("shirt", new Color(0.9f, 0.1f, 0.1f), lit: false));
+                if (changeAt < 0) Change(scene.World, torso);
+            }, frames, (world, window) =>
+            {
+                var frame = 0;
+                window.FrameStarting += () =>
+                {
+                    // Paused from the frame before: the last frame is drawn without a pass of the poses.
+                    if (change.Contains("paused") && frame == changeAt - 1) world.Pause();
+                    if (frame++ == changeAt) Change(world, torso);
+                };
+            }, out _);
+            return pixels;
+        }
+
+        var unchanged = Picture(changeAt: int.MaxValue);
+        var changedLate = Picture(changeAt: frames - 1);
+        var changedFromTheStart = Picture(changeAt: -1);
+
+        // The change shows, and the frame after it looks as if the figure had been built that way.
+        Assert.True(Differing(unchanged, changedFromTheStart) > 1000, "the change should be plain to see");
+        var stale = Differing(changedLate, changedFromTheStart);
+        Assert.True(stale == 0, $"{stale} pixels still show the figure as it was before the change");
+    }
+
     [WindowFact]
     public void EmptyWeaponSlots_ReadAsSlotsOfTheHud_NotAsHolesOntoTheArena()
     {
