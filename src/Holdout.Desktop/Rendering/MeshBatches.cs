@@ -214,8 +214,8 @@ public sealed class MeshBatches
             figures = figureParts;
             Array.Clear(partsRead);
         }
-        if (parts.Length < figureParts.PartCapacity) Array.Resize(ref parts, Math.Max(figureParts.PartCapacity, parts.Length * 2));
-        if (partsRead.Length < figureParts.SlotCount) Array.Resize(ref partsRead, Math.Max(figureParts.SlotCount, partsRead.Length * 2));
+        if (parts.Length < figureParts.PartCapacity) Array.Resize(ref parts, figureParts.PartCapacity);
+        if (partsRead.Length < figureParts.SlotCapacity) Array.Resize(ref partsRead, figureParts.SlotCapacity);
         var need = count + figureParts.PartCapacity;
         if (entries.Length < need) Array.Resize(ref entries, Math.Max(need, entries.Length * 2));
         for (var slot = 0; slot < figureParts.SlotCount; slot++)

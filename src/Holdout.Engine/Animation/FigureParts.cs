@@ -54,6 +54,9 @@ public sealed class FigureParts
     /// <summary>Figure slots in use or free; a free one, or a figure with nothing live to draw, has no parts.</summary>
     public int SlotCount => slotCount;
 
+    /// <summary>Slots there is room for: every slot runs below this.</summary>
+    public int SlotCapacity => roots.Length;
+
     /// <summary>Moves whenever the figure's record is read again from its objects: what a reader made of its parts is stale.</summary>
     public int Stamp(int slot) => stamps[slot];
 
@@ -72,6 +75,16 @@ public sealed class FigureParts
     /// smoothing, as its renderer's <see cref="MeshRenderer.RenderMatrix"/> gives it.
     /// </summary>
     public ref readonly Matrix4x4 RenderMatrix(int part) => ref partMatrices[part];
+
+    /// <summary>Room for so many figures with so many transforms and renderers between them, each block with its room to grow.</summary>
+    internal void Reserve(int figures, int nodes, int parts)
+    {
+        if (roots.Length < figures) Grow(figures);
+        var nodesWanted = nodes + nodes / 2 + 8 * figures;
+        if (nodeTransforms.Length < nodesWanted) GrowNodes(nodesWanted);
+        var partsWanted = parts + parts / 2 + 8 * figures;
+        if (partRenderers.Length < partsWanted) GrowParts(partsWanted);
+    }
 
     internal void Attach(int slot, Transform root)
     {

@@ -90,6 +90,24 @@ public sealed class FigurePoses
         }
     }
 
+    // Figures made ahead of the most that may be out at once, and the objects and renderers they may hold between them.
+    private int roomFigures, roomObjects, roomParts;
+
+    /// <summary>
+    /// Room for <paramref name="figures"/> more figures, holding up to <paramref name="objects"/> objects and
+    /// <paramref name="parts"/> renderers between them: a pool that makes its copies ahead calls it (through the
+    /// scene), so bringing them to life in play grows nothing.
+    /// </summary>
+    internal void Reserve(int figures, int objects, int parts)
+    {
+        if (figures <= 0) return;
+        roomFigures += figures;
+        roomObjects += objects;
+        roomParts += parts;
+        if (states.Length < roomFigures) Grow(roomFigures);
+        Parts.Reserve(roomFigures, roomObjects, roomParts);
+    }
+
     /// <summary>Whether the figure's pose turns this transform, so it changes every frame.</summary>
     internal bool IsJoint(int slot, Transform t)
     {

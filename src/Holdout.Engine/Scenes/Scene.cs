@@ -192,11 +192,12 @@ public sealed class Scene
         r.Particles.Reserve(counts.Particles);
         r.Shadows.Reserve(counts.Shadows);
         r.Canvases.Reserve(counts.Canvases);
+        Figures.Reserve(counts.Figures, counts.Objects, counts.Meshes);
     }
 
     private struct RoomCounts
     {
-        public int Components, Updates, FixedSteps, LateUpdates, Meshes, Lines, Particles, Shadows, Canvases;
+        public int Components, Updates, FixedSteps, LateUpdates, Meshes, Lines, Particles, Shadows, Canvases, Figures, Objects;
     }
 
     private static void Count(SceneObject obj, ref RoomCounts counts)
@@ -217,8 +218,10 @@ public sealed class Scene
                 case ParticleSystem: counts.Particles++; break;
                 case BlobShadow: counts.Shadows++; break;
                 case Canvas: counts.Canvases++; break;
+                case CharacterPose: counts.Figures++; break;
             }
         }
+        counts.Objects++;
         var t = obj.Transform;
         for (var i = 0; i < t.ChildCount; i++) Count(t.Children[i].SceneObject, ref counts);
     }
