@@ -48,6 +48,16 @@ public sealed class EnemySpawner : Component
     {
         var level = GameManager.inst.In(this)?.level;
         if (level != null) waves = level.waves;
+        // Room for the biggest wave's spawn list and its enemies (the boss among them), so no wave grows them in play.
+        var most = 0;
+        foreach (var w in waves)
+        {
+            var count = w.boss.spawnBoss ? 1 : 0;
+            foreach (var t in w.enemyTypes) count += t.amountToSpawn;
+            most = Math.Max(most, count);
+        }
+        enemiesToSpawn.EnsureCapacity(most);
+        curEnemies.EnsureCapacity(most);
     }
 
     public void SetNewWave()

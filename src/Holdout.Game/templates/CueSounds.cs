@@ -24,20 +24,21 @@ public static class CueSounds
     public const string PickupAmmo = "pickup_ammo";
     public const string PickupWeapon = "pickup_weapon";
 
+    // Lambdas rather than method groups inside them: a method group converted in a lambda is a new delegate at every call.
     private static readonly Dictionary<string, Func<AudioClip>> Builders = new(StringComparer.Ordinal)
     {
-        [Denied] = () => SoundLibrary.Get(Denied, BuildDenied),
-        [Purchase] = () => SoundLibrary.Get(Purchase, BuildPurchase),
-        [Heartbeat] = () => SoundLibrary.Get(Heartbeat, BuildHeartbeat),
-        [CountdownTick] = () => SoundLibrary.Get(CountdownTick, BuildTick),
+        [Denied] = () => SoundLibrary.Get(Denied, static () => BuildDenied()),
+        [Purchase] = () => SoundLibrary.Get(Purchase, static () => BuildPurchase()),
+        [Heartbeat] = () => SoundLibrary.Get(Heartbeat, static () => BuildHeartbeat()),
+        [CountdownTick] = () => SoundLibrary.Get(CountdownTick, static () => BuildTick()),
         [WaveStart] = () => SoundLibrary.WaveStart,
-        [WaveClear] = () => SoundLibrary.Get(WaveClear, BuildWaveClear),
-        [Boss] = () => SoundLibrary.Get(Boss, BuildBoss),
+        [WaveClear] = () => SoundLibrary.Get(WaveClear, static () => BuildWaveClear()),
+        [Boss] = () => SoundLibrary.Get(Boss, static () => BuildBoss()),
         [Reload] = () => SoundLibrary.Reload,
         [Victory] = () => SoundLibrary.Victory,
         [Defeat] = () => SoundLibrary.Defeat,
-        [PickupHealth] = () => SoundLibrary.Get(PickupHealth, BuildHealth),
-        [PickupAmmo] = () => SoundLibrary.Get(PickupAmmo, BuildAmmo),
+        [PickupHealth] = () => SoundLibrary.Get(PickupHealth, static () => BuildHealth()),
+        [PickupAmmo] = () => SoundLibrary.Get(PickupAmmo, static () => BuildAmmo()),
         [PickupWeapon] = () => SoundLibrary.Pickup,
     };
 

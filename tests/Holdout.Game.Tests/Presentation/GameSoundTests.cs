@@ -80,4 +80,16 @@ public class GameSoundTests
         // A moment that borrows another's sound tells the player nothing new.
         Assert.Single(CueSounds.Names, other => ReferenceEquals(CueSounds.Get(other), clip));
     }
+
+    [Theory]
+    [MemberData(nameof(CueNames))]
+    public void EveryCue_OnceMade_IsHandedOutWithoutAllocating(string name)
+    {
+        // A countdown ticks every second, a pickup sounds at every pick: the frame asks for its cue each time.
+        var clip = CueSounds.Get(name);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = CueSounds.Get(name);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(clip, again);
+    }
 }
