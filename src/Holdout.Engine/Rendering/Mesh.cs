@@ -163,6 +163,17 @@ public sealed class Mesh
             throw new ArgumentException($"Mesh '{Name}': {length} {what} for {vertexCount} vertices.");
     }
 
+    /// <summary>
+    /// Room for <paramref name="vertexCount"/> vertices (their normals too) and <paramref name="indexCount"/> indices,
+    /// made now: a mesh rebuilt every frame to a size that varies (the view cone meeting more edges) grows no array in play.
+    /// </summary>
+    public void Reserve(int vertexCount, int indexCount)
+    {
+        Ensure(ref vertices, vertexCount);
+        Ensure(ref normals, vertexCount);
+        Ensure(ref triangles, indexCount);
+    }
+
     private static void Ensure<T>(ref T[] buffer, int needed)
     {
         if (buffer.Length >= needed) return;

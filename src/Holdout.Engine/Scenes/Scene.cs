@@ -186,6 +186,7 @@ public sealed class Scene
         updates.Reserve(counts.Updates);
         fixedSteps.Reserve(counts.FixedSteps);
         lateUpdates.Reserve(counts.LateUpdates);
+        ColliderRoom += counts.Colliders;
         var r = Renderables;
         r.MeshRenderers.Reserve(counts.Meshes);
         r.Lines.Reserve(counts.Lines);
@@ -195,9 +196,15 @@ public sealed class Scene
         Figures.Reserve(counts.Figures, counts.Objects, counts.Meshes);
     }
 
+    /// <summary>
+    /// Colliders the scene may hold at once: those it was built with and those of the pool's copies (see
+    /// <see cref="ReserveRoom"/>), live or not; a query's own lists can be sized by it.
+    /// </summary>
+    public int ColliderRoom { get; private set; }
+
     private struct RoomCounts
     {
-        public int Components, Updates, FixedSteps, LateUpdates, Meshes, Lines, Particles, Shadows, Canvases, Figures, Objects;
+        public int Components, Updates, FixedSteps, LateUpdates, Meshes, Lines, Particles, Shadows, Canvases, Figures, Objects, Colliders;
     }
 
     private static void Count(SceneObject obj, ref RoomCounts counts)
@@ -218,6 +225,7 @@ public sealed class Scene
                 case ParticleSystem: counts.Particles++; break;
                 case BlobShadow: counts.Shadows++; break;
                 case Canvas: counts.Canvases++; break;
+                case Collider: counts.Colliders++; break;
                 case CharacterPose: counts.Figures++; break;
             }
         }

@@ -1,5 +1,7 @@
+using System.Collections;
 using Holdout.Engine.Core;
 using Holdout.Engine.Physics;
+using Holdout.Engine.Routines;
 
 namespace Holdout.Game;
 
@@ -22,7 +24,19 @@ public sealed class Pickup : Component
 
     public void SetWeapon(Weapon weapon) => weaponToGive = weapon;
 
-    protected override void OnActivate() => creationTime = Time.TimeAsDouble;
+    private bool collected;
+
+    // Collected, it goes at the end of the frame, as a destroyed object would: back to the pool, whose copies the
+    // spawner hands out, or for good when it came from elsewhere (a weapon the player dropped).
+    private readonly Leaving leaving;
+
+    public Pickup() => leaving = new Leaving(this);
+
+    protected override void OnActivate()
+    {
+        creationTime = Time.TimeAsDouble;
+        collected = false;
+    }
 
     protected override void BeforeFirstFrame()
     {
@@ -31,11 +45,35 @@ public sealed class Pickup : Component
 
     protected override void OnTriggerContact(Collider other)
     {
-        if (Time.TimeAsDouble - creationTime + TimeTolerance < GraceSeconds) return;
+        if (collected || Time.TimeAsDouble - creationTime + TimeTolerance < GraceSeconds) return;
         if (!other.SceneObject.CompareTag("Player")) return;
         if (!GiveTo(Player.inst)) return;
         FeedbackSounds.PickedUp(this, type);
-        Destroy(SceneObject);
+        collected = true;
+        RunRoutine(leaving.Begin());
+    }
+
+    /// <summary>Waits for the end of the frame, then hands the pickup back; one per pickup, reused.</summary>
+    private sealed class Leaving(Pickup pickup) : IEnumerator
+    {
+        private int step;
+
+        public object? Current => step == 1 ? Wait.EndOfFrame : null;
+
+        public Leaving Begin()
+        {
+            step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (step++ == 0) return true;
+            Pool.Destroy(pickup.SceneObject);
+            return false;
+        }
+
+        public void Reset() => step = 0;
     }
 
     /// <summary>Hands the contents to the player; false when there was nothing to give, so the pickup stays.</summary>

@@ -12,6 +12,14 @@ public sealed class PickupHighlightPingPong : Component
 
     private float targetY = Low;
 
+    // A pickup handed out again by the pool bobs from the top, as a new one does.
+    protected override void OnActivate()
+    {
+        targetY = Low;
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new System.Numerics.Vector3(p.X, 0f, p.Z);
+    }
+
     protected override void Update()
     {
         var p = Transform.LocalPosition;

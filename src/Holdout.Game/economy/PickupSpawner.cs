@@ -12,6 +12,17 @@ public sealed class PickupSpawner : Component
     public float spawnRateRandomness;
     private float nextSpawnTime;
 
+    /// <summary>
+    /// Copies of every kind made with the level, one for each spawn point (a pickup waiting at each before any is
+    /// picked up); the pool makes more if more lie in the arena at once. A pickup is some thirty parts: built in the
+    /// middle of a wave it made several kilobytes.
+    /// </summary>
+    protected override void BeforeFirstFrame()
+    {
+        if (Pool.inst.In(this) is not { } pool) return;
+        foreach (var t in pickups) pool.SpawnSetOfPoolObjects(t, pickupSpawnPoints.Length);
+    }
+
     protected override void Update()
     {
         var flow = GameManager.inst.In(this);
@@ -25,6 +36,7 @@ public sealed class PickupSpawner : Component
         var point = pickupSpawnPoints[Random.Range(0, pickupSpawnPoints.Length)];
         var template = pickups[Random.Range(0, pickups.Length)];
         var offset = new Vector3(Random.Range(-1f, 1f), 0f, Random.Range(-1f, 1f));
-        Instantiate(template, point.Transform.Position + offset, Quaternion.Identity);
+        if (Pool.inst.In(this) != null) Pool.Spawn(template, point.Transform.Position + offset, Quaternion.Identity);
+        else Instantiate(template, point.Transform.Position + offset, Quaternion.Identity);
     }
 }

@@ -160,12 +160,13 @@ public sealed class FieldOfView : Component
     }
 
     /// <summary>
-    /// Room in the search's lists for every body and static collider of the scene, made when the scene has grown (the
-    /// pool filled for a wave), so a horde closing in on the player never grows a list in the middle of a wave.
+    /// Room in the search's lists for every body and static collider of the scene, those of objects not live yet (the
+    /// pool's copies) among them, so a horde closing in on the player never grows a list in the middle of a wave.
     /// </summary>
     private void MakeRoom(List<SceneObject> targets)
     {
-        var room = Physics.BodyCount + Physics.StaticColliderCount;
+        // The scene's colliders and the pool's copies', counted as they were made, hold it from the first search on.
+        var room = Math.Max(Physics.BodyCount + Physics.StaticColliderCount, Scene.ColliderRoom);
         if (inRange.Capacity >= room) return;
         inRange.EnsureCapacity(room);
         ordered.EnsureCapacity(room);
@@ -234,6 +235,7 @@ public sealed class FieldOfView : Component
         RememberPose();
         fanBuilt = true;
 
+        ReserveFan(stepCount);
         var stepAngle = viewAngle / stepCount;
         var yaw = Transform.EulerAngles.Y;
         viewPoints.Clear();
@@ -277,6 +279,25 @@ public sealed class FieldOfView : Component
             Array.Fill(upNormals, Vector3.UnitY);
         }
         viewMesh.SetNormals(upNormals.AsSpan(0, vertices.Count));
+    }
+
+    /// <summary>
+    /// Room for the largest fan of this many steps (every step meeting an edge adds two points to its ray's), made at
+    /// the first build: a fan that meets more edges as enemies crowd in grows nothing in the middle of a wave.
+    /// </summary>
+    private void ReserveFan(int stepCount)
+    {
+        var points = 3 * stepCount + 1;
+        if (viewPoints.Capacity >= points) return;
+        viewPoints.EnsureCapacity(points);
+        vertices.EnsureCapacity(points + 1);
+        triangles.EnsureCapacity(3 * (points - 1));
+        viewMesh.Reserve(points + 1, 3 * (points - 1));
+        if (upNormals.Length < points + 1)
+        {
+            upNormals = new Vector3[points + 1];
+            Array.Fill(upNormals, Vector3.UnitY);
+        }
     }
 
     /// <summary>Positions count as equal when the squares of their differences sum below 1e-10.</summary>

@@ -143,6 +143,9 @@ public static class PickupTemplates
     {
         public const float DegreesPerSecond = 90f;
 
+        // A pickup handed out again by the pool starts turned as a new one does.
+        protected override void OnActivate() => Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+
         protected override void Update() =>
             Transform.LocalRotation *= EulerMath.FromEuler(0, DegreesPerSecond * Time.DeltaTime, 0);
     }
