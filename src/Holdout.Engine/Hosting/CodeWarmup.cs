@@ -105,8 +105,9 @@ public static class CodeWarmup
             if (type.ContainsGenericParameters) continue;
             foreach (var method in type.GetMethods(All))
                 if (Compilable(method)) methods.Add(method);
+            // Static constructors too: compiling one does not run it, and a first shot or pose runs a few.
             foreach (var constructor in type.GetConstructors(All))
-                if (!constructor.IsStatic && Compilable(constructor)) methods.Add(constructor);
+                if (Compilable(constructor)) methods.Add(constructor);
         }
         // Then the generic methods they call, as instantiated there, which no list of methods holds.
         var generics = new List<MethodBase>();

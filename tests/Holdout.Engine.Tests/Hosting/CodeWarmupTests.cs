@@ -33,6 +33,20 @@ public sealed class CodeWarmupTests
         public readonly int Value => Amount;
     }
 
+    // A table made by its type's static constructor the first time it is read, as a flash's material is.
+    private static class Table
+    {
+        public static readonly int[] Steps = Make(4);
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static int[] Make(int count)
+        {
+            var steps = new int[count];
+            for (var i = 0; i < count; i++) steps[i] = i * i;
+            return steps;
+        }
+    }
+
     private static class Fixtures
     {
         [MethodImpl(MethodImplOptions.NoInlining)]
@@ -58,9 +72,9 @@ public sealed class CodeWarmupTests
     }
 
     [Fact]
-    public void Compile_LeavesNothingToCompileAtFirstCall_ForInterfaceImplementationsRoutinesAndGenericCallSites()
+    public void Compile_LeavesNothingToCompileAtFirstCall_ForInterfaceImplementationsRoutinesGenericCallSitesAndStaticConstructors()
     {
-        CodeWarmup.CompileTypes(typeof(PairCheck), typeof(Fixtures));
+        CodeWarmup.CompileTypes(typeof(PairCheck), typeof(Fixtures), typeof(Table));
         var slots = new[] { new Slot { Amount = 3 }, new Slot { Amount = 7 } };
         var into = new List<Slot>(4);
         IPairCheck check = new PairCheck();
@@ -70,10 +84,12 @@ public sealed class CodeWarmupTests
         var steps = Fixtures.Steps(2);
         var stepped = steps.MoveNext() && steps.MoveNext() && !steps.MoveNext();
         var largest = Fixtures.LargestSlot(slots, into);
+        var lastStep = Table.Steps[3];
         var compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
 
         Assert.True(accepted && stepped);
         Assert.Equal(7, largest);
+        Assert.Equal(9, lastStep);
         Assert.Equal(0, compiled);
     }
 }
