@@ -97,9 +97,10 @@ public sealed class MeshBatches
     private int listVersion, tagVersion, slotCount;
     private int count, frame;
 
-    // The renderers no figure draws, by their slot: those are gathered one by one.
-    private int[] loose = new int[64];
-    private int looseCount;
+    // What the gather walks, in the list's order: a figure's part by its number in the figures' record, or (complemented)
+    // the slot of a renderer gathered one by one; the merged ones are left out.
+    private int[] order = new int[64];
+    private int orderCount;
 
     // The figures' parts by their index in the figures' record, and the record's stamp of each figure when read.
     private FigureParts? figures;
@@ -127,10 +128,10 @@ public sealed class MeshBatches
     public ref readonly Key KeyOf(int batch) => ref keys[batch];
 
     /// <summary>
-    /// Collects every visible renderer with a mesh: the figures' parts from the figures' record, placed and side by
-    /// side, each static one through its merge, and the rest one by one. The list is walked by index with what each
-    /// slot held last frame: a renderer's batch is looked up again only when its mesh or surface changed, and who is
-    /// merged only when the list itself changed.
+    /// Collects every visible renderer with a mesh: the figures' parts from the figures' record, already placed, each
+    /// static one through its merge, and the rest one by one from their objects. The list is walked in its order with
+    /// what each slot held last frame: a renderer's batch is looked up again only when its mesh or surface changed, and
+    /// who is merged or drawn by a figure only when the list or its tags changed.
     /// </summary>
     public void Gather(RenderList<MeshRenderer> renderers, FigureParts figureParts)
     {
@@ -154,60 +155,74 @@ public sealed class MeshBatches
         count = 0;
         var n = renderers.Count;
         if (entries.Length < n) Array.Resize(ref entries, Math.Max(n, entries.Length * 2));
-        if (matrices.Length < looseCount) Array.Resize(ref matrices, Math.Max(looseCount, matrices.Length * 2));
-        GatherFigures(figureParts);
-        for (var k = 0; k < looseCount; k++)
+        if (matrices.Length < n) Array.Resize(ref matrices, Math.Max(n, matrices.Length * 2));
+        ReadFigures(figureParts);
+        // In the list's order, which is the order each batch's instances are drawn in: where two surfaces meet at one
+        // depth, the one drawn first keeps the pixel.
+        var looseSeen = 0;
+        for (var k = 0; k < orderCount; k++)
         {
+            var o = order[k];
+            if (o >= 0)
+            {
+                GatherPart(figureParts, o);
+                continue;
+            }
             // The objects a slot will read are asked of the memory some slots before it is worked on: the scene's
             // objects lie all over the heap, and the gather waits on memory more than it works. The renderer and its
             // transform first; once they are in, what they point at (the material, the parent the matrix is made on).
-            if (k + Lookahead < looseCount)
+            if (k + Lookahead < orderCount && order[k + Lookahead] < 0)
             {
-                ref readonly var ahead = ref slots[loose[k + Lookahead]];
+                ref readonly var ahead = ref slots[~order[k + Lookahead]];
                 Prefetch(ahead.Renderer, RendererBytes);
                 Prefetch(ahead.Transform, TransformBytes);
             }
-            if (k + Lookahead / 2 < looseCount)
+            if (k + Lookahead / 2 < orderCount && order[k + Lookahead / 2] < 0)
             {
-                ref readonly var near = ref slots[loose[k + Lookahead / 2]];
+                ref readonly var near = ref slots[~order[k + Lookahead / 2]];
                 if (near.Renderer is { } next) Prefetch(next.Material, MaterialBytes);
                 if (near.Transform is { } nextTransform) Prefetch(nextTransform.Parent, TransformBytes);
             }
-            if (k + Lookahead / 4 < looseCount)
+            if (k + Lookahead / 4 < orderCount && order[k + Lookahead / 4] < 0)
             {
                 // A renderer deep in a hierarchy works its matrix out up the whole chain: the level above the parent too.
-                ref readonly var nearer = ref slots[loose[k + Lookahead / 4]];
+                ref readonly var nearer = ref slots[~order[k + Lookahead / 4]];
                 if (nearer.Renderer is { } next) Prefetch(next.Smoothing, SmoothingBytes);
                 if (nearer.Transform?.Parent is { } parent) Prefetch(parent.Parent, TransformBytes);
             }
-            ref var slot = ref slots[loose[k]];
-            var r = slot.Renderer!;
-            if (!r.Visible || !r.Enabled || r.Mesh is not { } mesh || mesh.IndexCount == 0) continue;
-            var m = r.Material;
-            if (!ReferenceEquals(mesh, slot.Mesh) || !ReferenceEquals(m, slot.Material) || m.Lit != slot.Lit || m.Emission != slot.Emission
-                || m.Surface != slot.Surface || m.PatternScale != slot.PatternScale)
-            {
-                slot.Batch = BatchOf(mesh, m);
-                slot.Mesh = mesh;
-                slot.Material = m;
-                slot.Lit = m.Lit;
-                slot.Emission = m.Emission;
-                slot.Surface = m.Surface;
-                slot.PatternScale = m.PatternScale;
-            }
-            var batch = slot.Batch;
-            Touch(batch);
-            // The renderer's RenderMatrix, from the transform kept in the slot.
-            ref var world = ref matrices[k];
-            world = slot.Transform!.LocalToWorldMatrix;
-            if (r.Smoothing is { IsActiveAndEnabled: true } smoothing) world *= smoothing.RenderDelta;
-            var colour = m.Color * r.Color;
-            Fill(ref entries[count++], ~k, batch, world, mesh, SceneRenderer.ToRaylib(colour), colour.A < 0.999f, r.CastsShadows && m.Lit);
+            GatherLoose(ref slots[~o], looseSeen++);
         }
     }
 
-    /// <summary>Every figure's drawn parts, from the record the figures keep: the renderers behind them are read only after a change.</summary>
-    private void GatherFigures(FigureParts figureParts)
+    /// <summary>A renderer no figure draws, from its own objects.</summary>
+    private void GatherLoose(ref Slot slot, int index)
+    {
+        var r = slot.Renderer!;
+        if (!r.Visible || !r.Enabled || r.Mesh is not { } mesh || mesh.IndexCount == 0) return;
+        var m = r.Material;
+        if (!ReferenceEquals(mesh, slot.Mesh) || !ReferenceEquals(m, slot.Material) || m.Lit != slot.Lit || m.Emission != slot.Emission
+            || m.Surface != slot.Surface || m.PatternScale != slot.PatternScale)
+        {
+            slot.Batch = BatchOf(mesh, m);
+            slot.Mesh = mesh;
+            slot.Material = m;
+            slot.Lit = m.Lit;
+            slot.Emission = m.Emission;
+            slot.Surface = m.Surface;
+            slot.PatternScale = m.PatternScale;
+        }
+        var batch = slot.Batch;
+        Touch(batch);
+        // The renderer's RenderMatrix, from the transform kept in the slot.
+        ref var world = ref matrices[index];
+        world = slot.Transform!.LocalToWorldMatrix;
+        if (r.Smoothing is { IsActiveAndEnabled: true } smoothing) world *= smoothing.RenderDelta;
+        var colour = m.Color * r.Color;
+        Fill(ref entries[count++], ~index, batch, world, mesh, SceneRenderer.ToRaylib(colour), colour.A < 0.999f, r.CastsShadows && m.Lit);
+    }
+
+    /// <summary>What the figures' parts draw, read again from their renderers for the figures whose record was read again.</summary>
+    private void ReadFigures(FigureParts figureParts)
     {
         if (!ReferenceEquals(figureParts, figures))
         {
@@ -216,30 +231,26 @@ public sealed class MeshBatches
         }
         if (parts.Length < figureParts.PartCapacity) Array.Resize(ref parts, figureParts.PartCapacity);
         if (partsRead.Length < figureParts.SlotCapacity) Array.Resize(ref partsRead, figureParts.SlotCapacity);
-        var need = count + figureParts.PartCapacity;
-        if (entries.Length < need) Array.Resize(ref entries, Math.Max(need, entries.Length * 2));
         for (var slot = 0; slot < figureParts.SlotCount; slot++)
         {
-            var partCount = figureParts.PartCount(slot);
-            if (partCount == 0) continue;
-            var first = figureParts.FirstPart(slot);
             var stamp = figureParts.Stamp(slot);
-            if (partsRead[slot] != stamp)
-            {
-                for (var p = first; p < first + partCount; p++) Read(ref parts[p], figureParts.Renderer(p));
-                partsRead[slot] = stamp;
-            }
-            for (var p = first; p < first + partCount; p++)
-            {
-                ref var part = ref parts[p];
-                if (!part.Drawn) continue;
-                var mesh = part.Mesh!;
-                if (mesh.IndexCount == 0) continue;
-                if (part.Material!.Version != part.MaterialVersion) Look(ref part);
-                Touch(part.Batch);
-                Fill(ref entries[count++], p, part.Batch, figureParts.RenderMatrix(p), mesh, part.Color, part.Transparent, part.CastsShadow);
-            }
+            if (partsRead[slot] == stamp) continue;
+            partsRead[slot] = stamp;
+            var first = figureParts.FirstPart(slot);
+            for (var p = first; p < first + figureParts.PartCount(slot); p++) Read(ref parts[p], figureParts.Renderer(p));
         }
+    }
+
+    /// <summary>A figure's part, from the record the figures keep.</summary>
+    private void GatherPart(FigureParts figureParts, int p)
+    {
+        ref var part = ref parts[p];
+        if (!part.Drawn) return;
+        var mesh = part.Mesh!;
+        if (mesh.IndexCount == 0) return;
+        if (part.Material!.Version != part.MaterialVersion) Look(ref part);
+        Touch(part.Batch);
+        Fill(ref entries[count++], p, part.Batch, figureParts.RenderMatrix(p), mesh, part.Color, part.Transparent, part.CastsShadow);
     }
 
     /// <summary>A figure's part as its renderer has it now.</summary>
@@ -286,16 +297,19 @@ public sealed class MeshBatches
     // world matrix; a renderer's flags, mesh, material and tint; a material's look; a smoothing's shown pose.
     private const int TransformBytes = 176, RendererBytes = 96, MaterialBytes = 64, SmoothingBytes = 128;
 
-    /// <summary>Brings the slots in line with the list: a slot that holds another renderer than last time is asked about again.</summary>
+    /// <summary>
+    /// Brings the slots in line with the list: a slot that holds another renderer than last time is asked about again.
+    /// Then the walk's order: each renderer a figure draws by its part, the others by their slot.
+    /// </summary>
     private void Resync(RenderList<MeshRenderer> renderers)
     {
         listVersion = renderers.Version;
         tagVersion = renderers.TagVersion;
         var n = renderers.Count;
         if (slots.Length < n) Array.Resize(ref slots, Math.Max(n, slots.Length * 2));
-        if (loose.Length < n) Array.Resize(ref loose, Math.Max(n, loose.Length * 2));
+        if (order.Length < n) Array.Resize(ref order, Math.Max(n, order.Length * 2));
         var tags = renderers.Tags;
-        looseCount = 0;
+        orderCount = 0;
         for (var i = 0; i < n; i++)
         {
             var r = renderers[i];
@@ -309,7 +323,8 @@ public sealed class MeshBatches
                 slot.Transform = r.Transform;
                 slot.Merged = !figurePart && statics.Adopt(r);
             }
-            if (!slot.Merged && !figurePart) loose[looseCount++] = i;
+            if (figurePart) order[orderCount++] = tags[i] - 1;
+            else if (!slot.Merged) order[orderCount++] = ~i;
         }
         if (slotCount > n) Array.Clear(slots, n, slotCount - n);
         slotCount = n;

@@ -13,7 +13,8 @@ namespace Holdout.Engine.Animation;
 /// walking its objects: a horde's thousands of parts lie all over the heap, and these lie side by side. The record is
 /// read again from the objects only when the figure says something changed: a renderer's look, visibility, mesh,
 /// activation, or the pose or parent of a transform in the figure that is not one of its joints (the joints, and the
-/// figure's own object, are read afresh each frame). The renderers a figure draws wear its tag in the scene's list.
+/// figure's own object, are read afresh each frame). Each renderer a figure draws wears its part's number, plus one,
+/// as its tag in the scene's list, so a reader of the list finds its part in its place.
 /// </summary>
 public sealed class FigureParts
 {
@@ -245,7 +246,7 @@ public sealed class FigureParts
         for (var p = oldFirst; p < oldFirst + partCount[slot]; p++)
         {
             var r = partRenderers[p]!;
-            if (!walkRenderers.Contains(r) && list.TagOf(r) == slot + 1) list.SetTag(r, 0);
+            if (!walkRenderers.Contains(r) && list.TagOf(r) == p + 1) list.SetTag(r, 0);
             partRenderers[p] = null;
             partSmoothings[p] = null;
         }
@@ -264,7 +265,7 @@ public sealed class FigureParts
             partRenderers[firstPart + i] = r;
             partSmoothings[firstPart + i] = r.Smoothing;
             partNodes[firstPart + i] = walkPartNodes[i];
-            list.SetTag(r, slot + 1);
+            list.SetTag(r, firstPart + i + 1);
         }
         partCount[slot] = parts;
         placedFrame[slot] = -1;
@@ -300,7 +301,7 @@ public sealed class FigureParts
         for (var p = first; p < first + partCount[slot]; p++)
         {
             var r = partRenderers[p]!;
-            if (list.TagOf(r) == slot + 1) list.SetTag(r, 0);
+            if (list.TagOf(r) == p + 1) list.SetTag(r, 0);
             partRenderers[p] = null;
             partSmoothings[p] = null;
         }
