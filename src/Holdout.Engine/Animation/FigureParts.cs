@@ -214,15 +214,8 @@ public sealed class FigureParts
         Walk(root, -1);
 
         var nodes = walkTransforms.Count;
-        if (nodes > nodeRoom[slot])
-        {
-            // A block of its own at the end, with room to grow; the old one is left unused.
-            var room = Math.Max(nodes + nodes / 2, 8);
-            if (nodeEnd + room > nodeTransforms.Length) GrowNodes(Math.Max(nodeEnd + room, nodeTransforms.Length * 2));
-            nodeStart[slot] = nodeEnd;
-            nodeRoom[slot] = room;
-            nodeEnd += room;
-        }
+        if (Move(nodes, ref nodeStart[slot], ref nodeRoom[slot], ref nodeEnd) && nodeEnd > nodeTransforms.Length)
+            GrowNodes(Math.Max(nodeEnd, nodeTransforms.Length * 2));
         var parts = walkRenderers.Count;
         var first = nodeStart[slot];
         for (var i = 0; i < nodes; i++)
@@ -250,14 +243,8 @@ public sealed class FigureParts
             partRenderers[p] = null;
             partSmoothings[p] = null;
         }
-        if (parts > partRoom[slot])
-        {
-            var room = Math.Max(parts + parts / 2, 8);
-            if (partEnd + room > partRenderers.Length) GrowParts(Math.Max(partEnd + room, partRenderers.Length * 2));
-            partStart[slot] = partEnd;
-            partRoom[slot] = room;
-            partEnd += room;
-        }
+        if (Move(parts, ref partStart[slot], ref partRoom[slot], ref partEnd) && partEnd > partRenderers.Length)
+            GrowParts(Math.Max(partEnd, partRenderers.Length * 2));
         var firstPart = partStart[slot];
         for (var i = 0; i < parts; i++)
         {
@@ -269,6 +256,19 @@ public sealed class FigureParts
         }
         partCount[slot] = parts;
         placedFrame[slot] = -1;
+    }
+
+    /// <summary>
+    /// Gives a figure whose block is too small for <paramref name="needed"/> a block of its own at the end, with room to
+    /// grow; the old one is left unused. True when it moved.
+    /// </summary>
+    private static bool Move(int needed, ref int start, ref int room, ref int end)
+    {
+        if (needed <= room) return false;
+        room = Math.Max(needed + needed / 2, 8);
+        start = end;
+        end += room;
+        return true;
     }
 
     /// <summary>The figure's transforms, parents first, down to any figure of its own below; the live renderers on them.</summary>
