@@ -20,7 +20,9 @@ public sealed class PickupSpawner : Component
     protected override void BeforeFirstFrame()
     {
         if (Pool.inst.In(this) is not { } pool) return;
-        foreach (var t in pickups) pool.SpawnSetOfPoolObjects(t, pickupSpawnPoints.Length);
+        // The mix names a kind several times to weight it; its copies are made once.
+        for (var i = 0; i < pickups.Length; i++)
+            if (Array.IndexOf(pickups, pickups[i]) == i) pool.SpawnSetOfPoolObjects(pickups[i], pickupSpawnPoints.Length);
     }
 
     protected override void Update()
