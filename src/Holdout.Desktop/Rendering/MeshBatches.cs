@@ -100,7 +100,7 @@ public sealed class MeshBatches
     // What the gather walks, in the list's order: a figure's part by its number in the figures' record, or (complemented)
     // the slot of a renderer gathered one by one; the merged ones are left out.
     private int[] order = new int[64];
-    private int orderCount;
+    private int orderCount, looseCount;
 
     // The figures' parts by their index in the figures' record, and the record's stamp of each figure when read.
     private FigureParts? figures;
@@ -155,7 +155,7 @@ public sealed class MeshBatches
         count = 0;
         var n = renderers.Count;
         if (entries.Length < n) Array.Resize(ref entries, Math.Max(n, entries.Length * 2));
-        if (matrices.Length < n) Array.Resize(ref matrices, Math.Max(n, matrices.Length * 2));
+        if (matrices.Length < looseCount) Array.Resize(ref matrices, Math.Max(looseCount, matrices.Length * 2));
         ReadFigures(figureParts);
         // In the list's order, which is the order each batch's instances are drawn in: where two surfaces meet at one
         // depth, the one drawn first keeps the pixel.
@@ -309,7 +309,7 @@ public sealed class MeshBatches
         if (slots.Length < n) Array.Resize(ref slots, Math.Max(n, slots.Length * 2));
         if (order.Length < n) Array.Resize(ref order, Math.Max(n, order.Length * 2));
         var tags = renderers.Tags;
-        orderCount = 0;
+        orderCount = looseCount = 0;
         for (var i = 0; i < n; i++)
         {
             var r = renderers[i];
@@ -324,7 +324,11 @@ public sealed class MeshBatches
                 slot.Merged = !figurePart && statics.Adopt(r);
             }
             if (figurePart) order[orderCount++] = tags[i] - 1;
-            else if (!slot.Merged) order[orderCount++] = ~i;
+            else if (!slot.Merged)
+            {
+                order[orderCount++] = ~i;
+                looseCount++;
+            }
         }
         if (slotCount > n) Array.Clear(slots, n, slotCount - n);
         slotCount = n;
