@@ -18,6 +18,17 @@ public sealed class Damageable : Component
     public ObjectTemplate? destroyParticle;
     public AudioClip? destroySFX;
 
+    /// <summary>
+    /// Every prop may break in the same fight: each has the pool make a copy of what its breaking shows and plays, with
+    /// the level, rather than the first crate to go building them in the middle of a wave.
+    /// </summary>
+    protected override void BeforeFirstFrame()
+    {
+        if (Pool.inst.In(this) is not { } pool) return;
+        if (destroyParticle != null) pool.SpawnSetOfPoolObjects(destroyParticle, 1);
+        if (destroySFX != null && AudioManager.inst.In(this)?.audioSourcePrefab is { } source) pool.SpawnSetOfPoolObjects(source, 1);
+    }
+
     public void TakeDamage(int damage)
     {
         if (health - damage >= 1) health -= damage;

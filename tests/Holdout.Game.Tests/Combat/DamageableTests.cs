@@ -43,6 +43,8 @@ public class DamageableTests
         var crate = arena.Prop(PropTemplates.WoodenCrate, new Vector3(2, 0, 3));
         crate.destroyParticle = arena.Debris;
         arena.Sim.Frame();
+        // The copies the prop had the pool make ahead came and went in that frame: what counts is what its breaking hands out.
+        arena.Handouts.Clear();
 
         crate.TakeDamage(100);
         arena.Sim.Seconds(1);
@@ -58,6 +60,7 @@ public class DamageableTests
         var barrel = arena.Barrel(new Vector3(0, 0, 4));
         barrel.destroyParticle = arena.Debris;
         arena.Sim.Frame();
+        arena.Handouts.Clear();
 
         barrel.TakeDamage(100);
         barrel.TakeDamage(10);
