@@ -138,7 +138,8 @@ public sealed class FigureParts
 
     /// <summary>
     /// Asks the memory for what placing the figure will read: its record and the objects its place and smoothing come
-    /// from. The posing pass asks a few figures ahead.
+    /// from. The posing pass asks a few figures ahead, and for what those objects point at once they are in
+    /// (<see cref="PrefetchNear"/>): a hint that had to wait for an object to find the next would stall the pass.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Prefetch(int slot)
@@ -147,14 +148,25 @@ public sealed class FigureParts
         MemoryHint.Prefetch(nodeLocals, nodeStart[slot], nodeCount[slot]);
         MemoryHint.Prefetch(nodeTransforms, nodeStart[slot], nodeCount[slot]);
         MemoryHint.Prefetch(partMatrices, partStart[slot], partCount[slot]);
-        var above = roots[slot]?.Parent;
-        MemoryHint.Prefetch(above, 192);
+        MemoryHint.Prefetch(partSmoothings, partStart[slot], 1);
+        MemoryHint.Prefetch(roots[slot], TransformBytes);
+    }
+
+    /// <summary>The objects the figure's place and smoothing are read from, found through the ones <see cref="Prefetch"/> asked for.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PrefetchNear(int slot)
+    {
+        if (partCount[slot] == 0) return;
+        MemoryHint.Prefetch(roots[slot]?.Parent, TransformBytes);
         if (partSmoothings[partStart[slot]] is { } smoothing)
         {
             MemoryHint.Prefetch(smoothing, 160);
             MemoryHint.Prefetch(smoothing.SceneObject, 64);
         }
     }
+
+    // About how much of a transform placing reads, in bytes from its first field: its pose, parent and world matrix.
+    private const int TransformBytes = 192;
 
     internal int Frame => scene.World.Clock.FrameCount;
 

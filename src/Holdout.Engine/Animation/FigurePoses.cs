@@ -135,6 +135,7 @@ public sealed class FigurePoses
         for (var i = 0; i < liveCount; i++)
         {
             if (i + Ahead < liveCount) Prefetch(live[i + Ahead]);
+            if (i + Ahead / 2 < liveCount) Parts.PrefetchNear(live[i + Ahead / 2]);
             var slot = live[i];
             var animator = animators[slot] ??= owners[slot]!.SceneObject.GetComponent<Animator>();
             if (animator != null)
@@ -150,7 +151,7 @@ public sealed class FigurePoses
     }
 
     /// <summary>How many figures ahead the pass asks the memory for what it will read: the figures lie all over the heap.</summary>
-    private const int Ahead = 3;
+    private const int Ahead = 4;
 
     private void Prefetch(int slot)
     {
