@@ -27,6 +27,8 @@ public sealed class Damageable : Component
         if (Pool.inst.In(this) is not { } pool) return;
         if (destroyParticle != null) pool.SpawnSetOfPoolObjects(destroyParticle, 1);
         if (destroySFX != null && AudioManager.inst.In(this)?.audioSourcePrefab is { } source) pool.SpawnSetOfPoolObjects(source, 1);
+        // A blast shows its sphere.
+        if (explosive && ParticleManager.inst.In(this)?.explosion is { } blast) pool.SpawnSetOfPoolObjects(blast, 1);
     }
 
     public void TakeDamage(int damage)
