@@ -7,8 +7,7 @@ namespace Holdout.Engine.Hosting;
 /// Compiles the methods of the given assemblies ahead of their first call, so the first frames that run them (the
 /// first wave's crowd, chase, posing and shooting) do not stop to compile them. A host starts it on workers when the
 /// program starts, while the menu shows or the content loads, and a level waits for it before its first frame. A
-/// method without a loop compiled this way still goes through the runtime's later optimisation as usual; one with a
-/// loop is compiled optimised at once (see the runtime settings in Directory.Build.props).
+/// method compiled this way still goes through the runtime's later optimisation as usual.
 /// </summary>
 public static class CodeWarmup
 {
